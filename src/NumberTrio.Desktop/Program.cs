@@ -1,0 +1,10 @@
+namespace NumberTrio.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("NumberTrio: the desktop window is not built yet.");
+        return 0;
+    }
+}

@@ -1,0 +1,14 @@
+namespace NumberTrio.Engine.Platform;
+
+/// <summary>An HTTP answer: the status code (0 when no answer came) and the body text.</summary>
+public readonly record struct HttpReply(int Status, string Text)
+{
+    public bool Ok => Status is >= 200 and < 300;
+}
+
+/// <summary>GET and form POST with the reply delivered as a callback on the game thread.</summary>
+public interface IHttp
+{
+    void Get(string url, Action<HttpReply> done);
+    void PostForm(string url, IReadOnlyDictionary<string, string> fields, Action<HttpReply> done);
+}
