@@ -1,0 +1,20 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using NumberTrio.Engine.Platform;
+
+namespace NumberTrio.Game.Platform;
+
+/// <summary>
+/// The platform ports the game's singletons reach. The backend fills them before start-up;
+/// tests fill them with in-memory twins.
+/// </summary>
+public static class Services
+{
+    public static IKeyValueStore Store { get; set; } = new KeyValueStore();
+    public static IResources Resources { get; set; } = new FileResources(AppContext.BaseDirectory);
+    public static IClock Clock { get; set; } = new SystemClock();
+    public static IAudioPort Audio { get; set; } = new SilentAudio();
+    public static ILoggerFactory LoggerFactory { get; set; } = NullLoggerFactory.Instance;
+
+    public static ILogger Log(string category) => LoggerFactory.CreateLogger(category);
+}
