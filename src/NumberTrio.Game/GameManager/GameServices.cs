@@ -10,5 +10,8 @@ internal static class GameServices
         GM.ResetForTests();
         AchiveData.ResetForTests();
         TaskData.ResetForTests();
+        LoginData.ResetForTests();
+        AudioManager.ResetForTests();
+        Utils.Language.ResetForTests();
     }
 }
