@@ -119,6 +119,9 @@ static void Build(FontPlan plan, LanguageTexts texts, (SourceFont Font, string F
 static void Run(string tool, params string[] arguments)
 {
     var start = new ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true };
+    // fontTools stamps the build time into the font; a fixed stamp makes an unchanged table give a
+    // byte-identical font, so a re-run only shows up in git when the characters changed.
+    start.Environment["SOURCE_DATE_EPOCH"] = "1704067200";
     foreach (var a in arguments) start.ArgumentList.Add(a);
     Process process;
     try
@@ -145,14 +148,15 @@ static void WriteLicences(string outDir)
     var ofl = ExtractDebianLicence("/usr/share/doc/fonts-noto-core/copyright", "OFL-1.1");
     File.WriteAllText(Path.Combine(outDir, Plans.OflFile),
         "font_common.ttf and font_ru.ttf are subsets of Noto Sans, Noto Sans Symbols 2 and Noto Sans Math\n" +
-        "(Debian package fonts-noto-core), merged; font_common.ttf also holds glyphs of Droid Sans Fallback\n" +
-        $"under the Apache License 2.0 (see {Plans.ApacheFile}).\n\n" +
+        "(Debian package fonts-noto-core), merged with glyphs of Droid Sans Fallback, which are under the\n" +
+        $"Apache License 2.0 (see {Plans.ApacheFile}).\n\n" +
         "Copyright 2010, 2012-2020 Google Inc.; 2015-2020 Google LLC.\n\n" +
         "This Font Software is licensed under the SIL Open Font License, Version 1.1.\n\n" + ofl);
     var apache = File.ReadAllText("/usr/share/common-licenses/Apache-2.0");
     File.WriteAllText(Path.Combine(outDir, Plans.ApacheFile),
-        "font_common.ttf holds a subset of Droid Sans Fallback (Debian package fonts-droid-fallback),\n" +
-        "rescaled to 1000 units per em and merged with Noto Sans.\n\n" +
+        "font_common.ttf and font_ru.ttf hold a subset of Droid Sans Fallback (Debian package\n" +
+        "fonts-droid-fallback) for their Chinese and Japanese characters, rescaled to 1000 units per em\n" +
+        "and merged with Noto Sans.\n\n" +
         "Copyright (C) 2006, 2007, 2008, 2009, 2010 Google Corp. Droid is a trademark of Google Corp.\n\n" +
         "Licensed under the Apache License, Version 2.0:\n\n" + apache);
 }
