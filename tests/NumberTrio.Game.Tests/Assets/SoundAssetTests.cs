@@ -103,6 +103,8 @@ public class SoundAssetTests
         var typical = inside[(int)(inside.Length * 0.999)];
         Assert.True(Curvature(s[n - 2], s[n - 1], s[0]) <= typical, $"curvature at the end {Curvature(s[n - 2], s[n - 1], s[0])} > {typical}");
         Assert.True(Curvature(s[n - 1], s[0], s[1]) <= typical, $"curvature at the start {Curvature(s[n - 1], s[0], s[1])} > {typical}");
+        // The first play starts from silence: no step up to the first sample.
+        Assert.True(Math.Abs((int)s[0]) < 330, $"music starts at {s[0]}");
     }
 
     private static double Db(double linear) => 20 * Math.Log10(Math.Max(linear, 1e-12));
