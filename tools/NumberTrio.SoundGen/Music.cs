@@ -122,6 +122,28 @@ public static class Music
         return result;
     }
 
+    /// <summary>
+    /// Turns the loop so that it begins at the quietest zero crossing of the last 30 ms before the
+    /// downbeat: the first play then starts from silence without a step, and the wrap, like every other
+    /// point of a periodic signal, stays seamless.
+    /// </summary>
+    public static double[] StartAtZeroCrossing(double[] loop)
+    {
+        var n = loop.Length;
+        var start = 0;
+        var best = double.MaxValue;
+        for (var i = n - Samples(0.03); i < n; i++)
+        {
+            var next = loop[(i + 1) % n];
+            if (Math.Sign(loop[i]) != Math.Sign(next) && Math.Abs(next) < best)
+            {
+                best = Math.Abs(next);
+                start = (i + 1) % n;
+            }
+        }
+        return [.. loop.AsSpan(start), .. loop.AsSpan(0, start)];
+    }
+
     /// <summary>Runs a time-invariant effect over three copies of the loop and keeps the last: its periodic steady state.</summary>
     public static double[] Periodic(double[] loop, Func<double[], double[]> effect, int copies = 3)
     {

@@ -45,6 +45,7 @@ foreach (var (id, render) in Effects.All)
 var music = Music.Render(rng.Fork("bgm"));
 var loop = music.Samples;
 Master.Normalise(loop, musicTargetDb, ceilingDb, periodic: true);
+loop = Music.StartAtZeroCrossing(loop);
 Write("bgm", loop);
 return 0;
 
