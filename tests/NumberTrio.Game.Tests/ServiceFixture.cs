@@ -1,0 +1,93 @@
+using NumberTrio.Engine.Platform;
+using NumberTrio.Game.Ads;
+using NumberTrio.Game.Platform;
+
+namespace NumberTrio.Game.Tests;
+
+/// <summary>Fresh in-memory ports and recording screens for each test; restores the defaults after it.</summary>
+public abstract class ServiceFixture : IDisposable
+{
+    protected readonly KeyValueStore Store = new();
+    protected readonly ManualClock Clock = new(new DateTime(2024, 3, 10, 10, 0, 0));
+    protected readonly FrameScheduler Scheduler = new();
+    protected readonly RecordingScreens Screens = new();
+    protected readonly MemoryAnalytics Analytics = new();
+
+    protected ServiceFixture()
+    {
+        Services.Store = Store;
+        Services.Clock = Clock;
+        Services.Scheduler = Scheduler;
+        Services.Analytics = Analytics;
+        Services.NativeBridge = new DesktopNativeBridge();
+        ScreenPorts.Clear();
+        ScreenPorts.Toasts = Screens;
+        ScreenPorts.Dialogs = Screens;
+        ScreenPorts.Dots = Screens;
+        JavaInvokeCShape.ResetForTests();
+    }
+
+    /// <summary>Runs frames of <paramref name="dt"/> seconds for <paramref name="seconds"/> seconds, moving the clock along.</summary>
+    protected void Run(float seconds, float dt = 1f / 60f)
+    {
+        var steps = (int)Math.Round(seconds / dt);
+        for (int i = 0; i < steps; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(dt));
+            Scheduler.Update(dt);
+        }
+    }
+
+    public virtual void Dispose()
+    {
+        ScreenPorts.Clear();
+        JavaInvokeCShape.ResetForTests();
+        Services.Store = new KeyValueStore();
+        Services.Clock = new SystemClock();
+        Services.Scheduler = new FrameScheduler();
+        Services.Analytics = new NoAnalytics();
+        Services.NativeBridge = new DesktopNativeBridge();
+        GC.SuppressFinalize(this);
+    }
+}
+
+public sealed class RecordingScreens : IToasts, IDialogs, IDots
+{
+    public List<string> Calls { get; } = new();
+    public List<(string Msg, bool IsId)> Toasts { get; } = new();
+    public List<ADSimulator> AdWindows { get; } = new();
+
+    public void Show(string msg, bool isID)
+    {
+        Toasts.Add((msg, isID));
+        Calls.Add("toast " + msg);
+    }
+
+    public void ShowLoginRewards() => Calls.Add("ShowLoginRewards");
+
+    public void ShowWinAds(ADSimulator simulator)
+    {
+        AdWindows.Add(simulator);
+        Calls.Add("ShowWinAds");
+    }
+
+    public void Close(Action? callfunc)
+    {
+        Calls.Add("Close");
+        callfunc?.Invoke();
+    }
+
+    public void Check() => Calls.Add("DotManager.Check");
+}
+
+public sealed class MemoryAnalytics : IAnalytics
+{
+    public List<string> Events { get; } = new();
+
+    public void LogEvent(string name, string parameter, string value)
+    {
+        Assert.Equal(name, parameter);
+        Assert.Equal(name, value);
+        Events.Add(name);
+    }
+}
