@@ -1,5 +1,6 @@
 using NumberTrio.Engine.Platform;
 using NumberTrio.Game.Ads;
+using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Platform;
 
 namespace NumberTrio.Game.Tests;
@@ -23,7 +24,17 @@ public abstract class ServiceFixture : IDisposable
         ScreenPorts.Clear();
         ScreenPorts.Toasts = Screens;
         ScreenPorts.Dialogs = Screens;
-        ScreenPorts.Dots = Screens;
+        ResetSingletons();
+        // One daily task with a target of 3 free videos, enough for the stores to have something to reset.
+        Configs.TTasks[Configs.Key(AdsManager.TASK_STIMULATE)] = new TTask { ID = AdsManager.TASK_STIMULATE, Value = 3, Item = 10 };
+        TaskData.Initialize();
+    }
+
+    private static void ResetSingletons()
+    {
+        GameServices.ResetAll();
+        GlobalTimer.ResetForTests();
+        AdsManager.ResetForTests();
         JavaInvokeCShape.ResetForTests();
     }
 
@@ -41,7 +52,7 @@ public abstract class ServiceFixture : IDisposable
     public virtual void Dispose()
     {
         ScreenPorts.Clear();
-        JavaInvokeCShape.ResetForTests();
+        ResetSingletons();
         Services.Store = new KeyValueStore();
         Services.Clock = new SystemClock();
         Services.Scheduler = new FrameScheduler();
@@ -51,7 +62,7 @@ public abstract class ServiceFixture : IDisposable
     }
 }
 
-public sealed class RecordingScreens : IToasts, IDialogs, IDots
+public sealed class RecordingScreens : IToasts, IDialogs
 {
     public List<string> Calls { get; } = new();
     public List<(string Msg, bool IsId)> Toasts { get; } = new();
@@ -63,7 +74,13 @@ public sealed class RecordingScreens : IToasts, IDialogs, IDots
         Calls.Add("toast " + msg);
     }
 
-    public void ShowLoginRewards() => Calls.Add("ShowLoginRewards");
+    public Action? OnShowLoginRewards { get; set; }
+
+    public void ShowLoginRewards()
+    {
+        Calls.Add("ShowLoginRewards");
+        OnShowLoginRewards?.Invoke();
+    }
 
     public void ShowWinAds(ADSimulator simulator)
     {
@@ -76,8 +93,6 @@ public sealed class RecordingScreens : IToasts, IDialogs, IDots
         Calls.Add("Close");
         callfunc?.Invoke();
     }
-
-    public void Check() => Calls.Add("DotManager.Check");
 }
 
 public sealed class MemoryAnalytics : IAnalytics

@@ -26,12 +26,6 @@ public interface IDialogs
     void Close(Action? callfunc);
 }
 
-/// <summary>The notification dots of the bottom bar (`DotManager.Check`).</summary>
-public interface IDots
-{
-    void Check();
-}
-
 /// <summary>A layout object that the ad adapters only show and hide (rate-us panel, reward box, ad-break notice).</summary>
 public interface IPanelView
 {
@@ -46,7 +40,6 @@ public static class ScreenPorts
 {
     public static IToasts? Toasts { get; set; }
     public static IDialogs? Dialogs { get; set; }
-    public static IDots? Dots { get; set; }
 
     /// <summary>The open game-over dialog's `Finish.ReviveAfterAd` (placement "Revive_Ad").</summary>
     public static Action? ReviveAfterAd { get; set; }
@@ -62,7 +55,6 @@ public static class ScreenPorts
     {
         Toasts = null;
         Dialogs = null;
-        Dots = null;
         ReviveAfterAd = null;
         GetDoubleCoins = null;
         BombVideoEffect = null;
