@@ -38,8 +38,11 @@ public abstract class ServiceFixture : IDisposable
         JavaInvokeCShape.ResetForTests();
     }
 
-    /// <summary>Runs frames of <paramref name="dt"/> seconds for <paramref name="seconds"/> seconds, moving the clock along.</summary>
-    protected void Run(float seconds, float dt = 1f / 60f)
+    /// <summary>
+    /// Runs frames of <paramref name="dt"/> seconds for <paramref name="seconds"/> seconds, moving the clock along.
+    /// The default step is exact in binary and in clock ticks, so the scheduler and the clock never drift apart.
+    /// </summary>
+    protected void Run(float seconds, float dt = 1f / 64f)
     {
         var steps = (int)Math.Round(seconds / dt);
         for (int i = 0; i < steps; i++)
