@@ -36,6 +36,10 @@ public abstract class ServiceFixture : IDisposable
         GlobalTimer.ResetForTests();
         AdsManager.ResetForTests();
         JavaInvokeCShape.ResetForTests();
+        AdmobAdsScript.ResetForTests();
+        ApplovinInt.ResetForTests();
+        ApplovinRewarded.ResetForTests();
+        InGameAd.ResetForTests();
     }
 
     /// <summary>

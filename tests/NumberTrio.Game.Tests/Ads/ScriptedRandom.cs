@@ -1,9 +1,9 @@
 namespace NumberTrio.Game.Tests.Ads;
 
-/// <summary>A generator whose draws are given in advance; running out of them is a test fault.</summary>
-public sealed class ScriptedRandom(params double[] draws) : Random
+/// <summary>A generator whose draws are given in advance; once they run out every draw is <paramref name="then"/>.</summary>
+public sealed class ScriptedRandom(double then = double.NaN) : Random
 {
-    private readonly Queue<double> m_draws = new(draws);
+    private readonly Queue<double> m_draws = new();
 
     public int Left => m_draws.Count;
 
@@ -12,5 +12,7 @@ public sealed class ScriptedRandom(params double[] draws) : Random
         foreach (var d in draws) m_draws.Enqueue(d);
     }
 
-    public override double NextDouble() => m_draws.Count > 0 ? m_draws.Dequeue() : throw new InvalidOperationException("no scripted draw left");
+    public override double NextDouble() =>
+        m_draws.Count > 0 ? m_draws.Dequeue()
+        : double.IsNaN(then) ? throw new InvalidOperationException("no scripted draw left") : then;
 }
