@@ -5,19 +5,18 @@ using NumberTrio.Game.Platform;
 
 namespace NumberTrio.Game.Tests;
 
-/// <summary>Fresh in-memory ports and recording screens for each test; restores the defaults after it.</summary>
-public abstract class ServiceFixture : IDisposable
+/// <summary>
+/// The game's fresh start of <see cref="TestGame"/> plus the ports of the clock and the ads: a frame
+/// scheduler, the desktop bridge, recording analytics and recording screens. Restores the defaults after.
+/// </summary>
+public abstract class ServiceFixture : TestGame, IDisposable
 {
-    protected readonly KeyValueStore Store = new();
-    protected readonly ManualClock Clock = new(new DateTime(2024, 3, 10, 10, 0, 0));
     protected readonly FrameScheduler Scheduler = new();
     protected readonly RecordingScreens Screens = new();
     protected readonly MemoryAnalytics Analytics = new();
 
     protected ServiceFixture()
     {
-        Services.Store = Store;
-        Services.Clock = Clock;
         Services.Scheduler = Scheduler;
         Services.Analytics = Analytics;
         Services.NativeBridge = new DesktopNativeBridge();
@@ -26,7 +25,7 @@ public abstract class ServiceFixture : IDisposable
         ScreenPorts.Dialogs = Screens;
         ResetSingletons();
         // One daily task with a target of 3 free videos, enough for the stores to have something to reset.
-        Configs.TTasks[Configs.Key(AdsManager.TASK_STIMULATE)] = new TTask { ID = AdsManager.TASK_STIMULATE, Value = 3, Item = 10 };
+        Tasks((AdsManager.TASK_STIMULATE, 3));
         TaskData.Initialize();
     }
 
@@ -62,6 +61,7 @@ public abstract class ServiceFixture : IDisposable
         ResetSingletons();
         Services.Store = new KeyValueStore();
         Services.Clock = new SystemClock();
+        Services.Audio = new SilentAudio();
         Services.Scheduler = new FrameScheduler();
         Services.Analytics = new NoAnalytics();
         Services.NativeBridge = new DesktopNativeBridge();

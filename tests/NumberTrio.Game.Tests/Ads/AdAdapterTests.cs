@@ -31,12 +31,10 @@ public sealed class AdAdapterTests : ServiceFixture
     private readonly List<string> m_opened = new();
     private readonly Panel m_rewardBox = new() { Visible = true };
     private readonly Panel m_ratePanel = new();
-    private readonly RecordingAudio m_audio = new();
     private DesktopAds m_ads = null!;
 
     public AdAdapterTests()
     {
-        Services.Audio = m_audio;
         Configs.TSounds["sound_eff_popup"] = new TSound { ID = "sound_eff_popup", Path = "Sounds/popup" };
         ScreenPorts.ReviveAfterAd = () => m_log.Add("revive");
         ScreenPorts.GetDoubleCoins = () => m_log.Add("double");
@@ -92,7 +90,7 @@ public sealed class AdAdapterTests : ServiceFixture
         Assert.Equal((1, 0, false), (Store.GetInt("PLAYCOUNT"), Store.GetInt("rate"), m_ratePanel.Visible));
         Relaunch();
         Assert.Equal((2, true), (Store.GetInt("PLAYCOUNT"), m_ratePanel.Visible));
-        Assert.Equal(["Sounds/popup"], m_audio.Effects);
+        Assert.Equal(["effect Sounds/popup"], Audio.Calls);
         Relaunch();
         Assert.True(m_ratePanel.Visible);
         Admob.RateUs();
@@ -239,12 +237,6 @@ public sealed class AdAdapterTests : ServiceFixture
         Assert.Null(m_ads.Primary.Showing);
     }
 
-    public override void Dispose()
-    {
-        Services.Audio = new SilentAudio();
-        base.Dispose();
-    }
-
     private sealed class Panel : IPanelView
     {
         public bool Visible { get; set; }
@@ -255,11 +247,4 @@ public sealed class AdAdapterTests : ServiceFixture
         public void Show(Action<bool> onAnswer) => onAnswer(allow);
     }
 
-    private sealed class RecordingAudio : IAudioPort
-    {
-        public List<string> Effects { get; } = new();
-        public void PlayMusic(string clipPath, bool loop) { }
-        public void StopMusic() { }
-        public void PlayEffect(string clipPath) => Effects.Add(clipPath);
-    }
 }
