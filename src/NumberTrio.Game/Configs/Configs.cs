@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using NumberTrio.Game.Platform;
+
+namespace NumberTrio.Game;
+
+/// <summary>
+/// The ten read-only tables of the game, each keyed by its record's id (decimal text for integer ids)
+/// and iterating in the order in which each id first occurs in its resource: the weighted draws and
+/// the achievement chains depend on that order.
+/// </summary>
+public static class Configs
+{
+    // Puts the resource text where the "Array" field of a Wrapper expects it; error positions on the
+    // first line are shifted back by its length.
+    private const string WrapperPrefix = "{ \"Array\": ";
+    private const string WrapperSuffix = "}";
+
+    private static readonly JsonSerializerOptions s_json = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        Converters = { new NullAsEmptyString() },
+    };
+
+    public static readonly OrderedDictionary<string, TPlayer> TPlayers = new();
+    public static readonly OrderedDictionary<string, TLife> TLifes = new();
+    public static readonly OrderedDictionary<string, TLife> TLifes2 = new();
+    public static readonly OrderedDictionary<string, TAchive> TAchives = new();
+    public static readonly OrderedDictionary<string, TTask> TTasks = new();
+    public static readonly OrderedDictionary<string, TActivity> TActivitys = new();
+    public static readonly OrderedDictionary<string, TSound> TSounds = new();
+    public static readonly OrderedDictionary<string, TLanguage> TLanguages = new();
+    public static readonly OrderedDictionary<string, TG003> TG003 = new();
+    public static readonly OrderedDictionary<string, TG00301> TG00301 = new();
+
+    /// <summary>Loads all ten tables; throws <see cref="ConfigException"/> naming the first table that fails.</summary>
+    public static void LoadConfig()
+    {
+        LoadPlayers();
+        LoadLifes();
+        LoadLifes2();
+        LoadAchives();
+        LoadTasks();
+        LoadActivity();
+        LoadSound();
+        LoadLanguage();
+        LoadG003();
+        LoadG00301();
+    }
+
+    public static void LoadPlayers() => Load("Config/Player", TPlayers, r => Key(r.ID));
+    public static void LoadLifes() => Load("Config/Life", TLifes, r => Key(r.ID));
+    public static void LoadLifes2() => Load("Config/Life2", TLifes2, r => Key(r.ID));
+    public static void LoadAchives() => Load("Config/Achive", TAchives, r => Key(r.ID));
+    public static void LoadTasks() => Load("Config/Task", TTasks, r => Key(r.ID));
+    public static void LoadActivity() => Load("Config/Activity", TActivitys, r => Key(r.ID));
+    public static void LoadSound() => Load("Config/Sound", TSounds, r => r.ID);
+    public static void LoadLanguage() => Load("Config/Language", TLanguages, r => r.ID);
+    public static void LoadG003() => Load("Config/G003", TG003, r => Key(r.ID));
+    public static void LoadG00301() => Load("Config/G00301", TG00301, r => Key(r.ID));
+
+    /// <summary>The table key of an integer id.</summary>
+    public static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Parses the text of a JSON array of <typeparamref name="T"/> objects. Fields are matched by exact
+    /// key; absent keys keep their defaults. Faults are reported against <paramref name="resource"/>,
+    /// with line and position in <paramref name="json"/> itself.
+    /// </summary>
+    public static List<T> GetJsonArray<T>(string json, string resource = "JSON text")
+    {
+        Wrapper<T>? wrapper;
+        try
+        {
+            wrapper = JsonSerializer.Deserialize<Wrapper<T>>(WrapperPrefix + json + WrapperSuffix, s_json);
+        }
+        catch (JsonException e)
+        {
+            var (line, position) = PlaceInResource(json, e.LineNumber, e.BytePositionInLine);
+            var path = e.Path is { } p && p.StartsWith("$.Array", StringComparison.Ordinal) ? "$" + p["$.Array".Length..] : e.Path;
+            var where = path is null or "$" ? "" : $" (at {path})";
+            throw new ConfigException(resource,
+                $"Config resource \"{resource}\" is not a valid table: line {line}, position {position}{where}: {Detail(e.Message)}",
+                line, position, e);
+        }
+        var rows = wrapper?.Array ?? throw new ConfigException(resource, $"Config resource \"{resource}\" is not a JSON array of rows.");
+        for (var i = 0; i < rows.Count; i++)
+        {
+            if (rows[i] is null) throw new ConfigException(resource, $"Config resource \"{resource}\": row {i} is null, not an object.");
+        }
+        return rows;
+    }
+
+    /// <summary>Empties every table (tests start from nothing).</summary>
+    internal static void ResetForTests()
+    {
+        TPlayers.Clear();
+        TLifes.Clear();
+        TLifes2.Clear();
+        TAchives.Clear();
+        TTasks.Clear();
+        TActivitys.Clear();
+        TSounds.Clear();
+        TLanguages.Clear();
+        TG003.Clear();
+        TG00301.Clear();
+    }
+
+    private static void Load<T>(string path, OrderedDictionary<string, T> table, Func<T, string> key)
+    {
+        var text = Services.Resources.LoadText(path)
+            ?? throw new ConfigException(path, $"Config resource \"{path}\" is missing.");
+        // Parse before clearing, so a fault never leaves a half-filled table behind.
+        var rows = GetJsonArray<T>(text, path);
+        table.Clear();
+        foreach (var row in rows)
+        {
+            // A repeated id replaces the earlier row in place: the last one wins, the first position stays.
+            table[key(row)] = row;
+        }
+    }
+
+    private static (int Line, int Position) PlaceInResource(string json, long? lineNumber, long? bytePosition)
+    {
+        if (lineNumber is not { } l || bytePosition is not { } b) return (0, 0);
+        if (l == 0) b -= WrapperPrefix.Length;
+        var lines = json.Split('\n');
+        if (l >= lines.Length)
+        {
+            // The fault is in the closing brace of the wrapper: the resource ended too early.
+            return (lines.Length, lines[^1].TrimEnd('\r').Length + 1);
+        }
+        var bytes = Encoding.UTF8.GetBytes(lines[l]);
+        var upTo = (int)Math.Clamp(b, 0, bytes.Length);
+        var chars = Encoding.UTF8.GetCharCount(bytes, 0, upTo);
+        return ((int)l + 1, chars + 1);
+    }
+
+    // The reader's own text ends with its place in the wrapped text, which would mislead.
+    private static string Detail(string message)
+    {
+        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (cut < 0 ? message : message[..cut]).Trim();
+    }
+
+    private sealed class NullAsEmptyString : JsonConverter<string>
+    {
+        public override bool HandleNull => true;
+
+        public override string Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            reader.TokenType == JsonTokenType.Null ? "" : reader.GetString() ?? "";
+
+        public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) =>
+            writer.WriteStringValue(value);
+    }
+}

@@ -1,0 +1,112 @@
+using NumberTrio.Game.Utils;
+
+namespace NumberTrio.Game.GameManager;
+
+/// <summary>
+/// The event bus through which the profile, the progress stores, the ad manager and the games tell the
+/// screens that something changed. Handlers run synchronously in the order of attachment; a handler
+/// may attach or detach handlers (its own or others') while an event is being raised.
+/// </summary>
+public static class GlobalEventHandle
+{
+    private static readonly HandlerList<Action<int, bool>> s_getDiamond = new();
+    private static readonly HandlerList<Action<int>> s_consumeDiamond = new();
+    private static readonly HandlerList<Action<bool>> s_addExp = new();
+    private static readonly HandlerList<Action> s_doClickBottom = new();
+    private static readonly HandlerList<Action> s_doGoHome = new();
+    private static readonly HandlerList<Action<bool, IReadOnlyList<object>>> s_doUseProps = new();
+    private static readonly HandlerList<Action<string, bool>> s_ads = new();
+    private static readonly HandlerList<Action<string, int>> s_clickPageButton = new();
+    private static readonly HandlerList<Action<int>> s_doRefreshCheckPoint = new();
+    private static readonly HandlerList<Action<int>> s_refreshTask = new();
+    private static readonly HandlerList<Action<int>> s_refreshAchive = new();
+    private static readonly HandlerList<Action<string[]>> s_refreshMaxScore = new();
+    private static readonly HandlerList<Action> s_transiformSkin = new();
+
+    /// <summary>Diamonds were added: the amount, and whether to fly them into the counter.</summary>
+    public static event Action<int, bool> GetDiamondHandle { add => s_getDiamond.Add(value); remove => s_getDiamond.Remove(value); }
+
+    /// <summary>Diamonds were spent.</summary>
+    public static event Action<int> ConsumeDiamondHandle { add => s_consumeDiamond.Add(value); remove => s_consumeDiamond.Remove(value); }
+
+    /// <summary>Experience changed; true when at least one level was gained.</summary>
+    public static event Action<bool> AddExpHandle { add => s_addExp.Add(value); remove => s_addExp.Remove(value); }
+
+    /// <summary>An unfinished daily task was tapped: go to the games.</summary>
+    public static event Action DoClickBottom { add => s_doClickBottom.Add(value); remove => s_doClickBottom.Remove(value); }
+
+    /// <summary>The player left a game for the home screen.</summary>
+    public static event Action DoGoHome { add => s_doGoHome.Add(value); remove => s_doGoHome.Remove(value); }
+
+    /// <summary>A game entered (false) or left (true) prop-targeting mode, with the screen objects to lift.</summary>
+    public static event Action<bool, IReadOnlyList<object>> DoUseProps { add => s_doUseProps.Add(value); remove => s_doUseProps.Remove(value); }
+
+    /// <summary>Reward-ad cooldown tick: remaining "mm:ss", and true once a video can be watched again.</summary>
+    public static event Action<string, bool> AdsHandle { add => s_ads.Add(value); remove => s_ads.Remove(value); }
+
+    /// <summary>Switch the main screen to a page ("main", "Game01", "Game03", "G003", "G00103", "shop").</summary>
+    public static event Action<string, int> OnClickPageButtonHandle { add => s_clickPageButton.Add(value); remove => s_clickPageButton.Remove(value); }
+
+    /// <summary>The checkpoint list of a Game 03 level must be redrawn.</summary>
+    public static event Action<int> DoRefreshCheckPoint { add => s_doRefreshCheckPoint.Add(value); remove => s_doRefreshCheckPoint.Remove(value); }
+
+    /// <summary>A daily task changed (task id).</summary>
+    public static event Action<int> OnRefreshTaskHandle { add => s_refreshTask.Add(value); remove => s_refreshTask.Remove(value); }
+
+    /// <summary>An achievement counter changed (counter type).</summary>
+    public static event Action<int> OnRefreshAchiveHandle { add => s_refreshAchive.Add(value); remove => s_refreshAchive.Remove(value); }
+
+    /// <summary>A best score was raised: the three best scores as decimal text (Game 01, 02, 03).</summary>
+    public static event Action<string[]> OnRefreshMaxScoreHandle { add => s_refreshMaxScore.Add(value); remove => s_refreshMaxScore.Remove(value); }
+
+    /// <summary>The selected skin changed.</summary>
+    public static event Action DoTransiformSkin { add => s_transiformSkin.Add(value); remove => s_transiformSkin.Remove(value); }
+
+    public static void EmitGetDiamondHandle(int number, bool isPlayAni) =>
+        s_getDiamond.Raise(static (h, a) => h(a.number, a.isPlayAni), (number, isPlayAni));
+
+    public static void EmitConsumeDiamondHandle(int number) => s_consumeDiamond.Raise(static (h, n) => h(n), number);
+
+    public static void EmitAddExpHandle(bool isLevelUp) => s_addExp.Raise(static (h, up) => h(up), isLevelUp);
+
+    public static void EmitDoClickBottom() => s_doClickBottom.Raise(static h => h());
+
+    public static void EmitDoGoHome() => s_doGoHome.Raise(static h => h());
+
+    public static void EmitDoUseProps(bool isDel, IReadOnlyList<object> objs) =>
+        s_doUseProps.Raise(static (h, a) => h(a.isDel, a.objs), (isDel, objs));
+
+    public static void EmitAdsHandle(string timer, bool isEnd) => s_ads.Raise(static (h, a) => h(a.timer, a.isEnd), (timer, isEnd));
+
+    public static void EmitClickPageButtonHandle(string name, int value) =>
+        s_clickPageButton.Raise(static (h, a) => h(a.name, a.value), (name, value));
+
+    public static void EmitDoRefreshCheckPoint(int lv) => s_doRefreshCheckPoint.Raise(static (h, n) => h(n), lv);
+
+    public static void EmitRefreshTaskHandle(int id) => s_refreshTask.Raise(static (h, n) => h(n), id);
+
+    public static void EmitRefreshAchiveHandle(int id) => s_refreshAchive.Raise(static (h, n) => h(n), id);
+
+    public static void EmitRefreshMaxScoreHandle(string[] scores) => s_refreshMaxScore.Raise(static (h, s) => h(s), scores);
+
+    /// <summary>Raised by <see cref="GM.SetLocalSkinID"/>.</summary>
+    public static void EmitDoTransiformSkin() => s_transiformSkin.Raise(static h => h());
+
+    /// <summary>Detaches every handler.</summary>
+    internal static void ResetForTests()
+    {
+        s_getDiamond.Clear();
+        s_consumeDiamond.Clear();
+        s_addExp.Clear();
+        s_doClickBottom.Clear();
+        s_doGoHome.Clear();
+        s_doUseProps.Clear();
+        s_ads.Clear();
+        s_clickPageButton.Clear();
+        s_doRefreshCheckPoint.Clear();
+        s_refreshTask.Clear();
+        s_refreshAchive.Clear();
+        s_refreshMaxScore.Clear();
+        s_transiformSkin.Clear();
+    }
+}

@@ -1,0 +1,37 @@
+using NumberTrio.Game.Utils;
+
+namespace NumberTrio.Game.GameManager;
+
+/// <summary>
+/// One progress counter of an achievement chain or a daily task, persisted as "type,value,key,status".
+/// </summary>
+public struct LocalData
+{
+    /// <summary>Counting towards the target.</summary>
+    public const int InProgress = -1;
+    /// <summary>Target reached, reward waiting to be claimed.</summary>
+    public const int RewardWaiting = -2;
+    /// <summary>Claimed (for an achievement: the last step of its chain).</summary>
+    public const int Claimed = -3;
+
+    /// <summary>Achievement counter type 1 to 6; −1 for tasks; 0 for "nothing stored".</summary>
+    public int type;
+    public int value;
+    /// <summary>Id of the current achievement step, or the task id.</summary>
+    public int key;
+    public int status;
+
+    public LocalData(int type, int value, int key, int status)
+    {
+        this.type = type;
+        this.value = value;
+        this.key = key;
+        this.status = status;
+    }
+
+    public readonly bool IsEmpty => type == 0;
+
+    public readonly string ToStoreText() => StoredText.Join([type, value, key, status]);
+
+    public override readonly string ToString() => ToStoreText();
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+
+namespace NumberTrio.Game.Utils;
+
+/// <summary>
+/// Reading and writing the composite values of the save: decimal integers joined by "," and local
+/// dates written "yyyy-MM-dd". A save can be edited by hand, so a field that does not parse falls
+/// back to its documented default with a warning, and nothing else is touched.
+/// </summary>
+public static class StoredText
+{
+    public const string DateFormat = "yyyy-MM-dd";
+
+    public static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    public static string Join(IEnumerable<int> values) => string.Join(",", values.Select(Int));
+
+    public static string Date(DateTime value) => value.ToString(DateFormat, CultureInfo.InvariantCulture);
+
+    public static bool TryParseInt(string text, out int value) =>
+        int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>
+    /// The integer fields of <paramref name="text"/>: as many as <paramref name="defaults"/> holds, each
+    /// field that is missing or not an integer taken from the default at its place. Extra fields are
+    /// dropped, as the writers only ever write this many.
+    /// </summary>
+    public static int[] Ints(string text, int[] defaults, string key, ILogger log)
+    {
+        var fields = text.Split(',');
+        var result = (int[])defaults.Clone();
+        var bad = false;
+        for (var i = 0; i < result.Length; i++)
+        {
+            if (i < fields.Length && TryParseInt(fields[i], out var v)) result[i] = v;
+            else bad = true;
+        }
+        if (bad) log.LogWarning("Stored value of {Key} is damaged ({Text}); unreadable fields read as {Default}", key, text, Join(defaults));
+        return result;
+    }
+
+    /// <summary>
+    /// A date written "yyyy-MM-dd" (a single-digit month or day is accepted too), at 00:00; null when
+    /// the text is not such a date.
+    /// </summary>
+    public static DateTime? TryParseDate(string text)
+    {
+        var parts = text.Split('-');
+        if (parts.Length != 3) return null;
+        if (!TryParseInt(parts[0], out var y) || !TryParseInt(parts[1], out var m) || !TryParseInt(parts[2], out var d)) return null;
+        if (y is < 1 or > 9999 || m is < 1 or > 12 || d < 1 || d > DateTime.DaysInMonth(y, m)) return null;
+        return new DateTime(y, m, d);
+    }
+
+    /// <summary>
+    /// A stored date: "-1" means none recorded and reads as <paramref name="now"/>; a date that does not
+    /// parse reads the same way, with a warning.
+    /// </summary>
+    public static DateTime DateOrNow(string text, DateTime now, string key, ILogger log)
+    {
+        if (text == "-1") return now;
+        if (TryParseDate(text) is { } date) return date;
+        log.LogWarning("Stored date of {Key} is damaged ({Text}); reading it as now", key, text);
+        return now;
+    }
+}
