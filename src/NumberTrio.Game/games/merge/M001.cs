@@ -303,7 +303,10 @@ public sealed partial class M001
     /// Applies the selected prop to <paramref name="idx"/> and returns the cleared cells. A prop
     /// whose whole price the balance does not cover clears and charges nothing.
     /// </summary>
-    public List<int> Use(int idx)
+    public List<int> Use(int idx) => Use(idx, free: false);
+
+    /// <summary>As <see cref="Use(int)"/>; a <paramref name="free"/> prop (earned by a watched video) is not charged.</summary>
+    public List<int> Use(int idx, bool free)
     {
         var list = new List<int>();
         using (m_services.BeginBatch())
@@ -315,8 +318,8 @@ public sealed partial class M001
                 SaveGame();
                 return list;
             }
-            var price = Constant.COMMON_CONFIG_PROP[id - 1];
-            var extra = id == 1 ? BOMB_EXTRA_PRICE : 0;
+            var price = free ? 0 : Constant.COMMON_CONFIG_PROP[id - 1];
+            var extra = id == 1 && !free ? BOMB_EXTRA_PRICE : 0;
             if (!m_services.isFullGEM(price + extra))
             {
                 m_log.LogWarning("Prop {Prop} needs {Price} diamonds; nothing used", id, price + extra);
@@ -324,7 +327,7 @@ public sealed partial class M001
                 return list;
             }
 
-            m_services.ConsumeGEM(price);
+            if (price > 0) m_services.ConsumeGEM(price);
             var row = GetRow(idx);
             var column = GetCol(idx);
             switch (id)

@@ -1,0 +1,190 @@
+using System.Numerics;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Tweens;
+using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Ads;
+using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Drop;
+using NumberTrio.Game.Games.Merge;
+using NumberTrio.Game.Platform;
+
+namespace NumberTrio.Game.Games.Common;
+
+/// <summary>
+/// The game-over dialog of Games 01 and 02: the highest number reached, and a revive by a rewarded
+/// video or for 500 diamonds. Declining leads to the game's results dialog.
+/// </summary>
+public sealed class Finish : Behaviour
+{
+    public const string PREFAB = "Prefabs/finish";
+    public const int REVIVE_PRICE = 500;
+
+    public static Finish? instance;
+
+    /// <summary>Shows a number on the Game 02 tile; the Game 02 screen provides it.</summary>
+    public static Action<Node, int>? SetGame02Number;
+
+    /// <summary>Opens the Game 02 results dialog; the Game 02 screen provides it.</summary>
+    public static Action? ShowGame02Results;
+
+    private readonly Action m_revive;
+
+    public int m_gameID = 1;
+    public int m_number = 1;
+    public int m_type = 1;
+    public G00101? m_g00101;
+    public Node? m_g00201;
+    public Button m_btn_continue = null!;
+    public Button m_btn_coins = null!;
+    public Button m_btn_no = null!;
+
+    /// <summary>Game time of the last video request.</summary>
+    public float lastAdTime;
+
+    public Finish()
+    {
+        m_revive = ReviveAfterAd;
+    }
+
+    public int GameID { get => m_gameID; set => m_gameID = value; }
+    public int Number { get => m_number; set => m_number = value; }
+
+    protected override void Awake()
+    {
+        m_btn_continue.OnClick.AddListener(OnClickVid);
+        m_btn_coins.OnClick.AddListener(OnClickCoin);
+        m_btn_no.OnClick.AddListener(OnClickAgain);
+    }
+
+    public void Load(int gameId, int number)
+    {
+        var gm = GM.GetInstance();
+        gm.SetSavedGameID(0);
+        gm.SaveScore(gameId, 0);
+        m_gameID = gameId;
+        m_number = number;
+        if (gameId == M001.GAME_ID)
+        {
+            m_g00101?.Node.SetActive(true);
+            m_g00101?.setNum(number);
+            m_g00201?.SetActive(false);
+        }
+        else
+        {
+            m_g00101?.Node.SetActive(false);
+            m_g00201?.SetActive(true);
+            if (m_g00201 is not null) SetGame02Number?.Invoke(m_g00201, number);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (instance is null || instance.Node.IsDestroyed) instance = this;
+        ScreenPorts.ReviveAfterAd = m_revive;
+        Stage.TimeScale = 1f;
+        m_btn_coins.Node.SetActive(false);
+        m_btn_continue.Node.SetActive(true);
+        if (m_type is 1 or 2)
+        {
+            m_btn_coins.Node.SetActive(true);
+            m_btn_coins.Node.ScaleTo(1.1f, 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        }
+        // "No, thanks" cannot be hit for two seconds: a player tapping through does not lose the revive.
+        m_btn_no.Node.LocalScale = Vector2.Zero;
+        m_btn_no.Node.ScaleTo(1f, 0.2f).SetDelay(2f);
+        GM.GetInstance().SetFirstFinishGame();
+    }
+
+    protected override void OnDestroy()
+    {
+        m_btn_continue.Node.KillTweens();
+        m_btn_coins.Node.KillTweens();
+        m_btn_no.Node.KillTweens();
+        if (instance == this) instance = null;
+        if (ScreenPorts.ReviveAfterAd == m_revive) ScreenPorts.ReviveAfterAd = null;
+    }
+
+    /// <summary>Continue by a rewarded video at the place "Revive_Ad"; the adapter revives when it has been watched.</summary>
+    public void OnClickVid()
+    {
+        if (AdmobAdsScript.instance is not { } ads) return;
+        if (!ads.isRewardedReady() && ApplovinRewarded.instance?.isApplovinReadyAd() != true)
+            ScreenPorts.Toasts?.Show("TXT_NO_50014", true);
+        ads.ShowRewardedAd(AdmobAdsScript.Revive_Ad);
+        lastAdTime = ads.lastAdTime;
+    }
+
+    /// <summary>Five new random lives, the board unchanged.</summary>
+    public void ReviveAfterAd()
+    {
+        var gm = GM.GetInstance();
+        if (m_gameID == M001.GAME_ID)
+        {
+            gm.SetSavedGameID(M001.GAME_ID);
+            var model = M001.GetInstance();
+            model.FillLife(false);
+            model.DoFillLife?.Invoke();
+            G001.CloseDialog(null);
+            return;
+        }
+        gm.SetSavedGameID(M002.GAME_ID);
+        G001.CloseDialog(null);
+        M002.GetInstance().DoVedioRefresh?.Invoke();
+    }
+
+    public void OnClickCoin()
+    {
+        var gm = GM.GetInstance();
+        if (!gm.isFullGEM(REVIVE_PRICE))
+        {
+            if (AdmobAdsScript.instance is { } ads)
+            {
+                if (ads.RewardBox is { } box) box.Visible = true;
+                ads.GetRewardedBtn();
+            }
+            return;
+        }
+        gm.ConsumeGEM(REVIVE_PRICE);
+        ReviveAfterAd();
+    }
+
+    /// <summary>A revive through the reward-ad manager, which grants it at once.</summary>
+    public void replayed()
+    {
+        var type = m_gameID == M001.GAME_ID ? AdType.ResetLife : AdType.ResetLife2;
+        AdsManager.GetInstance().Play(type, ReviveAfterAd, ShowFinish, 5, null);
+    }
+
+    /// <summary>No thanks: the results, after a reward-ad request from the second finished game on.</summary>
+    public void OnClickAgain()
+    {
+        if (GM.GetInstance().IsFirstFinishGame())
+        {
+            ShowFinish();
+            return;
+        }
+        AdsManager.GetInstance().Play(AdType.Finish, ShowFinish, null, 5, null);
+    }
+
+    /// <summary>Closes this dialog and opens the game's results; on an empty stack nothing happens.</summary>
+    public void ShowFinish()
+    {
+        var gameId = m_gameID;
+        var stage = Stage;
+        G001.CloseDialog(() =>
+        {
+            if (gameId != M001.GAME_ID)
+            {
+                ShowGame02Results?.Invoke();
+                return;
+            }
+            var results = stage.Templates.Instantiate<G00102>(G00102.PREFAB);
+            if (results is null) return;
+            var model = M001.GetInstance();
+            results.Load(model.Score, model.MaxScore);
+            G001.ShowDialog(results.Node, true);
+        });
+    }
+
+    public void OnClickAds() { }
+}

@@ -1,0 +1,478 @@
+using System.Globalization;
+using System.Numerics;
+using NumberTrio.Engine;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Tweens;
+using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Ads;
+using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Common;
+using NumberTrio.Game.Utils;
+using Node = NumberTrio.Engine.Scene.Node;
+using PathNode = NumberTrio.Game.Utils.Node;
+
+namespace NumberTrio.Game.Games.Merge;
+
+/// <summary>
+/// The screen of Game 01. It shows the model's board as 25 pooled cell views and turns every report
+/// of the model into an animation; when an animation ends it calls the model's next step, so this
+/// screen sets the pace of a move: merge, fall and refill, cascade, heart, end of game. The player's
+/// side (lives, drag and tap, props, guide, idle offer) is in the other half of this class.
+/// </summary>
+public sealed partial class G001 : Behaviour
+{
+    public const string PREFAB = "Prefabs/G001";
+    public const string PREFAB_NEW_NUMBER = "Prefabs/G00104";
+    public const float AD_FIRST_DELAY = 80f;
+    public const float AD_RETRY_DELAY = 10f;
+
+    public static G001? Instance;
+
+    private readonly M001 m_model;
+    private readonly Action<List<int>, int> m_onDelete;
+    private readonly Action<List<sDropData>, List<int>> m_onDrop;
+    private readonly Action m_onRefresh;
+    private readonly Action<int> m_onNewNumber;
+
+    public Node gameBox = null!;
+    public List<G00101?> blocks = new();
+    public Label txt_score = null!;
+    public Label? txt_best;
+    public Image m_img_double = null!;
+    public Node m_img_heart = null!;
+    public int m_dobleTotal;
+
+    /// <summary>The node the screen's own coordinates refer to ("the screen's local space").</summary>
+    public Node screen = null!;
+
+    // The in-game ad break: counted in Update, so waiting for it allocates nothing.
+    private float m_adDelay = -1f;
+    private float m_adNoticeDelay = -1f;
+
+    // The score shown rolls towards the model's score, one step a frame.
+    private readonly ScoreRoll m_scoreRoll = new();
+
+    public G001(M001 model)
+    {
+        m_model = model;
+        m_onDelete = Delete;
+        m_onDrop = Drop;
+        m_onRefresh = RefreshMap;
+        m_onNewNumber = PlayNewNumber;
+    }
+
+    public M001 Model => m_model;
+
+    /// <summary>A cell path of a merge: the nodes from the cell to the target, and the cell's index.</summary>
+    public readonly record struct PathRDM(List<PathNode> paths, int index);
+
+    protected override void Start()
+    {
+        m_model.Start();
+        Instance = this;
+        LoadUI();
+        LoadBlock();
+        InitEvent();
+        runGuide();
+        CallMyFunction(AD_FIRST_DELAY);
+        ResumePendingStep();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        m_model.DoRefreshHandle -= m_onRefresh;
+        m_model.DoDeleteHandle -= m_onDelete;
+        m_model.DoDropHandle -= m_onDrop;
+        m_model.DoCompMaxNumber -= m_onNewNumber;
+    }
+
+    public void LoadUI()
+    {
+        RefreshScore(false);
+        InitLife();
+        m_img_heart.SetActive(false);
+    }
+
+    /// <summary>One cell view per non-empty cell; a board saved mid-move has empty cells still to fall into.</summary>
+    public void LoadBlock()
+    {
+        blocks.Clear();
+        for (var row = 0; row < M001.CONSTANT_MAP_ROW; row++)
+        {
+            for (var col = 0; col < M001.CONSTANT_MAP_COL; col++)
+            {
+                var number = m_model.GetNumber(row, col);
+                blocks.Add(number == 0 ? null : CreateBlock(number, m_model.GetIndex(row, col)));
+            }
+        }
+    }
+
+    private G00101 CreateBlock(int number, int index)
+    {
+        var block = m_model.CreateBlock(number, index, gameBox);
+        block.model = m_model;
+        return block;
+    }
+
+    public void InitEvent()
+    {
+        m_model.DoRefreshHandle += m_onRefresh;
+        m_model.DoDeleteHandle += m_onDelete;
+        m_model.DoDropHandle += m_onDrop;
+        m_model.DoClickBlock += OnClickBlock;
+        m_model.DoFillLife += InitLife;
+        m_model.DoCompMaxNumber += m_onNewNumber;
+        m_model.OnClickReturnHandle = OnClickReturn;
+        m_model.OnRandomHeartHandle = OnRandomHeart;
+        m_model.OnUseHeartHandle = UseHeart;
+    }
+
+    /// <summary>A resumed board goes on with the step it was saved before, as if its animation had just ended.</summary>
+    private void ResumePendingStep()
+    {
+        switch (m_model.PendingStep)
+        {
+            case PendingStep.DownAndLife:
+                AddNewLife(null);
+                m_model.Down();
+                break;
+            case PendingStep.Down:
+                m_model.Down();
+                break;
+            case PendingStep.Cascade:
+                m_model.IsPlaying = false;
+                m_model.AutoDelete();
+                break;
+        }
+        GameOver();
+    }
+
+    /// <summary>A new game: every cell view back to the pool, every life item gone, all built again.</summary>
+    public void RefreshMap()
+    {
+        foreach (var block in blocks) m_model.FreeBlock(block);
+        blocks.Clear();
+        for (var i = 0; i < bloodList.Count; i++)
+        {
+            bloodList[i]?.Node.Destroy();
+            bloodList[i] = null;
+        }
+        m_img_heart.KillTweens();
+        LoadBlock();
+        LoadUI();
+    }
+
+    // ---------------------------------------------------------------- score
+
+    public void RefreshScore(bool isAni)
+    {
+        if (isAni)
+        {
+            m_scoreRoll.setNum(m_model.Score);
+            return;
+        }
+        m_scoreRoll.Reset();
+        m_scoreRoll.setNum(m_model.Score);
+        txt_score.Text = FormatScore(m_model.Score);
+        if (txt_best is not null) txt_best.Text = FormatScore(m_model.MaxScore);
+    }
+
+    /// <summary>"{0}" below 1000, digits grouped by thousands with the device's separator from 1000 on.</summary>
+    public static string FormatScore(int score) =>
+        score < 1000 ? score.ToString(CultureInfo.CurrentCulture) : string.Format(CultureInfo.CurrentCulture, "{0:0,00}", score);
+
+    protected override void Update(float deltaTime)
+    {
+        if (m_scoreRoll.Step() is { } text)
+        {
+            txt_score.Text = text;
+            if (txt_best is not null && m_model.MaxScore == m_model.Score) txt_best.Text = text;
+        }
+        UpdateAdTimer(deltaTime);
+        UpdateIdleOffer(deltaTime);
+    }
+
+    // ---------------------------------------------------------------- merge, fall, refill
+
+    /// <summary>Every removed cell slides one cell along its path towards the target, farthest first.</summary>
+    public void Delete(List<int> list, int index)
+    {
+        AudioManager.GetInstance().PlayEffect("sound_eff_clear_1");
+        var paths = FindPath(list, index);
+        m_dobleTotal += 1;
+        var longest = paths.Count > 0 ? paths[0].paths.Count : 0;
+        var moves = Tweens.Sequence();
+        foreach (var p in paths)
+        {
+            var v = blocks[p.index];
+            blocks[p.index] = null;
+            if (v is null) continue;
+            v.ShowScore();
+            if (p.paths.Count >= 2)
+            {
+                var row = M001.GetRowOf(p.index) + (p.paths[1].y - p.paths[0].y);
+                var col = M001.GetColOf(p.index) + (p.paths[1].x - p.paths[0].x);
+                moves.Insert(0f, v.DelayMove(m_model.GetIndex(row, col), (longest - p.paths.Count) * 0.1f));
+            }
+            else
+            {
+                m_model.FreeBlock(v);
+            }
+        }
+        moves.AppendInterval(0.1f).AppendCallback(() =>
+        {
+            PlayDoubleAni();
+            blocks[index]?.setNum(m_model.GetNumber(index));
+            AddNewLife(blocks[index]);
+            m_model.Down();
+        });
+        m_model.IsPlaying = true;
+        RefreshScore(true);
+    }
+
+    /// <summary>The shortest path of every other cell of the group to the target, inside the group, longest first.</summary>
+    public List<PathRDM> FindPath(List<int> list, int index)
+    {
+        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
+        foreach (var cell in list)
+        {
+            minRow = Math.Min(minRow, M001.GetRowOf(cell));
+            maxRow = Math.Max(maxRow, M001.GetRowOf(cell));
+            minCol = Math.Min(minCol, M001.GetColOf(cell));
+            maxCol = Math.Max(maxCol, M001.GetColOf(cell));
+        }
+        var grid = new Grid(maxCol - minCol + 1, maxRow - minRow + 1);
+        var end = new AVec2(0, 0);
+        var cells = new List<sGridRMD>();
+        for (var y = 0; y < grid.row; y++)
+        {
+            for (var x = 0; x < grid.col; x++)
+            {
+                var cell = m_model.GetIndex(minRow + y, minCol + x);
+                if (!list.Contains(cell)) continue;
+                grid.setWalk(x, y, true);
+                if (cell == index) end = new AVec2(x, y);
+                else cells.Add(new sGridRMD(minRow + y, minCol + x, y, x));
+            }
+        }
+        var finder = new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
+        var paths = new List<PathRDM>(cells.Count);
+        foreach (var c in cells)
+        {
+            paths.Add(new PathRDM(finder.Find(new AVec2(c.gridCol, c.gridRow), end), m_model.GetIndex(c.gameRow, c.gameCol)));
+        }
+        // Stable, so equal lengths keep the order in which the group was walked.
+        return paths.OrderByDescending(p => p.paths.Count).ToList();
+    }
+
+    /// <summary>The columns fall and new numbers drop in from above the board, then the cascade check.</summary>
+    public void Drop(List<sDropData> dropList, List<int> newList)
+    {
+        var moves = Tweens.Sequence();
+        foreach (var d in dropList)
+        {
+            var v = blocks[d.srcIdx];
+            blocks[d.srcIdx] = null;
+            blocks[d.dstIdx] = v;
+            if (v is null) continue;
+            v.index = d.dstIdx;
+            moves.Insert(0f, v.Move(d.dstIdx));
+        }
+        for (var c = 0; c < M001.CONSTANT_MAP_COL; c++)
+        {
+            var k = 0;
+            foreach (var index in newList)
+            {
+                if (M001.GetColOf(index) != c) continue;
+                var block = CreateBlock(m_model.GetNumber(index), index);
+                block.SetPosition(k + M001.CONSTANT_MAP_ROW, c);
+                blocks[index] = block;
+                moves.Insert(0f, block.Move(index));
+                k += 1;
+            }
+        }
+        // A fall with nothing to move still takes its pause, so every step of a move has a beat.
+        if (moves.Duration < 0.3f) moves.AppendInterval(0.3f - moves.Duration);
+        moves.AppendInterval(0.2f).AppendCallback(() =>
+        {
+            m_model.IsPlaying = false;
+            m_model.AutoDelete();
+            GameOver();
+        });
+        m_model.IsPlaying = true;
+    }
+
+    // ---------------------------------------------------------------- combo, heart, new best
+
+    /// <summary>The combo badge, from the second merge of one move on.</summary>
+    public void PlayDoubleAni()
+    {
+        if (m_dobleTotal < 2) return;
+        if (m_img_double.Find<Label>("txt") is { } txt) txt.Text = m_dobleTotal.ToString(CultureInfo.CurrentCulture);
+        m_img_double.KillTweens();
+        m_img_double.SetActive(true);
+        m_img_double.LocalScale = new Vector2(0.5f);
+        Tweens.Sequence()
+            .Append(m_img_double.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
+            .AppendInterval(0.5f)
+            .AppendCallback(() => m_img_double.SetActive(false));
+    }
+
+    /// <summary>A heart was granted: it appears over the merged cell and pulses until the cascade ends.</summary>
+    public void OnRandomHeart()
+    {
+        m_img_heart.KillTweens();
+        m_img_heart.SetActive(true);
+        m_img_heart.WorldPosition = gameBox.LocalToWorld(G00101.GetToPosition(m_model.HeartIndex));
+        m_img_heart.LocalScale = new Vector2(0.2f);
+        Tweens.Sequence()
+            .Append(m_img_heart.ScaleTo(1.1f, 0.5f))
+            .Append(m_img_heart.ScaleTo(1f, 0.3f))
+            .OnComplete(() => m_img_heart.ScaleTo(1.1f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo));
+    }
+
+    /// <summary>The heart jumps onto the smallest cell, which goes up by one.</summary>
+    public void UseHeart(int idx)
+    {
+        m_img_heart.KillTweens();
+        m_img_heart.LocalScale = Vector2.One;
+        m_img_heart.JumpTo(gameBox.LocalToWorld(G00101.GetToPosition(idx)), 40f, 1, 0.5f).OnComplete(() =>
+        {
+            var cell = blocks[idx];
+            cell?.setNum(m_model.GetNumber(idx));
+            m_img_heart.SetActive(false);
+            AudioManager.GetInstance().PlayEffect("sound_eff_click_1");
+            var copy = m_model.CreateBlock(gameBox.Stage!);
+            copy.Node.SetParent(gameBox, worldPositionStays: false);
+            copy.Init(m_model.GetNumber(idx), idx);
+            copy.RemoveClick();
+            copy.Node.Touchable = Touchable.Disabled;
+            copy.Node.ScaleTo(1.5f, 0.5f);
+            copy.FadeOut().OnComplete(() =>
+            {
+                m_model.HeartIndex = -1;
+                m_model.AutoDelete();
+                copy.Node.Destroy();
+                // The cascade may have ended with this heart: the end-of-game check is owed here too.
+                GameOver();
+            });
+            GameOver();
+        });
+    }
+
+    /// <summary>The banner of a new best number of 6 or more.</summary>
+    public void PlayNewNumber(int number)
+    {
+        var banner = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
+        if (banner is null) return;
+        banner.FindBehaviour<G00101>("prefab_max")?.setNum(number);
+        banner.LocalScale = new Vector2(1f, 0f);
+        Tweens.Sequence()
+            .Append(banner.ScaleYTo(1f, 0.1f))
+            .AppendInterval(1f)
+            .OnComplete(banner.Destroy);
+        AudioManager.GetInstance().PlayEffect("sound_eff_newNum");
+    }
+
+    // ---------------------------------------------------------------- end of game, return, ad break
+
+    /// <summary>Opens the game-over dialog once the last life is gone and the board is at rest.</summary>
+    public void GameOver()
+    {
+        if (m_model.IsPlaying || m_model.HeartIndex != -1 || !m_model.IsGameOver()) return;
+        m_markTips = false;
+        if (m_model.FinishCount < 1000)
+        {
+            m_model.FinishCount += 1;
+            var finish = Stage.Templates.Instantiate<Finish>(Finish.PREFAB);
+            if (finish is null) return;
+            finish.Load(M001.GAME_ID, m_model.GetMapMaxNumber());
+            ShowDialog(finish.Node, true);
+            AdmobAdsScript.instance?.ShowInterstitialAd();
+            return;
+        }
+        var results = Stage.Templates.Instantiate<G00102>(G00102.PREFAB);
+        if (results is null) return;
+        results.Load(m_model.Score, m_model.MaxScore);
+        ShowDialog(results.Node, true);
+    }
+
+    /// <summary>The game list's return button: the pause dialog, unless a step is being animated.</summary>
+    public void OnClickReturn(object gameList)
+    {
+        if (m_model.IsPlaying) return;
+        m_markTips = false;
+        ShowPause(m_model.Score,
+            home: () =>
+            {
+                m_model.Score = 0;
+                ClearRun();
+                GlobalEventHandle.EmitDoGoHome();
+                GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+                HideTopButtons(gameList);
+            },
+            refresh: () =>
+            {
+                ClearRun();
+                m_model.Score = 0;
+                m_model.StartNewGame();
+                m_tips_time = 0f;
+                m_markTips = true;
+            },
+            resume: () => m_markTips = true);
+    }
+
+    /// <summary>Forgets the running game in the profile: no saved game, no current score, revives at their first price.</summary>
+    internal static void ClearRun()
+    {
+        var gm = GM.GetInstance();
+        gm.SaveScore(M001.GAME_ID, 0);
+        gm.SetSavedGameID(0);
+        gm.ResetToNewGame();
+        gm.ResetConsumeCount();
+    }
+
+    public void CallMyFunction(float delay) => m_adDelay = delay;
+
+    private void UpdateAdTimer(float dt)
+    {
+        if (m_adDelay >= 0f)
+        {
+            m_adDelay -= dt;
+            if (m_adDelay > 0f) return;
+            m_adDelay = -1f;
+            if (InGameAd.instance?.isAdReadytoDisplay() == true)
+            {
+                if (InGameAd.instance.AdBreakShow is { } notice) notice.Visible = true;
+                m_adNoticeDelay = 2.5f;
+            }
+            else
+            {
+                CallMyFunction(AD_RETRY_DELAY);
+            }
+        }
+        if (m_adNoticeDelay >= 0f)
+        {
+            m_adNoticeDelay -= dt;
+            if (m_adNoticeDelay <= 0f)
+            {
+                m_adNoticeDelay = -1f;
+                MyFunction();
+            }
+        }
+    }
+
+    public void MyFunction()
+    {
+        if (InGameAd.instance is not { } ad) return;
+        if (ad.AdBreakShow is { } notice) notice.Visible = false;
+        ad.ShowInterstitialAd();
+    }
+
+    /// <summary>The in-game ad closed: the next break comes 80 s later.</summary>
+    public void RecallAd() => CallMyFunction(AD_FIRST_DELAY);
+
+    /// <summary>Seconds until the next ad-break check; −1 while none is scheduled (for tests).</summary>
+    public float AdCheckIn => m_adDelay;
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using NumberTrio.Engine;
+using NumberTrio.Engine.Input;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Tweens;
+using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.GameManager;
+
+namespace NumberTrio.Game.Games.Merge;
+
+/// <summary>
+/// One number cell of the merge board: a coloured tile with its number, a frame for the multiples
+/// of five from 10 on, and the floating points of a merge. Taps are reported to the model, which
+/// hands them to the board view. Also shown by the guide page, the game-over dialog and the game
+/// list's card, which give it taps of their own or none.
+/// </summary>
+public sealed class G00101 : Behaviour, IPointerClickHandler
+{
+    public const string PREFAB = "Prefabs/G00101";
+    public const float CELL = M001.CONSTANT_CELL_WIDTH;
+
+    private readonly Signal m_click = new();
+    private readonly Action m_onClick;
+
+    public int number = 1;
+    public int index = -1;
+
+    /// <summary>Frames for quotients 2, 3, 4 and anything above of a multiple of five.</summary>
+    public List<CellFrame> boxSprite = new();
+    /// <summary>The 20 tile colours, by number (negative numbers from index 10 on).</summary>
+    public List<Color4> colors = new();
+    public Image img_block = null!;
+    public Label txt_number = null!;
+    public CellFrameView img_mask = null!;
+    /// <summary>Builds the floating points text; it must hold a label named "txt".</summary>
+    public Func<Node>? scoreTemplate;
+
+    /// <summary>The model whose taps and pool this view serves; unset for views outside the board.</summary>
+    public M001? model;
+
+    public G00101()
+    {
+        m_onClick = OnClick;
+    }
+
+    public void Init(int number, int idx)
+    {
+        index = idx;
+        setNum(number);
+        SetPosition(M001.GetRowOf(idx), M001.GetColOf(idx));
+        Node.LocalScale = Vector2.One;
+        Node.LocalRotation = 0f;
+        Node.Alpha = 1f;
+        m_click.RemoveAllListeners();
+        m_click.AddListener(m_onClick);
+        img_block.SetActive(true);
+        txt_number.SetActive(true);
+        img_block.Color = img_block.Color.WithAlpha(1f);
+        txt_number.Color = txt_number.Color.WithAlpha(1f);
+    }
+
+    public void setNum(int number)
+    {
+        this.number = number;
+        txt_number.SetActive(true);
+        txt_number.Text = NumberText(number);
+        img_mask.Node.SetActive(false);
+        var color = ColorOf(number);
+        img_block.Color = color.WithAlpha(img_block.Color.A);
+        if (number % 5 != 0 || number == 0) return;
+        var quotient = number / 5;
+        if (quotient == 1 || boxSprite.Count < 4) return;
+        img_mask.Show(quotient switch { 2 => boxSprite[0], 3 => boxSprite[1], 4 => boxSprite[2], _ => boxSprite[3] }, color);
+    }
+
+    /// <summary>The tile colour of a number: its index is the number, plus 10 below zero.</summary>
+    public Color4 ColorOf(int number)
+    {
+        if (colors.Count == 0) return Color4.White;
+        var i = number < 0 ? number + 10 : number;
+        return colors[Math.Abs(i % colors.Count)];
+    }
+
+    public void SetPosition(int row, int col) => Node.LocalPosition = GetToPosition(row, col);
+
+    public static Vector2 GetToPosition(int row, int col) => new((col * CELL) - (2 * CELL), (row * CELL) - (2 * CELL));
+
+    public static Vector2 GetToPosition(int index) => GetToPosition(M001.GetRowOf(index), M001.GetColOf(index));
+
+    public PropertyTween Move(int index) => Node.LocalMoveTo(GetToPosition(index), 0.3f);
+
+    /// <summary>Slides one cell towards the merge target after <paramref name="time"/> seconds, then goes back to the pool.</summary>
+    public PropertyTween DelayMove(int index, float time) =>
+        Node.LocalMoveTo(GetToPosition(index), 0.1f).SetDelay(time).OnComplete(() => model?.FreeBlock(this));
+
+    /// <summary>Hides the number and fades the tile out; <see cref="StopFade"/> stops it.</summary>
+    public Sequence FadeOut()
+    {
+        txt_number.SetActive(false);
+        return Tweens.Sequence()
+            .Append(img_block.TintAlphaTo(0f, 0.8f).SetEase(Ease.Linear))
+            .Join(txt_number.TintAlphaTo(0f, 0.8f).SetEase(Ease.Linear))
+            .SetTarget(this);
+    }
+
+    public void StopFade() => Node.Stage?.Tweens.Kill(this);
+
+    /// <summary>Floats "+points" up from the cell, over the board.</summary>
+    public void ShowScore()
+    {
+        var board = Node.Parent?.Parent;
+        if (scoreTemplate is null || board is null) return;
+        var popup = scoreTemplate();
+        board.AddChild(popup);
+        popup.WorldPosition = Node.WorldPosition;
+        popup.LocalScale = new Vector2(0.5f);
+        if (popup.Find<Label>("txt") is { } txt)
+        {
+            txt.Text = ScoreText(number * 10);
+            Tweens.Sequence().AppendInterval(0.6f).Append(txt.TintAlphaTo(0f, 1f).SetEase(Ease.Linear));
+        }
+        Tweens.Sequence()
+            .Append(popup.ScaleTo(1.2f, 0.2f))
+            .Append(popup.ScaleTo(1f, 0.1f))
+            .AppendInterval(0.3f)
+            .Append(popup.LocalMoveYTo(popup.LocalPosition.Y + 30f, 1f).SetEase(Ease.OutBack))
+            .OnComplete(popup.Destroy);
+    }
+
+    public void OnPointerClick(PointerEvent e) => m_click.Invoke();
+
+    /// <summary>Replaces the tap listener (the guide page gives its cells its own).</summary>
+    public void SetClick(Action onClick)
+    {
+        m_click.RemoveAllListeners();
+        m_click.AddListener(onClick);
+    }
+
+    public void RemoveClick() => m_click.RemoveAllListeners();
+
+    /// <summary>A tap on a board cell: reported only while the board takes input.</summary>
+    public void OnClick()
+    {
+        if (model is null || model.IsPlaying || model.HeartIndex != -1 || model.IsGameOver()) return;
+        AudioManager.GetInstance().PlayEffect("sound_eff_click_1");
+        model.DoClickBlock?.Invoke(this);
+    }
+
+    // Numbers and scores repeat all game long; their texts are made once.
+    private static readonly Dictionary<int, string> s_numberTexts = new();
+    private static readonly Dictionary<int, string> s_scoreTexts = new();
+
+    private static string NumberText(int n)
+    {
+        if (!s_numberTexts.TryGetValue(n, out var text)) s_numberTexts[n] = text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return text;
+    }
+
+    private static string ScoreText(int points)
+    {
+        if (!s_scoreTexts.TryGetValue(points, out var text)) s_scoreTexts[points] = text = "+" + points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return text;
+    }
+}

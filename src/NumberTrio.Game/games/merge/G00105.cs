@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Numerics;
+using NumberTrio.Engine;
+using NumberTrio.Engine.Input;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Tweens;
+using NumberTrio.Engine.Widgets;
+
+namespace NumberTrio.Game.Games.Merge;
+
+/// <summary>
+/// One life of the queue under the board: a tile showing the value with its sign. It reports its
+/// pointer events to whoever set the callbacks (the board view, the guide page); drag and release
+/// are withheld while dragging is disabled.
+/// </summary>
+public sealed class G00105 : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public const string PREFAB = "Prefabs/G00105";
+
+    public int number = 1;
+    public int index = -1;
+    public List<Color4> colors = new();
+    public Image img_block = null!;
+    public Label txt_number = null!;
+    public bool m_disableDrag = true;
+
+    public Action<G00105, PointerEvent>? OnDownHandle;
+    public Action<G00105, PointerEvent>? OnDragHandle;
+    public Action<G00105, PointerEvent>? OnUpHandle;
+    public Action<G00105, PointerEvent>? OnBegainDragHandle;
+    public Action<G00105, PointerEvent>? OnEndDragHandle;
+
+    public void Init(int number, int idx)
+    {
+        index = idx;
+        setNum(number);
+        Node.LocalPosition = G00101.GetToPosition(idx);
+        Node.LocalScale = Vector2.One;
+        Node.Alpha = 1f;
+        img_block.SetActive(true);
+        txt_number.SetActive(true);
+        img_block.Color = img_block.Color.WithAlpha(1f);
+        txt_number.Color = txt_number.Color.WithAlpha(1f);
+    }
+
+    public void setNum(int number)
+    {
+        this.number = number;
+        if (colors.Count > 0) img_block.Color = ColorOf(number).WithAlpha(img_block.Color.A);
+        txt_number.Text = SignedText(number);
+    }
+
+    /// <summary>The tile colour of a life value: index value + 2, so −2 takes the first colour.</summary>
+    public Color4 ColorOf(int number) => colors.Count == 0 ? Color4.White : colors[(((number + 2) % colors.Count) + colors.Count) % colors.Count];
+
+    /// <summary>"+2" for positive values, "-1" otherwise.</summary>
+    public static string SignedText(int number) =>
+        number > 0 ? "+" + number.ToString(CultureInfo.InvariantCulture) : "-" + Math.Abs(number).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Takes <paramref name="color"/>, hides the value and fades out.</summary>
+    public Sequence FadeOut(Color4 color)
+    {
+        img_block.Color = color.WithAlpha(img_block.Color.A);
+        txt_number.SetActive(false);
+        return Tweens.Sequence()
+            .Append(img_block.TintAlphaTo(0f, 0.8f).SetEase(Ease.Linear))
+            .Join(txt_number.TintAlphaTo(0f, 0.8f).SetEase(Ease.Linear))
+            .SetTarget(Node);
+    }
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        m_disableDrag = false;
+        OnDownHandle?.Invoke(this, e);
+    }
+
+    public void OnBeginDrag(PointerEvent e)
+    {
+        if (!m_disableDrag) OnBegainDragHandle?.Invoke(this, e);
+    }
+
+    public void OnDrag(PointerEvent e)
+    {
+        if (!m_disableDrag) OnDragHandle?.Invoke(this, e);
+    }
+
+    public void OnPointerUp(PointerEvent e)
+    {
+        if (!m_disableDrag) OnUpHandle?.Invoke(this, e);
+    }
+
+    public void OnEndDrag(PointerEvent e)
+    {
+        if (!m_disableDrag) OnEndDragHandle?.Invoke(this, e);
+    }
+}
