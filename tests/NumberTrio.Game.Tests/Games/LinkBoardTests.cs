@@ -258,6 +258,19 @@ public class LinkBoardTests
     }
 
     [Fact]
+    public void A_first_cell_beside_both_targets_still_gives_an_unbroken_hint()
+    {
+        TestWorld.Fresh();
+        LinkFixtures.Install();
+        // 0 1 2 3 / 4 5 6 7: colour 1 runs 6, 5, 1, 0, 4, and its cell 1 (5) touches both targets.
+        LinkFixtures.AddBoard(31000, 2, 4, [[6, 5, 1, 0, 4], [2, 3, 7]]);
+        var b = new Board(31000);
+        GM.GetInstance().AddDiamond(100, false);
+        b.Driver.Hint();
+        Assert.Equal([6, 5, 1, 0, 4], b.Path(6));
+    }
+
+    [Fact]
     public void A_new_board_forgets_the_hint_paths_of_the_last()
     {
         var b = Fresh(30004);

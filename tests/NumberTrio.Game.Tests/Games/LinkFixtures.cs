@@ -59,4 +59,49 @@ internal static class LinkFixtures
             });
         }
     }
+
+    /// <summary>
+    /// A solvable board of <paramref name="row"/> × <paramref name="col"/>: a snake through every cell
+    /// (by rows or by columns) cut into paths of 3 to 6 cells, one colour each.
+    /// </summary>
+    public static int[][] RandomSolution(Random rd, int row, int col)
+    {
+        var order = new List<int>();
+        var byRows = rd.Next(0, 2) == 0;
+        var outer = byRows ? row : col;
+        var inner = byRows ? col : row;
+        for (var a = 0; a < outer; a++)
+        {
+            for (var i = 0; i < inner; i++)
+            {
+                var b = a % 2 == 0 ? i : inner - 1 - i;
+                order.Add(byRows ? (a * col) + b : (b * col) + a);
+            }
+        }
+        var paths = new List<int[]>();
+        var start = 0;
+        while (start < order.Count)
+        {
+            var length = Math.Min(rd.Next(3, 7), order.Count - start);
+            if (order.Count - start - length < 3) length = order.Count - start;
+            paths.Add([.. order.GetRange(start, length)]);
+            start += length;
+        }
+        return [.. paths];
+    }
+
+    /// <summary>Adds checkpoint <paramref name="id"/> in level 301 with the given solution.</summary>
+    public static void AddBoard(int id, int row, int col, int[][] solution) =>
+        Configs.TG00301[Configs.Key(id)] = new TG00301
+        {
+            ID = id,
+            Next = id + 1,
+            Level = id - 30000,
+            G003 = 301,
+            Row = row,
+            Col = col,
+            Target = solution.Length,
+            Maps = Layout(row * col, solution),
+            Award = 10,
+        };
 }

@@ -56,8 +56,8 @@ public sealed class LinkBoardDriver : ILinkBoardView
         if (Model.mask_isVictory || isDragTarget == -1) return;
         var anchor = Model.CheckDropPos(isDragTarget, pos);
         if (anchor != -1) isDragTarget = anchor;
-        Step("CheckDropPos");
         Drain();
+        Step("CheckDropPos");
     }
 
     /// <summary>The frame of a release.</summary>
@@ -67,16 +67,16 @@ public sealed class LinkBoardDriver : ILinkBoardView
         Model.CheckUpPos(pos);
         // No drag goes on without a new press.
         isDragTarget = -1;
-        Step("CheckUpPos");
         Drain();
+        Step("CheckUpPos");
     }
 
     public void Hint()
     {
         if (!m_isCanClick) return;
         Model.GetPrompted();
-        Step("GetPrompted");
         Drain();
+        Step("GetPrompted");
     }
 
     public Vector2 Centre(int cell) => Model.GetCellCentre(cell);

@@ -489,14 +489,19 @@ public sealed partial class M00301
             list.Clear();
             list.AddRange(sorted);
             if (list.Count < 3) continue;
-            var around = GetAroundNode(list[2][0]);
-            if (around.Contains(list[0][0]))
+            // The start is the target beside cell 1. When cell 1 touches both targets, the start is
+            // the one whose partner touches the last cell; otherwise the hint would link across the board.
+            var afterFirst = GetAroundNode(list[2][0]);
+            var beforeLast = GetAroundNode(list[^1][0]);
+            int t0 = list[0][0], t1 = list[1][0];
+            var startAtFirst = afterFirst.Contains(t0) && (beforeLast.Contains(t1) || !afterFirst.Contains(t1) || !beforeLast.Contains(t0));
+            if (startAtFirst)
             {
                 var second = list[1];
                 list.RemoveAt(1);
                 list.Add(second);
             }
-            else if (around.Contains(list[1][0]))
+            else if (afterFirst.Contains(t1))
             {
                 var first = list[0];
                 list.RemoveAt(0);
