@@ -1,7 +1,6 @@
 using System.Numerics;
 using NumberTrio.Engine;
 using NumberTrio.Engine.Scene;
-using NumberTrio.Game.Platform;
 
 namespace NumberTrio.Game.Games.Merge;
 
@@ -9,21 +8,42 @@ namespace NumberTrio.Game.Games.Merge;
 // buttons and the particle effects.
 public sealed partial class G001
 {
-    /// <summary>Opens a dialog on the dialog stack.</summary>
+    private static readonly List<Node> s_dialogs = new();
+
+    /// <summary>Opens a dialog on top of the others.</summary>
     internal static void ShowDialog(Node dialog, bool isIgnoreBack)
     {
         _ = isIgnoreBack;
         var stage = Instance?.Stage;
-        stage?.Root.AddChild(dialog);
+        if (stage is null) return;
+        stage.Root.AddChild(dialog);
+        s_dialogs.Add(dialog);
     }
 
-    private void ShowPause(int score, Action home, Action refresh, Action resume)
+    /// <summary>Closes the top dialog, then runs the callback; with no dialog open nothing happens.</summary>
+    internal static void CloseDialog(Action? callfunc)
     {
-        _ = score;
-        _ = home;
-        _ = refresh;
-        _ = resume;
+        s_dialogs.RemoveAll(d => d.IsDestroyed);
+        if (s_dialogs.Count == 0) return;
+        var top = s_dialogs[^1];
+        s_dialogs.RemoveAt(s_dialogs.Count - 1);
+        top.Destroy();
+        callfunc?.Invoke();
     }
+
+    internal static int OpenDialogCount
+    {
+        get
+        {
+            s_dialogs.RemoveAll(d => d.IsDestroyed);
+            return s_dialogs.Count;
+        }
+    }
+
+    /// <summary>Set by tests until the pause dialog exists: receives the three choices.</summary>
+    internal static Action<int, Action, Action, Action>? PauseOpener;
+
+    private void ShowPause(int score, Action home, Action refresh, Action resume) => PauseOpener?.Invoke(score, home, refresh, resume);
 
     private static void HideTopButtons(object gameList) => _ = gameList;
 
@@ -34,6 +54,4 @@ public sealed partial class G001
     }
 
     private static void StopChooseAllEffic() { }
-
-    internal static void CloseDialog(Action? callfunc) => ScreenPorts.Dialogs?.Close(callfunc);
 }

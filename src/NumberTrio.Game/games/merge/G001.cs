@@ -151,6 +151,9 @@ public sealed partial class G001 : Behaviour
     /// <summary>A new game: every cell view back to the pool, every life item gone, all built again.</summary>
     public void RefreshMap()
     {
+        // A new game during the guided first move deals the guided board again, and its guide.
+        ToMask(m_transformList, "", true, System.Numerics.Vector3.Zero);
+        m_figner.KillTweens();
         foreach (var block in blocks) m_model.FreeBlock(block);
         blocks.Clear();
         for (var i = 0; i < bloodList.Count; i++)
@@ -161,6 +164,7 @@ public sealed partial class G001 : Behaviour
         m_img_heart.KillTweens();
         LoadBlock();
         LoadUI();
+        runGuide();
     }
 
     // ---------------------------------------------------------------- score
@@ -202,7 +206,8 @@ public sealed partial class G001 : Behaviour
         var paths = FindPath(list, index);
         m_dobleTotal += 1;
         var longest = paths.Count > 0 ? paths[0].paths.Count : 0;
-        var moves = Tweens.Sequence();
+        // The sequence belongs to the screen: a cell's kill when it is pooled must not stop the merge.
+        var moves = Tweens.Sequence().SetTarget(Node);
         foreach (var p in paths)
         {
             var v = blocks[p.index];
@@ -269,7 +274,7 @@ public sealed partial class G001 : Behaviour
     /// <summary>The columns fall and new numbers drop in from above the board, then the cascade check.</summary>
     public void Drop(List<sDropData> dropList, List<int> newList)
     {
-        var moves = Tweens.Sequence();
+        var moves = Tweens.Sequence().SetTarget(Node);
         foreach (var d in dropList)
         {
             var v = blocks[d.srcIdx];

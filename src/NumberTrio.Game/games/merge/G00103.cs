@@ -284,7 +284,7 @@ public sealed class G00103 : Behaviour
     /// <summary>The scripted merge: the outer cells slide into the target, which goes up by one.</summary>
     public void Delete()
     {
-        var moves = Tweens.Sequence();
+        var moves = Tweens.Sequence().SetTarget(Node);
         int target;
         if (m_step == 5)
         {
@@ -336,7 +336,7 @@ public sealed class G00103 : Behaviour
         var k = m_step switch { 3 => 1, 6 => 2, 8 => 3, 10 => 4, 12 => 5, _ => -1 };
         if (k < 0) return;
         var next = m_nextMap[k];
-        var moves = Tweens.Sequence();
+        var moves = Tweens.Sequence().SetTarget(Node);
         for (var i = 0; i < next.Length; i++)
         {
             if (next[i] == 0) continue;

@@ -2,8 +2,8 @@ using System.Numerics;
 using NumberTrio.Engine;
 using NumberTrio.Engine.Rendering;
 using NumberTrio.Engine.Scene;
-using NumberTrio.Engine.Widgets;
 using NumberTrio.Engine.Text;
+using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Utils;
 using Node = NumberTrio.Engine.Scene.Node;
 

@@ -1,0 +1,310 @@
+using System.Numerics;
+using NumberTrio.Engine.Input;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Merge;
+using NumberTrio.Game.Platform;
+using NumberTrio.Game.Tests.Games;
+using static NumberTrio.Game.Tests.Merge.MergeScreenTests;
+
+namespace NumberTrio.Game.Tests.Merge;
+
+/// <summary>The guided first move of Game 01, the idle bomb offer, and the tutorial page before the first game.</summary>
+public class MergeGuideTests
+{
+    [Fact]
+    public void The_first_game_dims_all_but_three_cells_and_insists_on_cell_12()
+    {
+        using var s = MergeScreen.Fresh(guideDone: false).Open();
+        Assert.Equal(GuideBoard, s.Board());
+        Assert.True(s.Screen.m_mask.ActiveSelf);
+        Assert.True(s.Screen.m_figner.ActiveSelf);
+        Assert.Equal([11, 12, 13], s.Screen.m_mask.Children.Select(c => c.GetBehaviour<G00101>()?.index ?? -1).Where(i => i >= 0));
+
+        s.DragLifeTo(7);
+        s.Run(0.3f);
+        Assert.Equal([1, 1, 1, 1, 1], s.Lives());
+        Assert.Equal(0, Services.Store.GetInt(M001.GUIDE_KEY, 0));
+        Assert.Equal(s.SlotPoint(0), s.Stage.WorldToScreen(s.Screen.bloodList[0]!.Node.WorldPosition));
+
+        s.DragLifeTo(12);
+        Assert.Equal(1, Services.Store.GetInt(M001.GUIDE_KEY, 0));
+        Assert.False(s.Screen.m_mask.ActiveSelf);
+        s.Settle();
+        Assert.True(s.Model.Score >= 100);
+        AssertShowsModel(s);
+    }
+
+    [Fact]
+    public void A_restart_from_the_pause_dialog_during_the_guide_shows_the_guide_again()
+    {
+        using var s = MergeScreen.Fresh(guideDone: false).Open();
+        Action? refresh = null;
+        G001.PauseOpener = (_, _, r, _) => refresh = r;
+        s.Screen.OnClickReturn(new object());
+        refresh!();
+        s.Tick();
+        Assert.True(s.Screen.m_mask.ActiveSelf);
+        Assert.Equal(3, s.Screen.m_mask.Children.Count(c => c.GetBehaviour<G00101>() is not null));
+        s.TapCell(12);
+        s.Settle();
+        AssertShowsModel(s);
+    }
+
+    [Fact]
+    public void A_tap_on_the_head_life_only_resets_its_scale()
+    {
+        using var s = MergeScreen.OnBoard(GuideBoard).Open();
+        s.Tap(s.SlotPoint(0));
+        s.Run(0.2f);
+        Assert.Equal([1, 1, 1, 1, 1], s.Lives());
+        Assert.False(s.Model.IsPlaying);
+        Assert.False(s.Screen.bloodList[0]!.m_disableDrag);
+    }
+
+    // ---------------------------------------------------------------- the idle offer
+
+    private static MergeScreen Stuck(int diamonds = 0) =>
+        MergeScreen.OnBoard(GuideBoard, lives: [1, 0, 0, 0, 0], diamonds: diamonds).Open();
+
+    [Fact]
+    public void Thirty_idle_seconds_with_one_life_open_the_bomb_offer_once()
+    {
+        using var s = Stuck();
+        s.Run(29.5f);
+        Assert.Null(s.Dialog<G00106>());
+        s.Run(1f);
+        Assert.NotNull(s.Dialog<G00106>());
+        s.Run(40f);
+        Assert.Single(s.Stage.Root.Children, c => c.GetBehaviour<G00106>() is not null);
+
+        s.Click(s.Dialog<G00106>()!.m_btn_close);
+        Assert.Null(s.Dialog<G00106>());
+        s.Run(29f);
+        Assert.Null(s.Dialog<G00106>());
+        s.Run(1.5f);
+        Assert.NotNull(s.Dialog<G00106>());
+    }
+
+    [Theory]
+    [InlineData(149, false)]
+    [InlineData(150, true)]
+    public void Buying_the_offered_bomb_needs_its_whole_price(int diamonds, bool bought)
+    {
+        using var s = Stuck(diamonds);
+        s.Run(30.5f);
+        var offer = s.Dialog<G00106>()!;
+        s.Click(offer.m_btn_buy);
+        Assert.Equal(!bought, s.Dialog<G00106>() is not null);
+        Assert.Equal(bought ? 1 : 0, s.Model.CurPropId);
+        Assert.Equal(!bought, s.Toasts.Contains("TXT_NO_50001"));
+        if (!bought) return;
+        s.TapCell(12);
+        s.Settle();
+        Assert.Equal(0, GM.GetInstance().diamond);
+    }
+
+    [Fact]
+    public void A_watched_video_in_the_offer_gives_a_free_bomb()
+    {
+        using var s = Stuck();
+        s.Run(30.5f);
+        var offer = s.Dialog<G00106>()!;
+        s.Click(offer.m_btn_video);
+        Assert.Equal("rw-high", s.Ads.Primary.Showing?.AdUnitId);
+        s.Run(2.2f);
+        Assert.Null(s.Dialog<G00106>());
+        Assert.Equal(1, s.Model.CurPropId);
+        Assert.True(s.Screen.HasFreeBomb);
+
+        var before = s.Board();
+        s.TapCell(12);
+        s.RunUntil(() => s.Model.GetNumber(12) == 0, 2f);
+        s.Settle();
+        Assert.Equal(0, GM.GetInstance().diamond);
+        Assert.False(s.Screen.HasFreeBomb);
+        Assert.Equal(1, TestWorld.Achive(4));
+        Assert.Equal([1, 0, 0, 0, 0], s.Lives());
+        Assert.NotEqual(before, s.Board());
+    }
+
+    [Fact]
+    public void The_offer_video_with_nothing_loaded_says_so()
+    {
+        using var s = MergeScreen.OnBoard(GuideBoard, lives: [1, 0, 0, 0, 0]).Open(new Game.Ads.AdSettings());
+        s.Run(30.5f);
+        s.Click(s.Dialog<G00106>()!.m_btn_video);
+        Assert.Contains("TXT_NO_50014", s.Toasts);
+        Assert.NotNull(s.Dialog<G00106>());
+    }
+
+    // ---------------------------------------------------------------- return button and ad break
+
+    [Fact]
+    public void The_return_button_is_ignored_during_a_fall_and_continue_changes_nothing()
+    {
+        using var s = MergeScreen.OnBoard(GuideBoard).Open();
+        var opened = 0;
+        Action? resume = null;
+        G001.PauseOpener = (_, _, _, c) =>
+        {
+            opened++;
+            resume = c;
+        };
+        s.TapCell(12);
+        s.Run(0.5f);
+        s.Screen.OnClickReturn(new object());
+        Assert.Equal(0, opened);
+        s.Settle();
+        var board = s.Board();
+        s.Screen.OnClickReturn(new object());
+        Assert.Equal(1, opened);
+        Assert.False(s.Screen.m_markTips);
+        resume!();
+        Assert.True(s.Screen.m_markTips);
+        Assert.Equal(board, s.Board());
+    }
+
+    [Fact]
+    public void Home_from_the_pause_dialog_clears_the_run()
+    {
+        using var s = MergeScreen.OnBoard(GuideBoard, score: 50).Open();
+        Action? home = null;
+        G001.PauseOpener = (_, h, _, _) => home = h;
+        var events = new List<string>();
+        GlobalEventHandle.DoGoHome += () => events.Add("home");
+        GlobalEventHandle.OnClickPageButtonHandle += (name, _) => events.Add(name);
+        s.Screen.OnClickReturn(new object());
+        home!();
+        Assert.Equal(["home", "main"], events);
+        Assert.Equal(0, s.Model.Score);
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+        Assert.Equal(0, GM.GetInstance().GetScore(1));
+    }
+
+    [Fact]
+    public void The_ad_break_is_checked_80_seconds_in_and_every_10_seconds_after()
+    {
+        using var s = MergeScreen.OnBoard(GuideBoard).Open();
+        Assert.InRange(s.Screen.AdCheckIn, 79f, 80f);
+        s.Run(80f);
+        Assert.InRange(s.Screen.AdCheckIn, 9f, 10f);
+        s.Run(10f);
+        Assert.InRange(s.Screen.AdCheckIn, 9f, 10f);
+    }
+
+    // ---------------------------------------------------------------- the tutorial page
+
+    private sealed class Page : IDisposable
+    {
+        public readonly MergeScreen World = MergeScreen.Fresh(guideDone: false);
+        public readonly Stage Stage = new();
+        public readonly G00103 Guide;
+        public readonly List<string> Events = new();
+
+        public Page()
+        {
+            MergePrefabs.Register(Stage.Templates);
+            GlobalEventHandle.OnClickPageButtonHandle += (name, value) => Events.Add($"{name} {value}");
+            var host = Stage.Root.AddChild(new Node("pages"));
+            host.Stretch();
+            Guide = Stage.Templates.Instantiate<G00103>("Prefabs/" + G00103.PAGE, host)!;
+            Run(1.2f);
+        }
+
+        public void Run(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += MergeScreen.Frame) Stage.Tick(MergeScreen.Frame);
+        }
+
+        public Vector2 Cell(int i) => Stage.WorldToScreen(Guide.gameBox.LocalToWorld(new Vector2((i - 1) * 120f, 0f)));
+
+        public Vector2 Head => Stage.WorldToScreen(Guide.bloodPosList[0].WorldPosition);
+
+        public void DragTo(int i)
+        {
+            Stage.Input.Drag(Head, Cell(i) + new Vector2(0f, 100f * Guide.gameBox.WorldScale.Y), steps: 8);
+            Run(2.5f);
+        }
+
+        public int[] Lives() => [.. Guide.m_lifes];
+
+        public void Dispose()
+        {
+            G00103.ConfirmStart = null;
+            G00103.ReloadFirstScene = null;
+            World.Dispose();
+        }
+    }
+
+    [Fact]
+    public void The_tutorial_plays_its_six_moves_and_starts_the_game()
+    {
+        using var p = new Page();
+        string? confirmText = null;
+        G00103.ConfirmStart = (page, text) =>
+        {
+            confirmText = text;
+            page.StartGame();
+        };
+        Assert.Equal(1, p.Guide.m_step);
+        Assert.True(p.Guide.m_img_finger.ActiveSelf);
+
+        // A wrong cell sends the life back and shows the move again.
+        p.DragTo(0);
+        Assert.Equal(1, p.Guide.m_step);
+        Assert.Equal([1, 1, 1, 2, -1], p.Lives());
+
+        (int Cell, int Step, int[] Board, string Tip)[] script =
+        [
+            (1, 3, [1, 2, 1], "TXT_NO_50045"),
+            (0, 4, [2, 2, 1], "TXT_NO_50046"),
+            (2, 6, [3, 1, 3], "TXT_NO_50047"),
+            (1, 8, [3, 4, 3], "TXT_NO_50047"),
+            (1, 10, [2, 4, 2], "TXT_NO_50047"),
+        ];
+        foreach (var (cell, step, board, tip) in script)
+        {
+            p.DragTo(cell);
+            Assert.Equal(step, p.Guide.m_step);
+            Assert.Equal(board, p.Guide.m_maps);
+            Assert.Equal(board, p.Guide.m_blocks.Select(b => b?.number ?? 0));
+            Assert.Equal(tip, p.Guide.TipKey);
+        }
+        Assert.Equal("TXT_NO_50050", p.Guide.MaskKey);
+        Assert.Equal([-2, 1, 1, 0, 0], p.Lives());
+
+        // The last move by a tap on a cell, without any drag.
+        p.Stage.Input.Tap(p.Cell(0));
+        p.Run(3f);
+        Assert.Equal(12, p.Guide.m_step);
+        Assert.Equal([2, 3, 2], p.Guide.m_maps);
+        Assert.Equal("TXT_NO_50051", confirmText);
+        Assert.Equal(1, Services.Store.GetInt(G00103.KEY, 0));
+        Assert.Equal(["Game01 0"], p.Events);
+        Assert.True(p.Guide.Node.IsDestroyed);
+    }
+
+    [Fact]
+    public void Skip_stores_the_key_and_the_back_key_reloads_without_it()
+    {
+        using (var p = new Page())
+        {
+            p.Guide.m_btn_skip.Click();
+            Assert.Equal(1, Services.Store.GetInt(G00103.KEY, 0));
+            Assert.Equal(["Game01 0"], p.Events);
+        }
+        using (var p = new Page())
+        {
+            Stage? reloaded = null;
+            G00103.ReloadFirstScene = stage => reloaded = stage;
+            p.Stage.TimeScale = 0f;
+            p.Stage.Input.PressKey(Key.Back);
+            p.Stage.Tick(MergeScreen.Frame);
+            Assert.Same(p.Stage, reloaded);
+            Assert.Equal(1f, p.Stage.TimeScale);
+            Assert.Equal(0, Services.Store.GetInt(G00103.KEY, 0));
+            Assert.Empty(p.Events);
+        }
+    }
+}
