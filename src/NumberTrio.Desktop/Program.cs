@@ -2,9 +2,12 @@ namespace NumberTrio.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("NumberTrio: the desktop window is not built yet.");
-        return 0;
-    }
+    [STAThread]
+    public static int Main(string[] args) =>
+        LaunchOptions.Command(options =>
+        {
+            using var game = new DesktopGame(options);
+            game.Run();
+            return game.ExitCode;
+        }).Parse(args).Invoke();
 }
