@@ -49,6 +49,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         m_options = options;
         m_loggerFactory = Seams.CreateLogging();
+        StartupTrace.Mark("logging");
         m_log = m_loggerFactory.CreateLogger("Desktop");
         m_graphics = new GraphicsDeviceManager(this)
         {
@@ -78,6 +79,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_graphics.PreferredBackBufferHeight = size.Y;
         m_graphics.ApplyChanges();
         Window.ClientSizeChanged += OnResized;
+        StartupTrace.Mark("window");
         Activated += (_, _) => m_device?.RaiseResumed();
         Deactivated += (_, _) => m_device?.RaisePaused();
         Exiting += (_, _) => OnExiting();
@@ -100,11 +102,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Directory.CreateDirectory(dataDir);
         IResources resources = GameServices.Resources;
         m_store = Seams.OpenStore(dataDir, m_loggerFactory.CreateLogger("Store"));
-        m_fonts = new FontLibrary(resources, m_loggerFactory.CreateLogger("Fonts"), FontLibrary.MachineFallbacks());
+        StartupTrace.Mark("store");
         m_shapes = new ShapeTextures(GraphicsDevice);
+        m_fonts = new FontLibrary(resources, m_loggerFactory.CreateLogger("Fonts"), FontLibrary.MachineFallbacks(), m_shapes.Atlas, ShapeTextures.UsedSpace);
         m_sprites = new SpriteCache(GraphicsDevice, resources, m_loggerFactory.CreateLogger("Sprites"));
         m_renderer = new SpriteBatchRenderer(GraphicsDevice, m_shapes, m_sprites, m_fonts);
+        StartupTrace.Mark("renderer");
         m_audio = DesktopAudio.Create(resources, m_loggerFactory.CreateLogger("Audio"));
+        StartupTrace.Mark("audio");
         m_device = new DesktopDevice(dataDir, m_options.Language, Exit, m_loggerFactory.CreateLogger("Device"));
 
         GameServices.Store = m_store;
@@ -113,17 +118,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GameServices.LoggerFactory = m_loggerFactory;
 
         m_stage = new Stage(textMeasurer: m_fonts, loggerFactory: m_loggerFactory);
+        StartupTrace.Mark("stage");
         ILogger gameLog = m_loggerFactory.CreateLogger("Game");
         m_stage.ErrorHandler = (e, where) => gameLog.LogError(e, "Unhandled error in {Where}", where);
         Seams.InstallGame(m_stage, m_options);
+        StartupTrace.Mark("scene");
     }
 
     protected override void Update(GameTime gameTime)
     {
+        if (!m_drawn) StartupTrace.Mark("update");
         if (m_script is not null)
         {
             (bool tick, string? shot) = m_script.NextFrame(m_stage);
             if (tick) m_stage.Tick(InputScript.Step);
+            if (!m_drawn) StartupTrace.Mark("first tick");
             m_pendingShot = shot;
             if (!tick && shot is null && m_script.IsDone)
             {
@@ -152,9 +161,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_offsetY = MathF.Floor((h - (Stage.DesignHeight * m_scale)) * 0.5f);
         GraphicsDevice.Clear(s_letterbox);
         m_renderer.Begin(m_scale, m_offsetX, m_offsetY);
-        m_renderer.Batch.Draw(m_shapes.White, new Rectangle(0, 0, (int)Stage.DesignWidth, (int)Stage.DesignHeight), s_stageBackground);
+        m_renderer.Batch.Draw(m_shapes.Atlas, new Rectangle(0, 0, (int)Stage.DesignWidth, (int)Stage.DesignHeight), m_shapes.WhiteTexel, s_stageBackground);
         m_stage.Draw(m_renderer);
         m_renderer.End();
+        if (!m_drawn) StartupTrace.Mark("first draw");
         if (m_pendingShot is not null)
         {
             SaveShot(m_pendingShot, w, h);
@@ -165,12 +175,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        if (!m_drawn) StartupTrace.Mark("present");
         base.EndDraw();
         if (m_drawn) return;
         m_drawn = true;
         FirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
-        if (Environment.GetEnvironmentVariable("NUMBERTRIO_REPORT_STARTUP") == "1")
-            Console.WriteLine($"first-frame-ms {FirstFrame.Value.TotalMilliseconds:F0}");
+        if (StartupTrace.On) Console.WriteLine($"first-frame-ms {FirstFrame.Value.TotalMilliseconds:F0}");
     }
 
     private void SaveShot(string file, int w, int h)

@@ -72,6 +72,7 @@ public sealed record LaunchOptions
         var root = new RootCommand("NumberTrio: three number puzzles") { dataDir, language, screenshot, frames, script };
         root.SetAction(parse =>
         {
+            StartupTrace.Mark("flags parsed");
             string? scriptFile = parse.GetValue(script);
             string? lang = parse.GetValue(language);
             int n = parse.GetValue(frames);

@@ -29,7 +29,8 @@ public static class DemoScene
     }
 
     /// <summary>The scene root, to be attached by a scene load (or directly under the stage root).</summary>
-    public static Node Build(Stage stage, int rows, int cols, int listRows)
+    /// <param name="countingCounter">Whether the diamond counter counts up every second (which composes a new string).</param>
+    public static Node Build(Stage stage, int rows, int cols, int listRows, bool countingCounter = true)
     {
         var root = new Node("Demo");
         root.Stretch();
@@ -98,12 +99,12 @@ public static class DemoScene
         }
         view.AddBehaviour(new ScrollArea { Content = content });
 
-        root.AddBehaviour(new DemoAnimations(gem, diamonds));
+        root.AddBehaviour(new DemoAnimations(gem, countingCounter ? diamonds : null));
         return root;
     }
 
     // Looping decorations started once the scene is live.
-    private sealed class DemoAnimations(Node gem, Label diamonds) : Behaviour
+    private sealed class DemoAnimations(Node gem, Label? diamonds) : Behaviour
     {
         private float m_clock;
         private int m_shown = 1250;
@@ -119,7 +120,7 @@ public static class DemoScene
         protected override void Update(float deltaTime)
         {
             m_clock += deltaTime;
-            if (m_clock < 1f) return;
+            if (diamonds is null || m_clock < 1f) return;
             m_clock -= 1f;
             m_shown += 5;
             diamonds.Text = m_shown.ToString("#,0", CultureInfo.InvariantCulture);

@@ -1,5 +1,7 @@
 using FontStashSharp;
 using Microsoft.Extensions.Logging;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using NumberTrio.Engine.Platform;
 using NumberTrio.Engine.Text;
 
@@ -20,10 +22,17 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     private readonly Dictionary<(FontSystem, float), SpriteFontBase> m_fonts = new();
     private readonly MonospaceTextMeasurer m_noFont = new();
 
-    public FontLibrary(IResources resources, ILogger log, IEnumerable<string>? fallbackFiles = null)
+    private readonly Texture2D? m_sharedAtlas;
+    private readonly Rectangle m_sharedUsed;
+    private string? m_sharingFont;
+
+    /// <param name="sharedAtlas">A texture the first font loaded puts its glyphs in, outside <paramref name="sharedUsed"/>.</param>
+    public FontLibrary(IResources resources, ILogger log, IEnumerable<string>? fallbackFiles = null, Texture2D? sharedAtlas = null, Rectangle sharedUsed = default)
     {
         m_resources = resources;
         m_log = log;
+        m_sharedAtlas = sharedAtlas;
+        m_sharedUsed = sharedUsed;
         foreach (string file in fallbackFiles ?? [])
         {
             if (File.Exists(file)) m_fallbacks.Add(File.ReadAllBytes(file));
@@ -74,12 +83,24 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
             m_systems[font] = null;
             return null;
         }
-        system = new FontSystem(new FontSystemSettings { FontResolutionFactor = 2f, KernelWidth = 1, KernelHeight = 1 });
+        var settings = new FontSystemSettings { FontResolutionFactor = 2f, KernelWidth = 1, KernelHeight = 1 };
+        if (m_sharedAtlas is not null && m_sharingFont is null)
+        {
+            settings.ExistingTexture = m_sharedAtlas;
+            settings.ExistingTextureUsedSpace = m_sharedUsed;
+            m_sharingFont = font;
+        }
+        system = new FontSystem(settings);
         if (own is not null) system.AddFont(own);
         foreach (byte[] fb in m_fallbacks) system.AddFont(fb);
         m_systems[font] = system;
         return system;
     }
+
+    /// <summary>Whether this font's glyphs live in the shared atlas (until that atlas is full).</summary>
+    public bool SharesAtlas(string font) =>
+        m_sharingFont is not null && string.Equals(font, m_sharingFont, StringComparison.Ordinal)
+            && m_systems.TryGetValue(font, out FontSystem? s) && s is not null && s.Atlases.Count <= 1;
 
     public float MeasureWidth(string font, float size, ReadOnlySpan<char> text)
     {
@@ -105,5 +126,6 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         foreach (FontSystem? s in m_systems.Values) s?.Dispose();
         m_systems.Clear();
         m_fonts.Clear();
+        m_sharingFont = null;
     }
 }

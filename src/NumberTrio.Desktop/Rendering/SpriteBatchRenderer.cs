@@ -41,8 +41,21 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         m_fonts = fonts;
     }
 
-    /// <summary>Draw calls issued since <see cref="Begin"/> (images and text lines).</summary>
+    /// <summary>Draw calls issued since <see cref="Begin"/> (sprites and text lines).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Texture changes since <see cref="Begin"/>: each one is a separate draw call to the GPU.</summary>
+    /// <remarks>Text counts as a change only when its glyphs are not in the shape atlas.</remarks>
+    public int Batches { get; private set; }
+
+    private Texture2D? m_lastTexture;
+    private Texture2D? m_fontTexture;
+
+    /// <summary>Sprites (image patches) drawn since <see cref="Begin"/>.</summary>
+    public int Sprites { get; private set; }
+
+    /// <summary>Characters of text drawn since <see cref="Begin"/> (shadow copies included).</summary>
+    public int Glyphs { get; private set; }
 
     public SpriteBatch Batch => m_batch;
 
@@ -55,6 +68,10 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         m_toWindow = XnaMatrix.CreateScale(scale, scale, 1f) * XnaMatrix.CreateTranslation(offsetX, offsetY, 0f);
         m_clips.Clear();
         DrawCalls = 0;
+        Sprites = 0;
+        Glyphs = 0;
+        Batches = 0;
+        m_lastTexture = null;
         // MonoGame applies states lazily at the next draw; a batch that drew nothing can leave the
         // previous frame's scissor test switched on. A full-screen rectangle makes that harmless.
         m_device.ScissorRectangle = new XnaRect(0, 0, m_device.PresentationParameters.BackBufferWidth, m_device.PresentationParameters.BackBufferHeight);
@@ -149,7 +166,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         }
         if (radius <= 0f)
         {
-            Patch(f, m_shapes.White, new XnaRect(0, 0, 1, 1), rect.X, rect.YMax, rect.Width, rect.Height, color);
+            Patch(f, m_shapes.Atlas, m_shapes.WhiteTexel, rect.X, rect.YMax, rect.Width, rect.Height, color);
             return;
         }
         DrawRounded(f, rect, radius, radius, 0f, color, cmd.Shape == ImageShape.Circle && rect.Width != rect.Height);
@@ -163,39 +180,35 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         int texBlur = blur <= 0f ? 0 : ShapeTextures.Bucket(blur * px);
         int texInner = ShapeTextures.Bucket(MathF.Max(1f, inner * px));
         if (blur > 0f && texInner < texBlur) texInner = texBlur;
-        Texture2D disc = m_shapes.Disc(texInner, texBlur);
-        int half = disc.Width / 2;
+        (Texture2D disc, XnaRect d) = m_shapes.Disc(texInner, texBlur);
         if (ellipse)
         {
-            Patch(f, disc, new XnaRect(0, 0, disc.Width, disc.Height), r.X, r.YMax, r.Width, r.Height, color);
+            Patch(f, disc, d, r.X, r.YMax, r.Width, r.Height, color);
             return;
         }
+        int half = d.Width / 2, cx = d.X + half, cy = d.Y + half;
         float c = MathF.Min(outer, MathF.Min(r.Width, r.Height) * 0.5f);
         float midW = r.Width - (2f * c), midH = r.Height - (2f * c);
         float x0 = r.X, x1 = r.X + c, x2 = r.XMax - c;
         float y0 = r.YMax, y1 = r.YMax - c, y2 = r.Y + c; // tops of the three rows (local y up)
-        var tl = new XnaRect(0, 0, half, half);
-        var tr = new XnaRect(half, 0, half, half);
-        var bl = new XnaRect(0, half, half, half);
-        var br = new XnaRect(half, half, half, half);
-        Patch(f, disc, tl, x0, y0, c, c, color);
-        Patch(f, disc, tr, x2, y0, c, c, color);
-        Patch(f, disc, bl, x0, y2, c, c, color);
-        Patch(f, disc, br, x2, y2, c, c, color);
+        Patch(f, disc, new XnaRect(d.X, d.Y, half, half), x0, y0, c, c, color);
+        Patch(f, disc, new XnaRect(cx, d.Y, half, half), x2, y0, c, c, color);
+        Patch(f, disc, new XnaRect(d.X, cy, half, half), x0, y2, c, c, color);
+        Patch(f, disc, new XnaRect(cx, cy, half, half), x2, y2, c, c, color);
         if (midW > 0f)
         {
-            Patch(f, disc, new XnaRect(half, 0, 1, half), x1, y0, midW, c, color);
-            Patch(f, disc, new XnaRect(half, half, 1, half), x1, y2, midW, c, color);
+            Patch(f, disc, new XnaRect(cx, d.Y, 1, half), x1, y0, midW, c, color);
+            Patch(f, disc, new XnaRect(cx, cy, 1, half), x1, y2, midW, c, color);
         }
         if (midH > 0f)
         {
-            Patch(f, disc, new XnaRect(0, half, half, 1), x0, y1, c, midH, color);
-            Patch(f, disc, new XnaRect(half, half, half, 1), x2, y1, c, midH, color);
+            Patch(f, disc, new XnaRect(d.X, cy, half, 1), x0, y1, c, midH, color);
+            Patch(f, disc, new XnaRect(cx, cy, half, 1), x2, y1, c, midH, color);
         }
         if (midW > 0f && midH > 0f)
         {
-            if (blur <= 0f) Patch(f, m_shapes.White, new XnaRect(0, 0, 1, 1), x1, y1, midW, midH, color);
-            else Patch(f, disc, new XnaRect(half, half, 1, 1), x1, y1, midW, midH, color);
+            if (blur <= 0f) Patch(f, m_shapes.Atlas, m_shapes.WhiteTexel, x1, y1, midW, midH, color);
+            else Patch(f, disc, new XnaRect(cx, cy, 1, 1), x1, y1, midW, midH, color);
         }
     }
 
@@ -214,6 +227,12 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         }
         m_batch.Draw(tex, new XnaVector2(p.X, p.Y), src, color, rotation, XnaVector2.Zero, scale, fx, 0f);
         DrawCalls++;
+        Sprites++;
+        if (tex != m_lastTexture)
+        {
+            Batches++;
+            m_lastTexture = tex;
+        }
     }
 
     public void DrawText(in TextCommand cmd)
@@ -221,6 +240,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         TextLayout layout = cmd.Layout;
         SpriteFontBase? font = m_fonts.Get(layout.Font, layout.FontSize);
         if (font is null) return;
+        m_fontTexture = m_fonts.SharesAtlas(layout.Font) ? m_shapes.Atlas : null;
         var f = new Frame(cmd.Transform);
         if (f.ScaleX <= 0f || f.ScaleY <= 0f) return;
         var scale = new XnaVector2(f.ScaleX, f.ScaleY);
@@ -241,6 +261,12 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         Num.Vector2 p = Num.Vector2.Transform(line.Position + offset, f.M);
         font.DrawText(m_batch, line.Text, new XnaVector2(p.X, p.Y), color, rotation, XnaVector2.Zero, scale);
         DrawCalls++;
+        Glyphs += line.Text.Length;
+        if (m_lastTexture != m_fontTexture)
+        {
+            Batches++;
+            m_lastTexture = m_fontTexture;
+        }
     }
 
     public void Dispose()
