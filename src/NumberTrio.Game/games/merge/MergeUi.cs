@@ -134,13 +134,24 @@ internal static class MergeUi
         return node;
     }
 
-    /// <summary>A pointing fingertip: a soft halo and a solid tip.</summary>
+    /// <summary>Where the fingertip is in the finger's own space: the finger is placed (100, −70) from the point it shows.</summary>
+    public static readonly Vector2 FingerTip = new(-82f, 58f);
+
+    /// <summary>A pointing hand: a finger from the tip up and left to a palm below and right of it, and a halo at the tip.</summary>
     public static Node Finger(string name)
     {
-        var node = new Node(name) { Size = new Vector2(90f), Touchable = Touchable.Disabled };
-        node.AddChild(new Image("halo") { Size = new Vector2(90f), Shape = ImageShape.Circle, Color = new Color4(1f, 1f, 1f, 0.35f) });
-        node.AddChild(new Image("tip") { Size = new Vector2(46f), Shape = ImageShape.Circle, Color = Paper, Shadow = SoftShadow });
-        node.AddChild(new Image("nail") { Size = new Vector2(18f), Shape = ImageShape.Circle, Color = Accent });
+        var node = new Node(name) { Size = new Vector2(200f), Touchable = Touchable.Disabled };
+        var direction = Vector2.Normalize(new Vector2(-0.69f, 0.73f));
+        var centre = FingerTip - (direction * 58f);
+        var rotation = 43.5f;
+        var skin = Color4.FromHex("#FFF4E6");
+        var edge = new Color4(0.1f, 0.1f, 0.15f, 0.35f);
+        node.AddChild(new Image("halo") { Size = new Vector2(74f), LocalPosition = FingerTip, Shape = ImageShape.Circle, Color = new Color4(1f, 1f, 1f, 0.3f) });
+        node.AddChild(new Image("finger_edge") { Size = new Vector2(50f, 132f), LocalPosition = centre, LocalRotation = rotation, Shape = ImageShape.RoundedRect, CornerRadius = 25f, Color = edge });
+        node.AddChild(new Image("palm_edge") { Size = new Vector2(112f), LocalPosition = new Vector2(8f, -42f), Shape = ImageShape.Circle, Color = edge });
+        node.AddChild(new Image("finger") { Size = new Vector2(42f, 124f), LocalPosition = centre, LocalRotation = rotation, Shape = ImageShape.RoundedRect, CornerRadius = 21f, Color = skin, Shadow = SoftShadow });
+        node.AddChild(new Image("palm") { Size = new Vector2(104f), LocalPosition = new Vector2(8f, -42f), Shape = ImageShape.Circle, Color = skin, Shadow = SoftShadow });
+        node.AddChild(new Image("nail") { Size = new Vector2(22f, 26f), LocalPosition = FingerTip - (direction * 12f), LocalRotation = rotation, Shape = ImageShape.RoundedRect, CornerRadius = 10f, Color = Color4.FromHex("#F6C9B0") });
         return node;
     }
 
