@@ -207,7 +207,7 @@ internal sealed class MergeScreen : IDisposable
 
     public void Click(Engine.Widgets.Button button)
     {
-        Tap(Stage.WorldToScreen(button.Node.WorldPosition));
+        Tap(button.Node.LocalToScreen(button.Node.LocalRect.Center));
     }
 
     public int[] Board() => Model.BoardText().Split(',').Select(int.Parse).ToArray();

@@ -1,0 +1,148 @@
+using System.Numerics;
+using NumberTrio.Engine;
+using NumberTrio.Engine.Rendering;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Text;
+using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Platform;
+using static NumberTrio.Game.Games.Merge.MergeUi;
+
+namespace NumberTrio.Game.Ads;
+
+/// <summary>A layout object the ad adapters show and hide: visible means active.</summary>
+public sealed class NodePanel(Node node) : IPanelView
+{
+    public Node Node { get; } = node;
+
+    public bool Visible
+    {
+        get => Node.ActiveSelf && !Node.IsDestroyed;
+        set
+        {
+            if (!Node.IsDestroyed) Node.SetActive(value);
+        }
+    }
+}
+
+/// <summary>
+/// The consent question of the simulated network: a card over everything with an allow and a
+/// decline button. The answer is kept by the network, so the card shows once per install.
+/// </summary>
+public sealed class ConsentFormView(Stage stage) : IConsentFormView
+{
+    public const int SORTING_ORDER = 910;
+
+    /// <summary>The card while it is shown (for tests and scripts).</summary>
+    public Node? Current { get; private set; }
+
+    public Button? AllowButton { get; private set; }
+    public Button? DeclineButton { get; private set; }
+
+    public void Show(Action<bool> onAnswer)
+    {
+        Current?.Destroy();
+        var root = Modal("ConsentForm");
+        var card = root.AddChild(Panel("card", new Vector2(620f, 640f), Paper, 44f));
+        card.AddChild(Caption("title", "TXT_NO_31507", 44f, Ink, new Vector2(560f, 70f))).LocalPosition = new Vector2(0f, 240f);
+        card.AddChild(Caption("text", "TXT_NO_31508", 30f, Ink, new Vector2(540f, 260f), TextAlign.MiddleCenter, wrap: true)).LocalPosition = new Vector2(0f, 40f);
+        AllowButton = TextButton(card, "btn_allow", "TXT_NO_31509", new Vector2(500f, 96f), Good, new Vector2(0f, -150f));
+        var decline = card.AddChild(Caption("btn_decline", "TXT_NO_31510", 30f, Muted, new Vector2(400f, 64f)));
+        decline.Touchable = Touchable.Enabled;
+        decline.LocalPosition = new Vector2(0f, -255f);
+        DeclineButton = decline.AddBehaviour(new Button());
+        var answered = false;
+        void Answer(bool allowed)
+        {
+            if (answered) return;
+            answered = true;
+            root.Destroy();
+            if (Current == root) Current = null;
+            onAnswer(allowed);
+        }
+        AllowButton.OnClick.AddListener(() => Answer(true));
+        DeclineButton.OnClick.AddListener(() => Answer(false));
+        Attach(stage, root, SORTING_ORDER);
+        Current = root;
+    }
+
+    /// <summary>A full-screen dimmed layer that swallows the touches meant for what lies beneath.</summary>
+    internal static Image Modal(string name)
+    {
+        var root = new Image(name) { Color = new Color4(0.02f, 0.03f, 0.08f, 0.7f) };
+        root.Stretch();
+        return root;
+    }
+
+    internal static void Attach(Stage stage, Node layer, int order)
+    {
+        stage.Root.AddChild(layer);
+        layer.OverrideSorting = true;
+        layer.SortingOrder = order;
+    }
+}
+
+/// <summary>The ad adapters' panels: the free-diamond box, the rate-us prompt and the ad-break notice.</summary>
+public static class AdPanels
+{
+    public const int PANEL_ORDER = 800;
+    public const int NOTICE_ORDER = 850;
+
+    /// <summary>100 diamonds for a rewarded video ("Coins_Rewarded"); hidden until a screen shows it.</summary>
+    public static NodePanel RewardBox(Stage stage, AdmobAdsScript ads)
+    {
+        var root = ConsentFormView.Modal("RewardBox");
+        var card = root.AddChild(Panel("card", new Vector2(600f, 600f), Paper, 44f));
+        card.AddChild(Caption("title", "TXT_NO_30107", 44f, Ink, new Vector2(540f, 70f))).LocalPosition = new Vector2(0f, 220f);
+        card.AddChild(Diamond("gem", 150f)).LocalPosition = new Vector2(0f, 80f);
+        card.AddChild(Text("amount", "+" + AdmobAdsScript.COINS_REWARD, 44f, Gem, new Vector2(200f, 60f))).LocalPosition = new Vector2(0f, -20f);
+        card.AddChild(Caption("text", "TXT_NO_31401", 30f, Ink, new Vector2(520f, 90f), TextAlign.MiddleCenter, wrap: true)).LocalPosition = new Vector2(0f, -100f);
+        TextButton(card, "btn_video", "TXT_NO_20007", new Vector2(480f, 96f), Video, new Vector2(0f, -210f))
+            .OnClick.AddListener(() => ads.ShowRewardedAd(AdmobAdsScript.Coins_Rewarded));
+        var panel = new NodePanel(root);
+        CloseButton(card, new Vector2(262f, 262f)).OnClick.AddListener(() => panel.Visible = false);
+        ConsentFormView.Attach(stage, root, PANEL_ORDER);
+        root.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Asks for five stars; the rate button opens the store page and never asks again.</summary>
+    public static NodePanel RateUs(Stage stage, AdmobAdsScript ads)
+    {
+        var root = ConsentFormView.Modal("RateUs");
+        var card = root.AddChild(Panel("card", new Vector2(600f, 560f), Paper, 44f));
+        card.AddChild(Caption("title", "TXT_NO_31504", 42f, Ink, new Vector2(540f, 70f))).LocalPosition = new Vector2(0f, 200f);
+        for (var i = 0; i < 5; i++) card.AddChild(Star("star" + i, 80f)).LocalPosition = new Vector2((i - 2) * 90f, 90f);
+        card.AddChild(Caption("text", "TXT_NO_31505", 30f, Ink, new Vector2(520f, 90f), TextAlign.MiddleCenter, wrap: true)).LocalPosition = new Vector2(0f, -20f);
+        TextButton(card, "btn_rate", "TXT_NO_31205", new Vector2(480f, 96f), Accent, new Vector2(0f, -130f)).OnClick.AddListener(ads.RateUs);
+        var panel = new NodePanel(root);
+        var later = card.AddChild(Caption("btn_later", "TXT_NO_31506", 30f, Muted, new Vector2(300f, 60f)));
+        later.Touchable = Touchable.Enabled;
+        later.LocalPosition = new Vector2(0f, -225f);
+        later.AddBehaviour(new Button()).OnClick.AddListener(() => panel.Visible = false);
+        ConsentFormView.Attach(stage, root, PANEL_ORDER);
+        root.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>"Ad break": a notice at the top of the screen before an in-game ad.</summary>
+    public static NodePanel AdBreakNotice(Stage stage)
+    {
+        var root = new Node("AdBreak") { Touchable = Touchable.Disabled };
+        root.Stretch();
+        var pill = root.AddChild(Panel("pill", new Vector2(300f, 80f), new Color4(0.1f, 0.12f, 0.2f, 0.92f), 40f));
+        pill.SetAnchor(new Vector2(0.5f, 1f));
+        pill.AnchoredPosition = new Vector2(0f, -170f);
+        pill.AddChild(Caption("txt", "TXT_NO_31501", 34f, Paper, new Vector2(260f, 60f)));
+        ConsentFormView.Attach(stage, root, NOTICE_ORDER);
+        root.SetActive(false);
+        return new NodePanel(root);
+    }
+
+    private static Button CloseButton(Node parent, Vector2 position)
+    {
+        var close = parent.AddChild(new Image("btn_close") { Size = new Vector2(72f), Shape = ImageShape.Circle, Color = Color4.FromHex("#E4E7EE"), LocalPosition = position });
+        close.AddChild(new Image("a") { Size = new Vector2(34f, 7f), LocalRotation = 45f, Color = Muted, Touchable = Touchable.Disabled });
+        close.AddChild(new Image("b") { Size = new Vector2(34f, 7f), LocalRotation = -45f, Color = Muted, Touchable = Touchable.Disabled });
+        return close.AddBehaviour(new Button());
+    }
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Numerics;
+using NumberTrio.Engine;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Text;
+using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Platform;
+using static NumberTrio.Game.Games.Merge.MergeUi;
+
+namespace NumberTrio.Game.Ads;
+
+/// <summary>
+/// The bottom banner on the screen: once the adapter's banner has loaded, its area
+/// (<see cref="IBannerAd.GetArea"/>) is kept free by lifting the bottom edge of <see cref="Content"/>,
+/// and the simulated banner is drawn there. Before that, and without a banner unit, nothing is reserved.
+/// </summary>
+public sealed class BannerView : Behaviour
+{
+    private readonly Func<IBannerAd?> m_banner;
+    private Node m_strip = null!;
+    private float m_reserved = -1f;
+
+    /// <param name="banner">The adapter's banner, read every frame (it is created after consent).</param>
+    public BannerView(Func<IBannerAd?> banner)
+    {
+        m_banner = banner;
+    }
+
+    /// <summary>The area the screens use; its bottom margin grows by the banner's height.</summary>
+    public Node? Content { get; set; }
+
+    /// <summary>Margins of <see cref="Content"/> without a banner: left, bottom, right, top.</summary>
+    public Vector4 ContentMargins { get; set; }
+
+    /// <summary>Height kept free at the bottom of the screen, in UI units.</summary>
+    public float ReservedHeight => Math.Max(0f, m_reserved);
+
+    protected override void Awake()
+    {
+        Node.Touchable = Touchable.ChildrenOnly;
+        m_strip = Node.AddChild(Build());
+        m_strip.SetActive(false);
+    }
+
+    protected override void LateUpdate(float deltaTime)
+    {
+        var banner = m_banner();
+        var loaded = banner is { IsLoaded: true };
+        var area = loaded ? banner!.GetArea(Stage.Width, Stage.Height) : default;
+        var reserved = loaded ? area.Height : 0f;
+        if (reserved == m_reserved) return;
+        m_reserved = reserved;
+        m_strip.SetActive(loaded);
+        if (loaded)
+        {
+            m_strip.Size = new Vector2(area.Width, area.Height);
+            m_strip.WorldPosition = Stage.ScreenToWorld(new Vector2(area.X + (area.Width / 2f), area.Y + (area.Height / 2f)));
+        }
+        var m = ContentMargins;
+        Content?.Stretch(m.X, m.Y + reserved, m.Z, m.W);
+    }
+
+    private static Node Build()
+    {
+        var strip = new Image("banner") { Color = Color4.FromHex("#F4F6FB"), Shape = Engine.Rendering.ImageShape.RoundedRect, CornerRadius = 12f, Size = new Vector2(640f, 100f) };
+        strip.AddChild(new Image("choices") { Size = new Vector2(18f), LocalPosition = new Vector2(300f, 30f), Shape = Engine.Rendering.ImageShape.Circle, Color = Color4.FromHex("#5DADE2") });
+        for (var i = 0; i < 3; i++)
+        {
+            var tile = strip.AddChild(Panel("tile" + i, new Vector2(54f), TileColors[i + 1], 12f, shadow: false));
+            tile.LocalPosition = new Vector2(-220f + (i * 62f), 0f);
+            tile.AddChild(Text("n", (i + 1).ToString(CultureInfo.InvariantCulture), 32f, Paper, new Vector2(50f, 44f)));
+        }
+        strip.AddChild(Caption("name", "TXT_NO_10001", 34f, Ink, new Vector2(300f, 50f), TextAlign.MiddleLeft)).LocalPosition = new Vector2(110f, 12f);
+        strip.AddChild(Caption("what", "TXT_NO_31502", 20f, Muted, new Vector2(300f, 30f), TextAlign.MiddleLeft)).LocalPosition = new Vector2(110f, -24f);
+        return strip;
+    }
+}
