@@ -16,5 +16,10 @@ public static class Services
     public static IAudioPort Audio { get; set; } = new SilentAudio();
     public static ILoggerFactory LoggerFactory { get; set; } = NullLoggerFactory.Instance;
 
+    /// <summary>Delayed calls on the game thread; the frame loop ticks a <see cref="FrameScheduler"/> with each frame's duration.</summary>
+    public static IScheduler Scheduler { get; set; } = new FrameScheduler();
+    public static INativeBridge NativeBridge { get; set; } = new Ads.DesktopNativeBridge();
+    public static IAnalytics Analytics { get; set; } = new NoAnalytics();
+
     public static ILogger Log(string category) => LoggerFactory.CreateLogger(category);
 }

@@ -1,0 +1,62 @@
+using NumberTrio.Game.Ads;
+
+namespace NumberTrio.Game.Platform;
+
+/// <summary>The toast widget (`ToastManager.Show`) as the services reach it.</summary>
+public interface IToasts
+{
+    /// <summary>With <paramref name="isID"/> the message is a localisation key, else plain text.</summary>
+    void Show(string msg, bool isID);
+}
+
+/// <summary>The dialog stack and its common dialogs as the services reach them.</summary>
+public interface IDialogs
+{
+    /// <summary>`Utils.ShowLoginRewards`: offers the sign-in dialog when a reward is waiting.</summary>
+    void ShowLoginRewards();
+
+    /// <summary>
+    /// `Utils.ShowWinAds`: opens the simulated ad window ("Prefabs/ADSimulator", back key allowed)
+    /// drawing <paramref name="simulator"/>. The view shows `m_count`, binds its close button to
+    /// `OnClickClose` and calls `OnDestroy` when the dialog is destroyed.
+    /// </summary>
+    void ShowWinAds(ADSimulator simulator);
+
+    /// <summary>`DialogManager.Close`: closes the top dialog, then runs the callback; no-op on an empty stack.</summary>
+    void Close(Action? callfunc);
+}
+
+/// <summary>A layout object that the ad adapters only show and hide (rate-us panel, reward box, ad-break notice).</summary>
+public interface IPanelView
+{
+    bool Visible { get; set; }
+}
+
+/// <summary>
+/// Where the services call into screens. The screens register themselves when they are created and
+/// clear their entry when destroyed; while an entry is empty the request is skipped.
+/// </summary>
+public static class ScreenPorts
+{
+    public static IToasts? Toasts { get; set; }
+    public static IDialogs? Dialogs { get; set; }
+
+    /// <summary>The open game-over dialog's `Finish.ReviveAfterAd` (placement "Revive_Ad").</summary>
+    public static Action? ReviveAfterAd { get; set; }
+
+    /// <summary>The open level-up dialog's `LevelUp.GetDoubleCoins` (placement "DoubleCoins").</summary>
+    public static Action? GetDoubleCoins { get; set; }
+
+    /// <summary>The open Game 01 bomb offer's `BombVideoEffect` (placement "BombReward").</summary>
+    public static Action? BombVideoEffect { get; set; }
+
+    /// <summary>Empties every entry; tests and scene teardown use it.</summary>
+    public static void Clear()
+    {
+        Toasts = null;
+        Dialogs = null;
+        ReviveAfterAd = null;
+        GetDoubleCoins = null;
+        BombVideoEffect = null;
+    }
+}

@@ -1,0 +1,115 @@
+using NumberTrio.Engine.Platform;
+using NumberTrio.Game.Ads;
+using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Platform;
+
+namespace NumberTrio.Game.Tests;
+
+/// <summary>
+/// The game's fresh start of <see cref="TestGame"/> plus the ports of the clock and the ads: a frame
+/// scheduler, the desktop bridge, recording analytics and recording screens. Restores the defaults after.
+/// </summary>
+public abstract class ServiceFixture : TestGame, IDisposable
+{
+    protected readonly FrameScheduler Scheduler = new();
+    protected readonly RecordingScreens Screens = new();
+    protected readonly MemoryAnalytics Analytics = new();
+
+    protected ServiceFixture()
+    {
+        Services.Scheduler = Scheduler;
+        Services.Analytics = Analytics;
+        Services.NativeBridge = new DesktopNativeBridge();
+        ScreenPorts.Clear();
+        ScreenPorts.Toasts = Screens;
+        ScreenPorts.Dialogs = Screens;
+        ResetSingletons();
+        // One daily task with a target of 3 free videos, enough for the stores to have something to reset.
+        Tasks((AdsManager.TASK_STIMULATE, 3));
+        TaskData.Initialize();
+    }
+
+    private static void ResetSingletons()
+    {
+        GameServices.ResetAll();
+        GlobalTimer.ResetForTests();
+        AdsManager.ResetForTests();
+        JavaInvokeCShape.ResetForTests();
+        AdmobAdsScript.ResetForTests();
+        ApplovinInt.ResetForTests();
+        ApplovinRewarded.ResetForTests();
+        InGameAd.ResetForTests();
+    }
+
+    /// <summary>
+    /// Runs frames of <paramref name="dt"/> seconds for <paramref name="seconds"/> seconds, moving the clock along.
+    /// The default step is exact in binary and in clock ticks, so the scheduler and the clock never drift apart.
+    /// </summary>
+    protected void Run(float seconds, float dt = 1f / 64f)
+    {
+        var steps = (int)Math.Round(seconds / dt);
+        for (int i = 0; i < steps; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(dt));
+            Scheduler.Update(dt);
+        }
+    }
+
+    public virtual void Dispose()
+    {
+        ScreenPorts.Clear();
+        ResetSingletons();
+        Services.Store = new KeyValueStore();
+        Services.Clock = new SystemClock();
+        Services.Audio = new SilentAudio();
+        Services.Scheduler = new FrameScheduler();
+        Services.Analytics = new NoAnalytics();
+        Services.NativeBridge = new DesktopNativeBridge();
+        GC.SuppressFinalize(this);
+    }
+}
+
+public sealed class RecordingScreens : IToasts, IDialogs
+{
+    public List<string> Calls { get; } = new();
+    public List<(string Msg, bool IsId)> Toasts { get; } = new();
+    public List<ADSimulator> AdWindows { get; } = new();
+
+    public void Show(string msg, bool isID)
+    {
+        Toasts.Add((msg, isID));
+        Calls.Add("toast " + msg);
+    }
+
+    public Action? OnShowLoginRewards { get; set; }
+
+    public void ShowLoginRewards()
+    {
+        Calls.Add("ShowLoginRewards");
+        OnShowLoginRewards?.Invoke();
+    }
+
+    public void ShowWinAds(ADSimulator simulator)
+    {
+        AdWindows.Add(simulator);
+        Calls.Add("ShowWinAds");
+    }
+
+    public void Close(Action? callfunc)
+    {
+        Calls.Add("Close");
+        callfunc?.Invoke();
+    }
+}
+
+public sealed class MemoryAnalytics : IAnalytics
+{
+    public List<string> Events { get; } = new();
+
+    public void LogEvent(string name, string parameter, string value)
+    {
+        Assert.Equal(name, parameter);
+        Assert.Equal(name, value);
+        Events.Add(name);
+    }
+}
