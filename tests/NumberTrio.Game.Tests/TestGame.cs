@@ -16,10 +16,10 @@ public abstract class TestGame
     protected TestGame()
     {
         GameServices.ResetAll();
-        Store = new KeyValueStore();
+        Logs = new RecordingLoggerFactory();
+        Store = new KeyValueStore(log: Logs.CreateLogger(nameof(KeyValueStore)));
         Clock = new ManualClock(Start);
         Resources = new FixtureResources();
-        Logs = new RecordingLoggerFactory();
         Audio = new RecordingAudio();
         Services.Store = Store;
         Services.Clock = Clock;

@@ -96,7 +96,7 @@ public sealed class AchiveData
             var d = GetLocalData(s.Type);
             if (!d.IsEmpty && !IsUsable(d, s.Type))
             {
-                Log.LogWarning("Stored achievement {Type} ({Text}) does not fit the table; starting it again", s.Type, d.ToStoreText());
+                Log.LogWarning("Stored value of {Key} ({Text}) does not fit the achievement table; starting the chain again", GetLocalKey(s.Type), d.ToStoreText());
                 d = default;
             }
             if (d.IsEmpty)
@@ -131,7 +131,7 @@ public sealed class AchiveData
         {
             if (i >= fields.Length || !StoredText.TryParseInt(fields[i], out v[i]))
             {
-                Services.Log(nameof(LocalData)).LogWarning("Stored progress {Key} is damaged ({Text}); reading it as not stored", key, str);
+                Services.Log(nameof(LocalData)).LogWarning("Stored value of {Key} is damaged ({Text}); reading it as not stored", key, str);
                 return default;
             }
         }

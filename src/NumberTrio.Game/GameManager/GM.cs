@@ -82,7 +82,7 @@ public sealed class GM
         lv = Store.GetInt(KEY_LV, 1);
         if (lv < 1)
         {
-            Log.LogWarning("Stored level {Lv} is below 1; reading it as 1", lv);
+            Log.LogWarning("Stored value of {Key} ({Lv}) is below 1; reading it as 1", KEY_LV, lv);
             lv = 1;
         }
         exp = Store.GetInt(KEY_EXP, 0);
@@ -158,7 +158,7 @@ public sealed class GM
     {
         var id = Store.GetInt(KEY_GAME_ID, 0);
         if (id is >= 0 and <= 3) return id;
-        Log.LogWarning("Stored game id {Id} is not a game; reading it as no saved game", id);
+        Log.LogWarning("Stored value of {Key} ({Id}) is not a game; reading it as no saved game", KEY_GAME_ID, id);
         return 0;
     }
 
@@ -267,7 +267,7 @@ public sealed class GM
     {
         var id = Store.GetInt(KEY_SKIN_ID, 1);
         if (id is 1 or 2) return id;
-        Log.LogWarning("Stored skin id {Id} is not a skin; reading it as 1", id);
+        Log.LogWarning("Stored value of {Key} ({Id}) is not a skin; reading it as 1", KEY_SKIN_ID, id);
         return 1;
     }
 
@@ -286,7 +286,7 @@ public sealed class GM
         for (var i = 0; i < fields.Length; i++)
         {
             if (fields[i] is >= 0 and <= 2) continue;
-            Log.LogWarning("Stored status {Status} of skin {Skin} is not a status; reading it as {Default}", fields[i], i + 1, s_skinDefaults[i]);
+            Log.LogWarning("Stored value of {Key} gives skin {Skin} the status {Status}, which is none; reading it as {Default}", KEY_SKIN_DATA, i + 1, fields[i], s_skinDefaults[i]);
             fields[i] = s_skinDefaults[i];
         }
         return [.. fields];

@@ -80,7 +80,7 @@ public sealed class LoginData
         for (var i = 0; i < days.Length; i++)
         {
             if (days[i] is DAY_NOT_COME or DAY_WAITING or DAY_CLAIMED) continue;
-            Log.LogWarning("Stored sign-in day {Day} holds {Value}, not a day state; reading it as not come", i + 1, days[i]);
+            Log.LogWarning("Stored value of {Key} gives day {Day} the state {Value}, which is none; reading it as not come", KEY_SIGN_DATA, i + 1, days[i]);
             days[i] = DAY_NOT_COME;
         }
         return days;

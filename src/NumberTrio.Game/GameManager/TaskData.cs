@@ -74,7 +74,7 @@ public sealed class TaskData
             var d = GetLocalData(t.ID);
             if (!d.IsEmpty && (d.type != -1 || d.key != t.ID || d.status is not (LocalData.InProgress or LocalData.RewardWaiting or LocalData.Claimed)))
             {
-                Log.LogWarning("Stored task {Id} ({Text}) does not fit the table; starting it again", t.ID, d.ToStoreText());
+                Log.LogWarning("Stored value of {Key} ({Text}) does not fit the task table; starting the task again", GetLocalKey(t.ID), d.ToStoreText());
                 d = default;
             }
             if (d.IsEmpty)

@@ -1,6 +1,6 @@
 using NumberTrio.Game.Platform;
 
-namespace NumberTrio.Game.Tests.Platform;
+namespace NumberTrio.Game.Tests.Ports;
 
 public sealed class FrameSchedulerTests
 {

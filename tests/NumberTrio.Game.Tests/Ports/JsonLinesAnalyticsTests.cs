@@ -2,7 +2,7 @@ using System.Text.Json;
 using NumberTrio.Engine.Platform;
 using NumberTrio.Game.Platform;
 
-namespace NumberTrio.Game.Tests.Platform;
+namespace NumberTrio.Game.Tests.Ports;
 
 public sealed class JsonLinesAnalyticsTests : IDisposable
 {
