@@ -116,8 +116,7 @@ public class LifecycleTests
             n.AddBehaviour(new Logger(log, "main"));
             return n;
         });
-        stage.Scenes.Load("Splash");
-        stage.Tick(0.016f);
+        stage.Scenes.Load("Splash"); // between frames: at once
         Assert.Equal("Splash", stage.Scene!.Name);
         SceneLoad load = stage.Scenes.LoadAsync("Main");
         stage.Tick(0.016f);

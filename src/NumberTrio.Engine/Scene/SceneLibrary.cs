@@ -46,8 +46,16 @@ public sealed class SceneLibrary(Stage stage, ILogger log)
     /// <summary>Name of the current scene, or null.</summary>
     public string? Current { get; private set; }
 
-    /// <summary>Replaces the current scene at the end of this frame (or of the next tick, outside one).</summary>
-    public SceneLoad Load(string name) => LoadAsync(name, allowActivation: true);
+    /// <summary>
+    /// Replaces the current scene at the end of this frame; outside a tick (between frames, at
+    /// start-up) at once.
+    /// </summary>
+    public SceneLoad Load(string name)
+    {
+        SceneLoad load = LoadAsync(name, allowActivation: true);
+        if (!stage.IsTicking) EndOfFrame();
+        return load;
+    }
 
     /// <summary>
     /// Builds the scene at the next frame end, held back until <see cref="SceneLoad.AllowActivation"/>.
