@@ -67,8 +67,11 @@ internal static class SaveFileCheck
         throw new SaveDamagedException("The save failed its integrity check: " + string.Join("; ", problems));
     }
 
-    /// <summary>Creates the table in a new save; refuses a database that is somebody else's.</summary>
-    internal static void EnsureSchema(SqliteConnection connection)
+    /// <summary>
+    /// True when the save table is there, false for a database with no tables at all (a new save).
+    /// Refuses a database that is somebody else's before anything is written to it.
+    /// </summary>
+    internal static bool CheckSchema(SqliteConnection connection)
     {
         var tables = new List<string>();
         using (var command = connection.CreateCommand())
@@ -87,11 +90,14 @@ internal static class SaveFileCheck
             {
                 throw new SaveDamagedException("The save's table does not have the columns key and value", e);
             }
-            return;
+            return true;
         }
         if (tables.Count > 0) throw new SaveDamagedException("The file is a database without a save table: " + string.Join(", ", tables));
-        SqliteStoreBackend.Execute(connection, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID");
+        return false;
     }
+
+    internal static void CreateSchema(SqliteConnection connection) =>
+        SqliteStoreBackend.Execute(connection, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID");
 
     internal static Dictionary<string, string> ReadAll(SqliteConnection connection)
     {

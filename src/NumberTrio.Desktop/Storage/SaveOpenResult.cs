@@ -25,4 +25,8 @@ public sealed record SaveOpenResult(
     RecoveryKind Recovery,
     string? MovedAsidePath,
     string? Reason,
-    SqliteStoreBackend? Backend);
+    SqliteStoreBackend? Backend) : IDisposable
+{
+    /// <summary>Flushes and closes the save (the same as disposing <see cref="Store"/>).</summary>
+    public void Dispose() => Store.Dispose();
+}

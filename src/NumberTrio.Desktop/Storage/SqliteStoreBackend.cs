@@ -18,7 +18,7 @@ public sealed class SqliteStoreBackend : IStoreBackend
 
     // Once the writer has been idle this long after a commit it folds the WAL back into the main file,
     // so the file that holds the save is the main file most of the time.
-    private static readonly TimeSpan IdleCheckpointDelay = TimeSpan.FromMilliseconds(500);
+    internal static readonly TimeSpan DefaultIdleCheckpointDelay = TimeSpan.FromMilliseconds(500);
     private static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(2);
     private const int AttemptsWhileStopping = 3;
 
@@ -44,10 +44,12 @@ public sealed class SqliteStoreBackend : IStoreBackend
     private readonly SqliteCommand m_deleteAll;
 
     private readonly Thread m_writer;
+    private readonly TimeSpan m_idleCheckpointDelay;
     private bool m_disposed;
 
-    private SqliteStoreBackend(SqliteConnection connection, string path, ILogger log)
+    private SqliteStoreBackend(SqliteConnection connection, string path, ILogger log, TimeSpan idleCheckpointDelay)
     {
+        m_idleCheckpointDelay = idleCheckpointDelay;
         m_connection = connection;
         m_log = log;
         m_logName = LogSafe.Path(path);
@@ -88,7 +90,10 @@ public sealed class SqliteStoreBackend : IStoreBackend
     /// Throws <see cref="SaveDamagedException"/> when the file is not a sound save of ours, and
     /// <see cref="SqliteException"/> or an I/O exception when the file cannot be used at all.
     /// </summary>
-    public static SqliteStoreBackend Open(string path, ILogger? log = null)
+    public static SqliteStoreBackend Open(string path, ILogger? log = null) => Open(path, log, DefaultIdleCheckpointDelay);
+
+    /// <param name="idleCheckpointDelay"><see cref="Timeout.InfiniteTimeSpan"/> leaves checkpoints to SQLite and <see cref="Checkpoint"/>.</param>
+    internal static SqliteStoreBackend Open(string path, ILogger? log, TimeSpan idleCheckpointDelay)
     {
         log ??= NullLogger.Instance;
         SaveFileCheck.ThrowIfDamagedOnDisk(path);
@@ -97,16 +102,25 @@ public sealed class SqliteStoreBackend : IStoreBackend
         {
             connection.Open();
             SaveFileCheck.RunIntegrityCheck(connection);
+            bool hasTable = SaveFileCheck.CheckSchema(connection);
+            if (hasTable) SaveFileCheck.ReadAll(connection);
+            if (!string.Equals(Scalar(connection, "PRAGMA journal_mode"), "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                var mode = Scalar(connection, "PRAGMA journal_mode = WAL");
+                if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                    log.LogWarning("The save at {Path} could not use write-ahead logging (journal mode {Mode})", LogSafe.Path(path), mode);
+                // On the connection that made the switch the first use of the new WAL runs into a busy
+                // retry (150 ms); a new connection starts in WAL mode straight away.
+                connection.Dispose();
+                connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWrite));
+                connection.Open();
+            }
             Execute(connection, "PRAGMA synchronous = FULL");
-            var mode = Scalar(connection, "PRAGMA journal_mode = WAL");
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                log.LogWarning("The save at {Path} could not use write-ahead logging (journal mode {Mode})", LogSafe.Path(path), mode);
-            SaveFileCheck.EnsureSchema(connection);
-            SaveFileCheck.ReadAll(connection);
+            if (!hasTable) SaveFileCheck.CreateSchema(connection);
             // Fold any WAL left by a crash into the main file now, so the rest of the session starts
             // from one file that holds everything.
             Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
-            return new SqliteStoreBackend(connection, path, log);
+            return new SqliteStoreBackend(connection, path, log, idleCheckpointDelay);
         }
         catch (SqliteException e) when (SaveFileCheck.MeansDamage(e))
         {
@@ -225,11 +239,11 @@ public sealed class SqliteStoreBackend : IStoreBackend
                 {
                     while (m_queue.Count == 0 && !m_stopping)
                     {
-                        if (!walDirty)
+                        if (!walDirty || m_idleCheckpointDelay == Timeout.InfiniteTimeSpan)
                         {
                             Monitor.Wait(m_queueGate);
                         }
-                        else if (!Monitor.Wait(m_queueGate, IdleCheckpointDelay) && m_queue.Count == 0)
+                        else if (!Monitor.Wait(m_queueGate, m_idleCheckpointDelay) && m_queue.Count == 0)
                         {
                             break;
                         }
