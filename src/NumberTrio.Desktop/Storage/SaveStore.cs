@@ -31,6 +31,7 @@ public static class SaveStore
         {
             Directory.CreateDirectory(dataDir);
             WarnIfWalLost(path, log);
+            RemoveEmptyFirstSave(dataDir, path, log);
 
             SqliteStoreBackend? backend = null;
             var recovery = RecoveryKind.None;
@@ -173,6 +174,20 @@ public static class SaveStore
     {
         File.Delete(path);
         foreach (var suffix in s_companions) File.Delete(path + suffix);
+    }
+
+    /// <summary>
+    /// A first start killed before its first commit leaves an empty file. Without a backup nothing was
+    /// ever saved, so it is a new save, not a damaged one. (Once a start has succeeded the file is
+    /// never empty again, and an empty file beside a backup is a truncated save.)
+    /// </summary>
+    private static void RemoveEmptyFirstSave(string dataDir, string path, ILogger log)
+    {
+        if (!File.Exists(path) || new FileInfo(path).Length != 0) return;
+        if (File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length != 0) return;
+        if (Backups(dataDir).Count != 0) return;
+        log.LogInformation("Removing the empty save left by an interrupted first start");
+        DeleteWithCompanions(path);
     }
 
     private static void WarnIfWalLost(string path, ILogger log)

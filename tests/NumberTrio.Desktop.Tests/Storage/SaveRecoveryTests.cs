@@ -67,6 +67,15 @@ public sealed class SaveRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_file_from_a_first_start_killed_early_is_a_new_save_not_a_damaged_one()
+    {
+        File.WriteAllBytes(SavePath, []);
+        using var result = SaveStore.Open(m_dir.Path);
+        Assert.Equal(RecoveryKind.None, result.Recovery);
+        Assert.Null(result.MovedAsidePath);
+    }
+
+    [Fact]
     public void A_folder_that_cannot_hold_a_save_gives_a_store_in_memory_not_a_crash()
     {
         string notAFolder = m_dir.Combine("file");
