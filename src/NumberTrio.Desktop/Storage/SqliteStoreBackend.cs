@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -16,9 +17,6 @@ public sealed class SqliteStoreBackend : IStoreBackend
     /// <summary>How long <see cref="Flush"/> waits before it gives up on a writer that cannot write.</summary>
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
 
-    // Once the writer has been idle this long after a commit it folds the WAL back into the main file,
-    // so the file that holds the save is the main file most of the time.
-    internal static readonly TimeSpan DefaultIdleCheckpointDelay = TimeSpan.FromMilliseconds(500);
     private static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(2);
     private const int AttemptsWhileStopping = 3;
 
@@ -26,10 +24,15 @@ public sealed class SqliteStoreBackend : IStoreBackend
     private readonly ILogger m_log;
     private readonly string m_logName;
 
-    // m_queueGate guards the queue and the sequence counter; the writer sleeps on it.
+    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(1);
+
+    // m_queueGate guards the queue, the sequence counter and m_writerNeedsWake; the game thread holds
+    // it for a list add.
     private readonly object m_queueGate = new();
+    private readonly AutoResetEvent m_wake = new(false);
     private List<PendingCommit> m_queue = new();
     private long m_enqueued;
+    private bool m_writerNeedsWake;
     private bool m_stopping;
 
     // m_durableGate is what Flush sleeps on; the writer pulses it after every commit.
@@ -45,11 +48,13 @@ public sealed class SqliteStoreBackend : IStoreBackend
 
     private readonly Thread m_writer;
     private readonly TimeSpan m_idleCheckpointDelay;
+    private readonly TimeSpan m_pollWindow;
     private bool m_disposed;
 
-    private SqliteStoreBackend(SqliteConnection connection, string path, ILogger log, TimeSpan idleCheckpointDelay)
+    private SqliteStoreBackend(SqliteConnection connection, string path, ILogger log, WriterTimings timings)
     {
-        m_idleCheckpointDelay = idleCheckpointDelay;
+        m_idleCheckpointDelay = timings.IdleCheckpointDelay;
+        m_pollWindow = timings.PollWindow;
         m_connection = connection;
         m_log = log;
         m_logName = LogSafe.Path(path);
@@ -90,10 +95,9 @@ public sealed class SqliteStoreBackend : IStoreBackend
     /// Throws <see cref="SaveDamagedException"/> when the file is not a sound save of ours, and
     /// <see cref="SqliteException"/> or an I/O exception when the file cannot be used at all.
     /// </summary>
-    public static SqliteStoreBackend Open(string path, ILogger? log = null) => Open(path, log, DefaultIdleCheckpointDelay);
+    public static SqliteStoreBackend Open(string path, ILogger? log = null) => Open(path, log, WriterTimings.Default);
 
-    /// <param name="idleCheckpointDelay"><see cref="Timeout.InfiniteTimeSpan"/> leaves checkpoints to SQLite and <see cref="Checkpoint"/>.</param>
-    internal static SqliteStoreBackend Open(string path, ILogger? log, TimeSpan idleCheckpointDelay)
+    internal static SqliteStoreBackend Open(string path, ILogger? log, WriterTimings timings)
     {
         log ??= NullLogger.Instance;
         SaveFileCheck.ThrowIfDamagedOnDisk(path);
@@ -120,7 +124,7 @@ public sealed class SqliteStoreBackend : IStoreBackend
             // Fold any WAL left by a crash into the main file now, so the rest of the session starts
             // from one file that holds everything.
             Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
-            return new SqliteStoreBackend(connection, path, log, idleCheckpointDelay);
+            return new SqliteStoreBackend(connection, path, log, timings);
         }
         catch (SqliteException e) when (SaveFileCheck.MeansDamage(e))
         {
@@ -153,12 +157,15 @@ public sealed class SqliteStoreBackend : IStoreBackend
 
     public void Commit(bool deleteAllFirst, IReadOnlyList<StoreChange> changes)
     {
+        bool wake;
         lock (m_queueGate)
         {
             ObjectDisposedException.ThrowIf(m_disposed || m_stopping, this);
             m_queue.Add(new PendingCommit(++m_enqueued, deleteAllFirst, changes));
-            Monitor.Pulse(m_queueGate);
+            wake = m_writerNeedsWake;
+            m_writerNeedsWake = false;
         }
+        if (wake) m_wake.Set();
     }
 
     /// <summary>Blocks until everything committed so far is durable (or <see cref="FlushTimeout"/> passes).</summary>
@@ -208,12 +215,10 @@ public sealed class SqliteStoreBackend : IStoreBackend
         if (m_disposed) return;
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         Flush();
-        lock (m_queueGate)
-        {
-            m_stopping = true;
-            Monitor.Pulse(m_queueGate);
-        }
+        lock (m_queueGate) m_stopping = true;
+        m_wake.Set();
         m_writer.Join();
+        m_wake.Dispose();
         m_disposed = true;
         lock (m_dbGate)
         {
@@ -231,40 +236,51 @@ public sealed class SqliteStoreBackend : IStoreBackend
     {
         var batch = new List<PendingCommit>();
         bool walDirty = false;
+        // Where a timed wait of a millisecond takes a timer tick of 15 ms (Windows at its default timer
+        // resolution), polling would stretch the commit delay past a frame: wake on every set instead.
+        bool canPoll = ShortWaitsAreShort();
+        long lastWork = Stopwatch.GetTimestamp();
         try
         {
             while (true)
             {
+                bool empty, deepSleep;
                 lock (m_queueGate)
                 {
-                    while (m_queue.Count == 0 && !m_stopping)
+                    empty = m_queue.Count == 0;
+                    if (empty && m_stopping) return;
+                    // Everything queued so far goes into one transaction; each commit in it stays whole.
+                    if (!empty) (batch, m_queue) = (m_queue, batch);
+                    deepSleep = empty && (!canPoll || Stopwatch.GetElapsedTime(lastWork) > m_pollWindow);
+                    m_writerNeedsWake = deepSleep;
+                }
+                if (empty)
+                {
+                    bool checkpointDue = walDirty && m_idleCheckpointDelay != Timeout.InfiniteTimeSpan;
+                    if (!deepSleep)
                     {
-                        if (!walDirty || m_idleCheckpointDelay == Timeout.InfiniteTimeSpan)
+                        m_wake.WaitOne(PollInterval);
+                        if (checkpointDue && Stopwatch.GetElapsedTime(lastWork) >= m_idleCheckpointDelay)
                         {
-                            Monitor.Wait(m_queueGate);
-                        }
-                        else if (!Monitor.Wait(m_queueGate, m_idleCheckpointDelay) && m_queue.Count == 0)
-                        {
-                            break;
+                            IdleCheckpoint();
+                            walDirty = false;
                         }
                     }
-                    if (m_queue.Count == 0 && m_stopping) return;
-                    // Everything queued so far goes into one transaction; each commit in it stays whole.
-                    (batch, m_queue) = (m_queue, batch);
-                }
-
-                if (batch.Count == 0)
-                {
-                    IdleCheckpoint();
-                    walDirty = false;
+                    else if (!m_wake.WaitOne(checkpointDue ? m_idleCheckpointDelay : Timeout.InfiniteTimeSpan))
+                    {
+                        IdleCheckpoint();
+                        walDirty = false;
+                    }
                     continue;
                 }
+
                 if (!ApplyWithRetry(batch))
                 {
                     m_log.LogError("Giving up on {Count} queued save commits to {Path}", batch.Count, m_logName);
                     return;
                 }
                 walDirty = true;
+                lastWork = Stopwatch.GetTimestamp();
                 long last = batch[^1].Sequence;
                 batch.Clear();
                 lock (m_durableGate)
@@ -341,6 +357,19 @@ public sealed class SqliteStoreBackend : IStoreBackend
         transaction.Commit();
     }
 
+    private static bool ShortWaitsAreShort()
+    {
+        var shortest = TimeSpan.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Thread.Sleep(PollInterval);
+            var took = Stopwatch.GetElapsedTime(start);
+            if (took < shortest) shortest = took;
+        }
+        return shortest < TimeSpan.FromMilliseconds(4);
+    }
+
     private void IdleCheckpoint()
     {
         try
@@ -377,6 +406,21 @@ public sealed class SqliteStoreBackend : IStoreBackend
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         return Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <param name="IdleCheckpointDelay">
+    /// Once the writer has been idle this long after a commit it folds the WAL back into the main file,
+    /// so that most of the time the main file alone holds the save; <see cref="Timeout.InfiniteTimeSpan"/>
+    /// leaves checkpoints to SQLite and <see cref="Checkpoint"/>.
+    /// </param>
+    /// <param name="PollWindow">
+    /// Waking a sleeping thread is a system call that costs the game thread 5-20 µs, more than the
+    /// whole set. So for this long after a commit the writer looks at the queue every millisecond by
+    /// itself, and only after that sleeps until the next set wakes it.
+    /// </param>
+    internal readonly record struct WriterTimings(TimeSpan IdleCheckpointDelay, TimeSpan PollWindow)
+    {
+        public static WriterTimings Default => new(TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(2));
     }
 
     private readonly record struct PendingCommit(long Sequence, bool DeleteAllFirst, IReadOnlyList<StoreChange> Changes);

@@ -90,7 +90,7 @@ public sealed class SaveRecoveryTests : IDisposable
     [Fact]
     public void A_lost_wal_costs_only_what_came_after_the_last_checkpoint_and_a_clean_close_costs_nothing()
     {
-        using (var backend = SqliteStoreBackend.Open(SavePath, null, Timeout.InfiniteTimeSpan))
+        using (var backend = SqliteStoreBackend.Open(SavePath, null, SqliteStoreBackend.WriterTimings.Default with { IdleCheckpointDelay = Timeout.InfiniteTimeSpan }))
         using (var store = new KeyValueStore(backend))
         {
             store.SetInt("checkpointed", 1);
