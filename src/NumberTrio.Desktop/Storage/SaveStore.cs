@@ -52,8 +52,10 @@ public static class SaveStore
             else log.LogInformation("Save opened at {Path}", LogSafe.Path(path));
             return new SaveOpenResult(new KeyValueStore(backend, log), recovery, movedAside, reason, backend);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or SaveDamagedException)
+        catch (Exception e)
         {
+            // Busy, read-only, full, no SQLite library: nothing that says the file is bad, so it stays
+            // where it is, and the game still starts.
             log.LogError(e, "The save at {Path} cannot be used; this session is not saved", LogSafe.Path(path));
             return new SaveOpenResult(new KeyValueStore(null, log), RecoveryKind.MemoryOnly, movedAside, reason ?? e.Message, null);
         }

@@ -18,13 +18,12 @@ public sealed class SqliteStoreBackend : IStoreBackend
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
 
     private static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(1);
     private const int AttemptsWhileStopping = 3;
 
     private readonly SqliteConnection m_connection;
     private readonly ILogger m_log;
     private readonly string m_logName;
-
-    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(1);
 
     // m_queueGate guards the queue, the sequence counter and m_writerNeedsWake; the game thread holds
     // it for a list add.
