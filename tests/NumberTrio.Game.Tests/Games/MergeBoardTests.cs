@@ -236,6 +236,23 @@ public class MergeBoardTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 149, false)]
+    [InlineData(1, 150, true)]
+    [InlineData(2, 199, false)]
+    [InlineData(3, 300, true)]
+    public void Selecting_a_prop_asks_for_everything_it_will_charge(int prop, int balance, bool used)
+    {
+        TestWorld.Fresh();
+        Services.Store.SetInt(M001.GUIDE_KEY, 1);
+        GM.GetInstance().AddDiamond(balance, false);
+        var driver = new MergeBoardDriver(NewModel());
+        driver.Start();
+        Assert.Equal(used, driver.UseProp(prop, 12));
+        Assert.Equal(used ? balance - M001.GetPropPrice(prop) : balance, GM.GetInstance().Diamond);
+        Assert.True(driver.IsIdle);
+    }
+
     [Fact]
     public void New_best_number_is_celebrated_once_and_only_from_6()
     {
