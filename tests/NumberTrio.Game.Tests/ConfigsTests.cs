@@ -108,6 +108,7 @@ public sealed class ConfigsTests : TestGame
     [InlineData("[{\"ID\": \"1\"}]", 1, 12)]
     [InlineData("[{\"Desc\": \"日本語\", \"ID\": ?}]", 1, 24)]
     [InlineData("", 1, 1)]
+    [InlineData("[{\"ID\": 1, \"Desc\": 5}]", 1, 21)]
     public void A_malformed_table_names_the_resource_and_the_place_of_the_fault(string text, int line, int position)
     {
         Resources["Config/Task"] = text;
