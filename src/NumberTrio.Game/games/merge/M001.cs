@@ -479,27 +479,34 @@ public sealed partial class M001
     public void LoadMapData()
     {
         InitMap();
-        if (ReadSavedGame() is { } game)
-        {
-            for (var i = 0; i < CELL_COUNT; i++) setNumber(i, game.Board[i]);
-        }
-        else
-        {
-            InitNewGame();
-        }
+        if (ReadSavedGame() is not null) LoadLocalData();
+        else InitNewGame();
+    }
+
+    /// <summary>The saved board into the cells; a damaged one leaves them as they are.</summary>
+    public void LoadLocalData()
+    {
+        if (ReadSavedGame() is not { } game) return;
+        for (var i = 0; i < CELL_COUNT; i++) setNumber(i, game.Board[i]);
     }
 
     public void LoadBlood()
     {
-        if (ReadSavedGame() is { } game)
-        {
-            InitBlood();
-            for (var i = 0; i < LIFE_SLOTS; i++) bloodList[i] = game.Lives[i];
-        }
-        else
+        if (ReadSavedGame() is null)
         {
             FillLife(true);
+            return;
         }
+        InitBlood();
+        LoadLocalLife();
+    }
+
+    /// <summary>The saved lives into the queue; a damaged text leaves it empty.</summary>
+    public void LoadLocalLife()
+    {
+        InitBlood();
+        if (ReadSavedGame() is not { } game) return;
+        for (var i = 0; i < LIFE_SLOTS; i++) bloodList[i] = game.Lives[i];
     }
 
     private sealed record SavedGame(int[] Board, int[] Lives, PendingStep Step);
