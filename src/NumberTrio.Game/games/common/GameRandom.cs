@@ -1,0 +1,28 @@
+using NumberTrio.Game.Platform;
+
+namespace NumberTrio.Game.Games.Common;
+
+/// <summary>
+/// Where the game models get their generators. A model asks its factory for a fresh generator
+/// whenever its rules say "a new clock-seeded generator"; tests and tools hand in a seeded factory
+/// so that a whole game can be replayed.
+/// </summary>
+public static class GameRandom
+{
+    private static int s_counter;
+
+    /// <summary>Seeded from the clock; the counter keeps two generators made in one tick apart.</summary>
+    public static Random FromClock()
+    {
+        var ticks = Services.Clock.Now.Ticks;
+        var salt = Interlocked.Increment(ref s_counter);
+        return new Random(unchecked((int)ticks ^ (int)(ticks >> 32) ^ (salt * -1640531527)));
+    }
+
+    /// <summary>A factory whose successive generators are all derived from <paramref name="seed"/>.</summary>
+    public static Func<Random> Seeded(int seed)
+    {
+        var master = new Random(seed);
+        return () => new Random(master.Next());
+    }
+}

@@ -1,0 +1,441 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using NumberTrio.Game.Games.Common;
+using NumberTrio.Game.Games.Merge;
+using NumberTrio.Game.Platform;
+
+namespace NumberTrio.Game.Games.Drop;
+
+/// <summary>
+/// The rules of Game 02: numbers shot into the columns of a 7 × 5 board settle from the far end
+/// (row 6), equal neighbours merge into the settled cell, gaps close towards row 6 and merges run
+/// on. The descent of the board, which ends the game, belongs to the screen. The block pool and
+/// the callbacks that carry view types live beside the screen in the other half of this class.
+/// </summary>
+public sealed partial class M002
+{
+    public const int CONSTANT_MAP_ROW = 7;
+    public const int CONSTANT_MAP_COL = 5;
+    public const float CONSTANT_CELL_WIDTH = 110.0f;
+    public const float CONSTANT_CELL_HEIGHT = 110.0f;
+
+    public const int GAME_ID = 2;
+    public const string GUIDE_KEY = "LocalData_guide_game02";
+    /// <summary>The step owed by a board saved in the middle of a turn (<see cref="PendingStep"/>).</summary>
+    public const string STEP_KEY = "LocalData_Game02_Step";
+    /// <summary>The life slot that holds the current number.</summary>
+    public const int CURRENT_SLOT = 2;
+    private const float KEEP_POSITION = -9999999f;
+    private const int CELL_COUNT = CONSTANT_MAP_ROW * CONSTANT_MAP_COL;
+    private const int LIFE_SLOTS = 5;
+    private const int FAR_ROW = CONSTANT_MAP_ROW - 1;
+
+    private static M002? m_instance;
+
+    private readonly IGameServices m_services;
+    private readonly Func<Random> m_newRandom;
+    private readonly ILogger m_log;
+
+    public int m_score;
+    public int m_maxScore;
+    public Random rd;
+    public bool isPlaying;
+    public bool m_isStart;
+    public bool m_isPuase;
+    public bool m_isGameOver;
+    public bool m_isFinishGuide;
+    public int m_coinIndex = -1;
+    public int m_finishCount;
+    public int m_curPropId;
+    public int[,] map = new int[CONSTANT_MAP_ROW, CONSTANT_MAP_COL];
+    public List<int> bloodList = new();
+    private PendingStep m_pendingStep;
+
+    public event Action? DoRefreshHandle;
+    public event Action<List<int>, int>? DoDeleteHandle;
+    public event Action<List<sDropData>, List<int>>? DoDropHandle;
+    public event Action? DoNullDelete;
+    public event Action<int>? DoCompMaxNumber;
+
+    public Action? DoVedioRefresh;
+    public Action? OnRandomCoinHandle;
+
+    /// <param name="services">The profile and stores; the game's singletons when omitted.</param>
+    /// <param name="newRandom">Makes each new generator; clock-seeded when omitted.</param>
+    public M002(IGameServices? services = null, Func<Random>? newRandom = null)
+    {
+        m_instance = this;
+        m_services = services ?? ProfileServices.Instance;
+        m_newRandom = newRandom ?? GameRandom.FromClock;
+        rd = m_newRandom();
+        m_log = Services.Log(nameof(M002));
+    }
+
+    public static M002 GetInstance() => m_instance ?? throw new InvalidOperationException("Game 02 is not loaded.");
+
+    /// <summary>What the screen must call first when it shows a resumed board.</summary>
+    public PendingStep PendingStep => m_pendingStep;
+
+    // ---------------------------------------------------------------- life cycle
+
+    /// <summary>Runs once, before the screen draws: resumes the saved game (after the guide) or sets up a new one.</summary>
+    public void Start()
+    {
+        using (m_services.BeginBatch())
+        {
+            m_score = m_services.GetScore(GAME_ID);
+            m_maxScore = m_services.GetScoreRecord(GAME_ID);
+            m_isFinishGuide = m_services.GetInt(GUIDE_KEY, 0) == 1;
+
+            Array.Clear(map);
+            m_pendingStep = PendingStep.None;
+            var saved = m_isFinishGuide ? ReadSavedGame() : null;
+            if (saved is { } game)
+            {
+                for (var i = 0; i < CELL_COUNT; i++) map[GetRow(i), GetCol(i)] = game.Board[i];
+                bloodList = [.. game.Lives];
+                m_pendingStep = game.Step;
+            }
+            else
+            {
+                if (m_isFinishGuide && m_services.isSavedGame() && m_services.GetSavedGameID() == GAME_ID) m_score = 0;
+                rd = m_newRandom();
+                m_services.SaveGame("", "", 0, 0);
+                FillLife();
+            }
+            SaveGame();
+            m_services.SetSavedGameID(GAME_ID);
+        }
+    }
+
+    public void StartNewGame()
+    {
+        using (m_services.BeginBatch())
+        {
+            m_services.SetSavedGameID(GAME_ID);
+            m_isGameOver = m_isStart = m_isPuase = false;
+            m_coinIndex = -1;
+            m_score = 0;
+            m_isFinishGuide = m_services.GetInt(GUIDE_KEY, 0) == 1;
+            m_maxScore = m_services.GetScoreRecord(GAME_ID);
+            Array.Clear(map);
+            rd = m_newRandom();
+            m_services.SaveGame("", "", 0, 0);
+            FillLife();
+            m_pendingStep = PendingStep.None;
+            SaveGame();
+        }
+        DoRefreshHandle?.Invoke();
+    }
+
+    // ---------------------------------------------------------------- board access
+
+    public int GetIndex(int row, int col) => (row * CONSTANT_MAP_COL) + col;
+    public int GetRow(int index) => index / CONSTANT_MAP_COL;
+    public int GetCol(int index) => index % CONSTANT_MAP_COL;
+    public int GetLeftIdx(int row, int col) => col >= 1 ? GetIndex(row, col) - 1 : -1;
+    public int GetRightIdx(int row, int col) => col <= CONSTANT_MAP_COL - 2 ? GetIndex(row, col) + 1 : -1;
+    public int GetUpIdx(int row, int col) => row <= CONSTANT_MAP_ROW - 2 ? GetIndex(row, col) + CONSTANT_MAP_COL : -1;
+    public int GetDownIdx(int row, int col) => row >= 1 ? GetIndex(row, col) - CONSTANT_MAP_COL : -1;
+
+    public int GetNumber(int index) => map[GetRow(index), GetCol(index)];
+
+    public int GetMapMaxNumber()
+    {
+        var max = 1;
+        foreach (var v in map) max = Math.Max(max, v);
+        return max;
+    }
+
+    // ---------------------------------------------------------------- turn
+
+    /// <summary>Puts the current number into the first free cell of <paramref name="col"/> from row 6; −1 when full.</summary>
+    public int AddBock(int col)
+    {
+        for (var row = FAR_ROW; row >= 0; row--)
+        {
+            if (map[row, col] != 0) continue;
+            map[row, col] = GetBlood();
+            return row;
+        }
+        return -1;
+    }
+
+    public int GetBlood() => bloodList[CURRENT_SLOT];
+
+    /// <summary>Draws the next current number.</summary>
+    public int AddLife()
+    {
+        bloodList[CURRENT_SLOT] = NextNumber();
+        return CURRENT_SLOT;
+    }
+
+    /// <summary>Resolves the cell where a shot just settled.</summary>
+    public void Delete(int index)
+    {
+        if (GetNumber(index) == 0)
+        {
+            Down();
+            return;
+        }
+        Delete(GetDeletList(index), index);
+    }
+
+    /// <summary>Depth-first flood fill of equal numbers: left, right, row − 1, row + 1.</summary>
+    public List<int> GetDeletList(int idx)
+    {
+        var list = new List<int>();
+        Fill(list, idx);
+        return list;
+    }
+
+    private void Fill(List<int> list, int idx)
+    {
+        var value = GetNumber(idx);
+        if (value == 0 || list.Contains(idx)) return;
+        list.Add(idx);
+        int row = GetRow(idx), col = GetCol(idx);
+        foreach (var next in (ReadOnlySpan<int>)[GetLeftIdx(row, col), GetRightIdx(row, col), GetDownIdx(row, col), GetUpIdx(row, col)])
+        {
+            if (next >= 0 && GetNumber(next) == value) Fill(list, next);
+        }
+    }
+
+    /// <summary>Merges <paramref name="list"/> into <paramref name="index"/>, doubling it ⌈n / 2⌉ times.</summary>
+    public void Delete(List<int> list, int index)
+    {
+        var n = list.Count;
+        using (m_services.BeginBatch())
+        {
+            if (n < 2)
+            {
+                m_pendingStep = PendingStep.None;
+                SaveGame();
+            }
+            else
+            {
+                isPlaying = true;
+                map[GetRow(index), GetCol(index)] <<= n - (n / 2);
+                foreach (var c in list)
+                {
+                    var value = GetNumber(c);
+                    if (c == index)
+                    {
+                        if (m_services.GetTaskValue(100104) < value) m_services.AddTask(100104, value, false);
+                        if (m_services.GetAchiveValue(6) < value)
+                        {
+                            m_services.AddAchive(6, value, false);
+                            if (value > 64) DoCompMaxNumber?.Invoke(value);
+                        }
+                    }
+                    else
+                    {
+                        var l = (int)(Math.Log(value) / Math.Log(2));
+                        AddScore(10 * l);
+                        m_services.AddExp(2 * l);
+                        m_services.AddAchive(2, 1, true);
+                        m_services.AddTask(100101, 1, true);
+                        map[GetRow(c), GetCol(c)] = 0;
+                    }
+                }
+                m_pendingStep = PendingStep.Down;
+                SaveGame();
+            }
+        }
+        if (n < 2) DoNullDelete?.Invoke();
+        else DoDeleteHandle?.Invoke(list, index);
+    }
+
+    private void AddScore(int points)
+    {
+        m_score += points;
+        if (m_score <= m_maxScore) return;
+        m_maxScore = m_score;
+        m_services.AddAchive(5, m_maxScore, false);
+        m_services.SaveScoreRecord(GAME_ID, m_maxScore);
+    }
+
+    /// <summary>Closes the gaps of every column towards row 6.</summary>
+    public void Down()
+    {
+        var dropList = new List<sDropData>();
+        using (m_services.BeginBatch())
+        {
+            for (var col = 0; col < CONSTANT_MAP_COL; col++)
+            {
+                var k = 0;
+                for (var row = FAR_ROW; row >= 0; row--)
+                {
+                    if (map[row, col] == 0) continue;
+                    var to = FAR_ROW - k;
+                    if (row != to)
+                    {
+                        map[to, col] = map[row, col];
+                        map[row, col] = 0;
+                        dropList.Add(new sDropData(GetIndex(row, col), GetIndex(to, col)));
+                    }
+                    k++;
+                }
+            }
+            m_pendingStep = PendingStep.Cascade;
+            SaveGame();
+        }
+        DoDropHandle?.Invoke(dropList, new List<int>());
+    }
+
+    /// <summary>
+    /// Merges the next group (the highest-indexed cell of any group of two) or, with none left,
+    /// may place a coin; a board that comes to rest is saved.
+    /// </summary>
+    public void AutoDelete()
+    {
+        for (var index = CELL_COUNT - 1; index >= 0; index--)
+        {
+            var group = GetDeletList(index);
+            if (group.Count >= 2)
+            {
+                Delete(group, index);
+                return;
+            }
+        }
+        m_pendingStep = PendingStep.None;
+        SaveGame();
+        RandomCoinPosition();
+    }
+
+    /// <summary>With no coin on the board, places one on a landing cell with probability 30 / 99.</summary>
+    public void RandomCoinPosition()
+    {
+        if (m_coinIndex >= 0) return;
+        if (rd.Next(1, 100) < 70) return;
+        var candidates = new List<int>();
+        for (var col = 0; col < CONSTANT_MAP_COL; col++)
+        {
+            for (var row = FAR_ROW; row >= 0; row--)
+            {
+                if (map[row, col] != 0) continue;
+                candidates.Add(GetIndex(row, col));
+                break;
+            }
+        }
+        if (candidates.Count == 0) return;
+        m_coinIndex = candidates[rd.Next(0, candidates.Count)];
+        OnRandomCoinHandle?.Invoke();
+    }
+
+    /// <summary>Clears cells around <paramref name="idx"/>: 1 the cell, 2 three rows from its row, 3 every equal number.</summary>
+    public List<int> Use(int idx, int id)
+    {
+        var list = new List<int>();
+        var row = GetRow(idx);
+        switch (id)
+        {
+            case 1:
+                list.Add(idx);
+                break;
+            case 2:
+                for (var r = row; r <= Math.Min(row + 2, FAR_ROW); r++)
+                {
+                    for (var c = 0; c < CONSTANT_MAP_COL; c++) list.Add(GetIndex(r, c));
+                }
+                break;
+            case 3:
+                var value = GetNumber(idx);
+                for (var c = 0; c < CONSTANT_MAP_COL; c++)
+                {
+                    for (var r = 0; r < CONSTANT_MAP_ROW; r++)
+                    {
+                        if (map[r, c] == value) list.Add(GetIndex(r, c));
+                    }
+                }
+                break;
+        }
+        foreach (var cell in list) map[GetRow(cell), GetCol(cell)] = 0;
+        using (m_services.BeginBatch())
+        {
+            m_pendingStep = PendingStep.None;
+            SaveGame();
+        }
+        return list;
+    }
+
+    public void FinishGuide()
+    {
+        m_isFinishGuide = true;
+        m_services.SetInt(GUIDE_KEY, 1);
+    }
+
+    // ---------------------------------------------------------------- numbers
+
+    private void FillLife()
+    {
+        bloodList = [0, 0, 0, 0, 0];
+        bloodList[CURRENT_SLOT] = NextNumber();
+    }
+
+    /// <summary>2 while the guide runs, afterwards a weighted draw from "Config/Life2".</summary>
+    private int NextNumber() =>
+        m_isFinishGuide ? LifeTable.DrawNonZero(Configs.TLifes2.Values, rd, m_log) : 2;
+
+    // ---------------------------------------------------------------- saving
+
+    public void SaveGame()
+    {
+        using (m_services.BeginBatch())
+        {
+            m_services.SaveGame(BoardText(), LifeText(), KEEP_POSITION, KEEP_POSITION);
+            m_services.SaveScore(GAME_ID, m_score);
+            m_services.SetInt(STEP_KEY, (int)m_pendingStep);
+        }
+    }
+
+    /// <summary>The 35 cells in index order, as the profile stores them.</summary>
+    public string BoardText()
+    {
+        var cells = new int[CELL_COUNT];
+        for (var i = 0; i < CELL_COUNT; i++) cells[i] = GetNumber(i);
+        return SaveText.Join(cells);
+    }
+
+    public string LifeText() => SaveText.Join(bloodList);
+
+    private sealed record SavedGame(int[] Board, int[] Lives, PendingStep Step);
+
+    /// <summary>
+    /// The saved Game 02, or null when none is saved or its texts cannot be one: a board of fewer
+    /// than 35 integers or with a cell that is neither 0 nor a power of two, a life text without a
+    /// power of two as its current number. A damaged save is logged and a new game set up instead.
+    /// </summary>
+    private SavedGame? ReadSavedGame()
+    {
+        if (!m_services.isSavedGame() || m_services.GetSavedGameID() != GAME_ID) return null;
+        var boardText = m_services.GetSavedGameMap();
+        var lifeText = m_services.GetSavedLife();
+        if (!SaveText.TryParse(boardText, CELL_COUNT, out var board) || !board.All(v => v == 0 || IsPowerOfTwo(v)))
+        {
+            m_log.LogWarning("Saved Game 02 board \"{Board}\" is unusable; starting a new game", boardText);
+            return null;
+        }
+        if (!SaveText.TryParse(lifeText, CURRENT_SLOT + 1, out _) || !TryReadLives(lifeText, out var lives) || !IsPowerOfTwo(lives[CURRENT_SLOT]))
+        {
+            m_log.LogWarning("Saved Game 02 number \"{Lives}\" is unusable; starting a new game", lifeText);
+            return null;
+        }
+        var step = m_services.GetInt(STEP_KEY, 0);
+        return new SavedGame(board, lives, Enum.IsDefined((PendingStep)step) ? (PendingStep)step : PendingStep.None);
+    }
+
+    /// <summary>Slots 0 to 4 from the text; extra parts are ignored, missing ones stay 0.</summary>
+    private static bool TryReadLives(string text, out int[] lives)
+    {
+        lives = new int[LIFE_SLOTS];
+        var pieces = text.Split(',');
+        for (var i = 0; i < Math.Min(pieces.Length, LIFE_SLOTS); i++)
+        {
+            if (!int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out lives[i])) return false;
+        }
+        return true;
+    }
+
+    private static bool IsPowerOfTwo(int v) => v > 0 && (v & (v - 1)) == 0;
+}
