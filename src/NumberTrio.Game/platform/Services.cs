@@ -22,8 +22,5 @@ public static class Services
     public static INativeBridge NativeBridge { get; set; } = new Ads.DesktopNativeBridge();
     public static IAnalytics Analytics { get; set; } = new NoAnalytics();
 
-    /// <summary>Language, platform, device id, browser, quitting and the app's pause and resume.</summary>
-    public static IDevice Device { get; set; } = new HeadlessDevice();
-
     public static ILogger Log(string category) => LoggerFactory.CreateLogger(category);
 }
