@@ -72,4 +72,19 @@ public class KeyValueStoreTests
         Assert.Equal(["kept"], commit.Changes.Select(c => c.Key));
         Assert.False(store.HasKey("old"));
     }
+
+    [Fact]
+    public void Flush_inside_an_open_batch_does_not_commit_half_of_it()
+    {
+        var backend = new RecordingBackend(new());
+        var store = new KeyValueStore(backend);
+        using (store.BeginBatch())
+        {
+            store.SetString("board", "1,2");
+            store.Flush();
+            Assert.Empty(backend.Commits);
+            store.SetInt("score", 5);
+        }
+        Assert.Equal(["board", "score"], Assert.Single(backend.Commits).Changes.Select(c => c.Key));
+    }
 }

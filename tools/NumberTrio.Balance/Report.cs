@@ -13,13 +13,13 @@ internal static class Report
         var endless = games.Count(g => g.Endless);
         AnsiConsole.Write(new Rule("Game 01, greedy player"));
         AnsiConsole.Write(Summary(
-            ("placements per game", games.Select(g => (double)g.Placements)),
+            ("placements", games.Select(g => (double)g.Placements)),
             ("score", games.Select(g => (double)g.Score)),
-            ("highest number", games.Select(g => (double)g.Highest)),
+            ("highest", games.Select(g => (double)g.Highest)),
             ("merges", games.Select(g => (double)g.Merges)),
             ("hearts", games.Select(g => (double)g.Hearts))));
         AnsiConsole.MarkupLineInterpolated($"games still running after {cap} placements: {endless} ({Share(endless, games.Length)})");
-        Histogram("placements per game", games.Select(g => g.Placements), Buckets(games.Select(g => g.Placements)));
+        Histogram("placements", games.Select(g => g.Placements), Buckets(games.Select(g => g.Placements)));
         Counts("highest number", games.Select(g => g.Highest));
     }
 
@@ -28,9 +28,9 @@ internal static class Report
         var full = games.Count(g => g.Full);
         AnsiConsole.Write(new Rule("Game 02 without the descent, greedy player"));
         AnsiConsole.Write(Summary(
-            ("shots per game", games.Select(g => (double)g.Shots)),
+            ("shots", games.Select(g => (double)g.Shots)),
             ("score", games.Select(g => (double)g.Score)),
-            ("highest number", games.Select(g => (double)g.Highest)),
+            ("highest", games.Select(g => (double)g.Highest)),
             ("merges", games.Select(g => (double)g.Merges))));
         AnsiConsole.MarkupLineInterpolated($"boards full before {turns} shots: {full} ({Share(full, games.Length)})");
         Counts("highest number", games.Select(g => g.Highest));

@@ -15,6 +15,7 @@ namespace NumberTrio.FrameBench;
 /// One window, two loops measured frame by frame: the demo scene through the stage (tick, then
 /// draw submitted through the SpriteBatch renderer), then a bare loop that draws as many sprites
 /// and glyphs with one SpriteBatch and one texture. Presenting the frame is outside both timings.
+/// The stage's frames include a drag on the list every two seconds.
 /// </summary>
 internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
 {
@@ -83,6 +84,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         {
             m_tickBytes = GC.GetAllocatedBytesForCurrentThread();
             m_tickStart = Stopwatch.GetTimestamp();
+            FeedInput();
             m_stage.Tick(Step);
             m_tickOnly += Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
         }
@@ -124,6 +126,17 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         }
         Advance();
         base.Draw(gameTime);
+    }
+
+    // Every two seconds a finger drags the list up and lets go, so input dispatch, the scroll
+    // area's drag and its inertia are part of what is measured.
+    private void FeedInput()
+    {
+        int f = m_frame % 120;
+        var at = new System.Numerics.Vector2(360f, 1220f - (f * 8f));
+        if (f == 0) m_stage.Input.PointerDown(0, at);
+        else if (f < 20) m_stage.Input.PointerMove(0, at);
+        else if (f == 20) m_stage.Input.PointerUp(0, at);
     }
 
     private void DrawBare()

@@ -32,8 +32,8 @@ public sealed class DesktopAudio : IAudioPort, IDisposable
     {
         try
         {
-            // Touching the master volume opens the device; it throws on machines without one.
-            SoundEffect.MasterVolume = 1f;
+            // Making a clip opens the output device; that throws on machines without one.
+            using (var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono)) probe.CreateInstance().Dispose();
             return new DesktopAudio(resources, log);
         }
         catch (Exception e) when (IsNoAudio(e) || e is InvalidOperationException)

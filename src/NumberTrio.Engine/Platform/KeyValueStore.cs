@@ -76,7 +76,8 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
 
     public void Flush()
     {
-        Commit();
+        // An open batch stays whole: its writes go out when the batch ends, never half of them now.
+        if (m_batchDepth == 0) Commit();
         m_backend?.Flush();
     }
 

@@ -121,13 +121,15 @@ public class LinkBoardPropertyTests(ITestOutputHelper output)
         for (var i = 0; i < cells; i++)
         {
             var node = model.GetNode(i);
-            var where = $"cell {i} ({node}) after {operation} on {model.m_map_row}x{model.m_map_col} {model.m_map_config?.Maps}: " + string.Join(" ", Enumerable.Range(0, cells).Select(k => model.GetNode(k).ToString()));
+            // Built only for a failure: the whole board, to replay by hand.
+            string Where() => $"cell {i} ({node}) after {operation} on {model.m_map_row}x{model.m_map_col} {model.m_map_config?.Maps}: "
+                + string.Join(" ", Enumerable.Range(0, cells).Select(k => model.GetNode(k).ToString()));
             Assert.Equal(i, node.index);
             if (layout[i].type == Node_type.TARGET)
             {
                 Assert.Equal(Node_type.TARGET, node.type);
                 Assert.Equal(layout[i].color, node.color);
-                Assert.False(node.HasPer && node.HasNext, where);
+                Require(!(node.HasPer && node.HasNext), Where);
             }
             else
             {
@@ -135,19 +137,19 @@ public class LinkBoardPropertyTests(ITestOutputHelper output)
             }
             if (node.type == Node_type.NONE)
             {
-                Assert.True(node.color == 0 && !node.HasPer && !node.HasNext, where);
+                Require(node.color == 0 && !node.HasPer && !node.HasNext, Where);
                 continue;
             }
-            if (node.type == Node_type.SEGMENT) Assert.True(node.color != 0 && node.HasPer, where);
+            if (node.type == Node_type.SEGMENT) Require(node.color != 0 && node.HasPer, Where);
             if (node.HasNext)
             {
                 var next = model.GetNode(node.next);
-                Assert.True(next.per == i && next.color == node.color && Adjacent(model, i, node.next), where);
+                Require(next.per == i && next.color == node.color && Adjacent(model, i, node.next), Where);
             }
             if (node.HasPer)
             {
                 var per = model.GetNode(node.per);
-                Assert.True(per.next == i && Adjacent(model, i, node.per), where);
+                Require(per.next == i && Adjacent(model, i, node.per), Where);
             }
             if (node.type == Node_type.SEGMENT)
             {
@@ -155,12 +157,17 @@ public class LinkBoardPropertyTests(ITestOutputHelper output)
                 var head = node;
                 for (var steps = 0; head.HasPer; steps++)
                 {
-                    Assert.True(steps < cells, where);
+                    Require(steps < cells, Where);
                     head = model.GetNode(head.per);
                 }
-                Assert.True(head.type == Node_type.TARGET && head.color == node.color, where);
+                Require(head.type == Node_type.TARGET && head.color == node.color, Where);
             }
         }
+    }
+
+    private static void Require(bool condition, Func<string> message)
+    {
+        if (!condition) Assert.Fail(message());
     }
 
     private static bool Adjacent(M00301 model, int a, int b) =>

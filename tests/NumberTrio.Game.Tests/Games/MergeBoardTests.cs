@@ -1,3 +1,4 @@
+using NumberTrio.Engine.Platform;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Games.Merge;
@@ -58,6 +59,38 @@ public class MergeBoardTests
         Assert.Equal([new(21, 11), new(12, 7), new(17, 12), new(22, 17), new(23, 13)], drops);
         Assert.Equal([16, 21, 22, 18, 23], refills);
         Assert.DoesNotContain(0, model.BoardText().Split(',').Select(int.Parse));
+    }
+
+    private sealed class RecordingBackend : IStoreBackend
+    {
+        public readonly List<IReadOnlyList<StoreChange>> Commits = new();
+        public IReadOnlyDictionary<string, string> LoadAll() => new Dictionary<string, string>();
+        public void Commit(bool deleteAllFirst, IReadOnlyList<StoreChange> changes) => Commits.Add([.. changes]);
+        public void Flush() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Each_step_reaches_the_disk_as_one_commit()
+    {
+        TestWorld.Fresh();
+        var backend = new RecordingBackend();
+        Services.Store = new KeyValueStore(backend);
+        var model = NewModel();
+        model.Start();
+        Assert.Single(backend.Commits);
+
+        backend.Commits.Clear();
+        model.GetBlood();
+        model.AddNumber(12, 1);
+        model.Delete(12);
+        var merge = Assert.Single(backend.Commits).Select(c => c.Key).ToHashSet();
+        Assert.Superset(new HashSet<string> { GM.KEY_OLD_GAME, GM.KEY_OLD_LIFE, GM.KEY_OLD_SCORE, GM.KEY_EXP, M001.STEP_KEY, "LocalData_Achive_2", "LocalData_Task_100101" }, merge);
+
+        backend.Commits.Clear();
+        model.AddLife();
+        model.Down();
+        Assert.Single(backend.Commits);
     }
 
     [Fact]
@@ -201,6 +234,23 @@ public class MergeBoardTests
             Assert.Equal(before, model.BoardText());
             Assert.Equal(0, TestWorld.Achive(4));
         }
+    }
+
+    [Theory]
+    [InlineData(1, 149, false)]
+    [InlineData(1, 150, true)]
+    [InlineData(2, 199, false)]
+    [InlineData(3, 300, true)]
+    public void Selecting_a_prop_asks_for_everything_it_will_charge(int prop, int balance, bool used)
+    {
+        TestWorld.Fresh();
+        Services.Store.SetInt(M001.GUIDE_KEY, 1);
+        GM.GetInstance().AddDiamond(balance, false);
+        var driver = new MergeBoardDriver(NewModel());
+        driver.Start();
+        Assert.Equal(used, driver.UseProp(prop, 12));
+        Assert.Equal(used ? balance - M001.GetPropPrice(prop) : balance, GM.GetInstance().Diamond);
+        Assert.True(driver.IsIdle);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Merge;
 
 namespace NumberTrio.Game.Games.Common;
@@ -99,7 +98,7 @@ public sealed class MergeBoardDriver
     public bool UseProp(int propId, int index)
     {
         if (!IsIdle || propId is < 1 or > 3 || index is < 0 or > 24) return false;
-        if (!m_services.isFullGEM(SelectionPrice(propId))) return false;
+        if (!m_services.isFullGEM(M001.GetPropPrice(propId))) return false;
 
         Model.CurPropId = propId;
         Model.IsPlaying = true;
@@ -113,10 +112,6 @@ public sealed class MergeBoardDriver
         Drain();
         return true;
     }
-
-    /// <summary>What the balance must cover before a prop can be selected.</summary>
-    public static int SelectionPrice(int propId) =>
-        Constant.COMMON_CONFIG_PROP[propId - 1] + (propId == 1 ? M001.BOMB_EXTRA_PRICE : 0);
 
     /// <summary>A revive: five random lives.</summary>
     public void Revive()

@@ -12,9 +12,6 @@ public sealed partial class M001
     /// <summary>Invoked by a cell view when it is tapped; the board view subscribes.</summary>
     public Action<G00101>? DoClickBlock;
 
-    /// <summary>Invoked by the game list's return button while Game 01 runs; the board view handles it.</summary>
-    public Action<object>? OnClickReturnHandle;
-
     public static int GetRowOf(int index) => index / CONSTANT_MAP_COL;
 
     public static int GetColOf(int index) => index % CONSTANT_MAP_COL;

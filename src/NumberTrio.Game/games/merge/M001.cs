@@ -322,7 +322,7 @@ public sealed partial class M001
             var extra = id == 1 && !free ? BOMB_EXTRA_PRICE : 0;
             if (!m_services.isFullGEM(price + extra))
             {
-                m_log.LogWarning("Prop {Prop} needs {Price} diamonds; nothing used", id, price + extra);
+                m_log.LogWarning("Prop {Prop} needs {Price} diamonds; nothing used", id, GetPropPrice(id));
                 SaveGame();
                 return list;
             }
@@ -363,6 +363,13 @@ public sealed partial class M001
         }
         return list;
     }
+
+    /// <summary>
+    /// Everything prop <paramref name="propId"/> charges when used, the bomb's second charge included:
+    /// the balance the props panel asks for before it lets the prop be selected.
+    /// </summary>
+    public static int GetPropPrice(int propId) =>
+        propId is < 1 or > 3 ? 0 : Constant.COMMON_CONFIG_PROP[propId - 1] + (propId == 1 ? BOMB_EXTRA_PRICE : 0);
 
     // ---------------------------------------------------------------- lives
 
@@ -475,27 +482,34 @@ public sealed partial class M001
     public void LoadMapData()
     {
         InitMap();
-        if (ReadSavedGame() is { } game)
-        {
-            for (var i = 0; i < CELL_COUNT; i++) setNumber(i, game.Board[i]);
-        }
-        else
-        {
-            InitNewGame();
-        }
+        if (ReadSavedGame() is not null) LoadLocalData();
+        else InitNewGame();
+    }
+
+    /// <summary>The saved board into the cells; a damaged one leaves them as they are.</summary>
+    public void LoadLocalData()
+    {
+        if (ReadSavedGame() is not { } game) return;
+        for (var i = 0; i < CELL_COUNT; i++) setNumber(i, game.Board[i]);
     }
 
     public void LoadBlood()
     {
-        if (ReadSavedGame() is { } game)
-        {
-            InitBlood();
-            for (var i = 0; i < LIFE_SLOTS; i++) bloodList[i] = game.Lives[i];
-        }
-        else
+        if (ReadSavedGame() is null)
         {
             FillLife(true);
+            return;
         }
+        InitBlood();
+        LoadLocalLife();
+    }
+
+    /// <summary>The saved lives into the queue; a damaged text leaves it empty.</summary>
+    public void LoadLocalLife()
+    {
+        InitBlood();
+        if (ReadSavedGame() is not { } game) return;
+        for (var i = 0; i < LIFE_SLOTS; i++) bloodList[i] = game.Lives[i];
     }
 
     private sealed record SavedGame(int[] Board, int[] Lives, PendingStep Step);

@@ -1,0 +1,202 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using NumberTrio.Engine.Platform;
+
+namespace NumberTrio.Desktop.Storage;
+
+/// <summary>
+/// Opens the save in the data folder, whatever state the disk is in: a damaged file is moved aside
+/// and the store starts from the newest sound backup or from nothing; a folder that cannot be used
+/// gives a store that lives in memory. Each successful open leaves a rotating backup behind.
+/// </summary>
+public static class SaveStore
+{
+    public const string FileName = "save.db";
+    public const string BackupFolderName = "backups";
+    public const int BackupsKept = 3;
+    public const int DamagedFilesKept = 5;
+
+    private static readonly string[] s_companions = ["-wal", "-shm", "-journal"];
+
+    public static SaveOpenResult Open(string dataDir, ILogger? log = null) => Open(dataDir, log ?? NullLogger.Instance, () => DateTime.Now);
+
+    internal static SaveOpenResult Open(string dataDir, ILogger log, Func<DateTime> now)
+    {
+        string path = System.IO.Path.Combine(dataDir, FileName);
+        string? movedAside = null;
+        string? reason = null;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            WarnIfWalLost(path, log);
+            RemoveEmptyFirstSave(dataDir, path, log);
+
+            SqliteStoreBackend? backend = null;
+            var recovery = RecoveryKind.None;
+            try
+            {
+                backend = SqliteStoreBackend.Open(path, log);
+            }
+            catch (SaveDamagedException damage)
+            {
+                reason = damage.Message;
+                movedAside = MoveAside(path, now());
+                log.LogWarning("The save was damaged ({Reason}); moved it aside to {MovedAside}", damage.Message, LogSafe.Path(movedAside));
+                (backend, recovery) = OpenFromBackup(dataDir, path, log);
+            }
+
+            MakeBackup(backend, dataDir, now(), log);
+            if (recovery != RecoveryKind.None) log.LogWarning("Save opened with recovery {Recovery}", recovery);
+            else log.LogInformation("Save opened at {Path}", LogSafe.Path(path));
+            return new SaveOpenResult(new KeyValueStore(backend, log), recovery, movedAside, reason, backend);
+        }
+        catch (Exception e)
+        {
+            // Busy, read-only, full, no SQLite library: nothing that says the file is bad, so it stays
+            // where it is, and the game still starts.
+            log.LogError(e, "The save at {Path} cannot be used; this session is not saved", LogSafe.Path(path));
+            return new SaveOpenResult(new KeyValueStore(null, log), RecoveryKind.MemoryOnly, movedAside, reason ?? e.Message, null);
+        }
+    }
+
+    private static (SqliteStoreBackend Backend, RecoveryKind Recovery) OpenFromBackup(string dataDir, string path, ILogger log)
+    {
+        foreach (var backup in Backups(dataDir))
+        {
+            try
+            {
+                Verify(backup);
+            }
+            catch (Exception e) when (e is SaveDamagedException or SqliteException or IOException)
+            {
+                log.LogWarning("Backup {Backup} is not usable either: {Reason}", System.IO.Path.GetFileName(backup), e.Message);
+                continue;
+            }
+            CopyDurably(backup, path);
+            try
+            {
+                var backend = SqliteStoreBackend.Open(path, log);
+                log.LogWarning("Restored the save from backup {Backup}", System.IO.Path.GetFileName(backup));
+                return (backend, RecoveryKind.FromBackup);
+            }
+            catch (SaveDamagedException e)
+            {
+                log.LogWarning("The restored copy of {Backup} did not open: {Reason}", System.IO.Path.GetFileName(backup), e.Message);
+                DeleteWithCompanions(path);
+            }
+        }
+        log.LogWarning("No usable backup; starting a fresh save");
+        return (SqliteStoreBackend.Open(path, log), RecoveryKind.Fresh);
+    }
+
+    /// <summary>The backups, newest first.</summary>
+    internal static IReadOnlyList<string> Backups(string dataDir)
+    {
+        string folder = System.IO.Path.Combine(dataDir, BackupFolderName);
+        if (!Directory.Exists(folder)) return [];
+        return Directory.GetFiles(folder, "save-*.db").OrderByDescending(f => System.IO.Path.GetFileName(f), StringComparer.Ordinal).ToArray();
+    }
+
+    private static void Verify(string backup)
+    {
+        SaveFileCheck.ThrowIfDamagedOnDisk(backup);
+        using var connection = new SqliteConnection(SqliteStoreBackend.ConnectionString(backup, SqliteOpenMode.ReadOnly));
+        try
+        {
+            connection.Open();
+            SaveFileCheck.RunIntegrityCheck(connection);
+            SaveFileCheck.ReadAll(connection);
+        }
+        catch (SqliteException e)
+        {
+            // Read-only, a backup without the table is as useless as a damaged one.
+            throw new SaveDamagedException($"{e.SqliteErrorCode}: {e.Message}", e);
+        }
+    }
+
+    private static void MakeBackup(SqliteStoreBackend backend, string dataDir, DateTime now, ILogger log)
+    {
+        string folder = System.IO.Path.Combine(dataDir, BackupFolderName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // Left over from a start that was killed while it copied.
+            foreach (var stale in Directory.GetFiles(folder, "*.tmp*")) File.Delete(stale);
+
+            string final = System.IO.Path.Combine(folder, "save-" + now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".db");
+            string temporary = final + ".tmp";
+            backend.BackupTo(temporary);
+            File.Move(temporary, final, overwrite: true);
+            foreach (var old in Backups(dataDir).Skip(BackupsKept)) File.Delete(old);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // The save itself is fine; only the safety net is missing this time.
+            log.LogWarning(e, "Could not make the start-up backup of the save");
+        }
+    }
+
+    private static string MoveAside(string path, DateTime now)
+    {
+        string folder = System.IO.Path.GetDirectoryName(path)!;
+        string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = System.IO.Path.Combine(folder, $"save.damaged-{stamp}.db");
+        for (int n = 2; File.Exists(target); n++)
+            target = System.IO.Path.Combine(folder, $"save.damaged-{stamp}-{n}.db");
+
+        if (File.Exists(path)) File.Move(path, target);
+        foreach (var suffix in s_companions)
+        {
+            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        }
+        var olderDamaged = Directory.GetFiles(folder, "save.damaged-*.db")
+            .OrderByDescending(f => File.GetLastWriteTimeUtc(f))
+            .ThenByDescending(f => f, StringComparer.Ordinal)
+            .Skip(DamagedFilesKept);
+        foreach (var old in olderDamaged) DeleteWithCompanions(old);
+        return target;
+    }
+
+    private static void CopyDurably(string source, string destination)
+    {
+        string temporary = destination + ".restore.tmp";
+        using (var input = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read))
+        using (var output = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            input.CopyTo(output);
+            output.Flush(flushToDisk: true);
+        }
+        DeleteWithCompanions(destination);
+        File.Move(temporary, destination);
+    }
+
+    private static void DeleteWithCompanions(string path)
+    {
+        File.Delete(path);
+        foreach (var suffix in s_companions) File.Delete(path + suffix);
+    }
+
+    /// <summary>
+    /// A first start killed before its first commit leaves an empty file. Without a backup nothing was
+    /// ever saved, so it is a new save, not a damaged one. (Once a start has succeeded the file is
+    /// never empty again, and an empty file beside a backup is a truncated save.)
+    /// </summary>
+    private static void RemoveEmptyFirstSave(string dataDir, string path, ILogger log)
+    {
+        if (!File.Exists(path) || new FileInfo(path).Length != 0) return;
+        if (File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length != 0) return;
+        if (Backups(dataDir).Count != 0) return;
+        log.LogInformation("Removing the empty save left by an interrupted first start");
+        DeleteWithCompanions(path);
+    }
+
+    private static void WarnIfWalLost(string path, ILogger log)
+    {
+        // After an unclean exit both companions remain; a -shm without its -wal means somebody deleted
+        // the WAL, and with it whatever was saved since the last checkpoint.
+        if (File.Exists(path) && File.Exists(path + "-shm") && !File.Exists(path + "-wal"))
+            log.LogWarning("The save's -wal file is missing; changes since the last checkpoint may be lost");
+    }
+}

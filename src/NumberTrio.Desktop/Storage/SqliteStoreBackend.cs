@@ -1,0 +1,426 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using NumberTrio.Engine.Platform;
+
+namespace NumberTrio.Desktop.Storage;
+
+/// <summary>
+/// Keeps the store's values in one SQLite table. <see cref="Commit"/> only queues: a writer thread of
+/// its own applies the queued commits in order, each whole inside one transaction (WAL,
+/// synchronous=FULL), so the game thread never waits for the disk and a crash or power cut leaves
+/// either all of a batch on disk or none of it.
+/// </summary>
+public sealed class SqliteStoreBackend : IStoreBackend
+{
+    /// <summary>How long <see cref="Flush"/> waits before it gives up on a writer that cannot write.</summary>
+    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
+
+    private static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(1);
+    private const int AttemptsWhileStopping = 3;
+
+    private readonly SqliteConnection m_connection;
+    private readonly ILogger m_log;
+    private readonly string m_logName;
+
+    // m_queueGate guards the queue, the sequence counter and m_writerNeedsWake; the game thread holds
+    // it for a list add.
+    private readonly object m_queueGate = new();
+    private readonly AutoResetEvent m_wake = new(false);
+    private List<PendingCommit> m_queue = new();
+    private long m_enqueued;
+    private bool m_writerNeedsWake;
+    private bool m_stopping;
+
+    // m_durableGate is what Flush sleeps on; the writer pulses it after every commit.
+    private readonly object m_durableGate = new();
+    private long m_committed;
+    private bool m_writerGone;
+
+    // The connection is used by the writer, and by LoadAll/Checkpoint on the caller's thread.
+    private readonly object m_dbGate = new();
+    private readonly SqliteCommand m_upsert;
+    private readonly SqliteCommand m_delete;
+    private readonly SqliteCommand m_deleteAll;
+
+    private readonly Thread m_writer;
+    private readonly TimeSpan m_idleCheckpointDelay;
+    private readonly TimeSpan m_pollWindow;
+    private bool m_disposed;
+
+    private SqliteStoreBackend(SqliteConnection connection, string path, ILogger log, WriterTimings timings)
+    {
+        m_idleCheckpointDelay = timings.IdleCheckpointDelay;
+        m_pollWindow = timings.PollWindow;
+        m_connection = connection;
+        m_log = log;
+        m_logName = LogSafe.Path(path);
+        DatabasePath = path;
+
+        m_upsert = connection.CreateCommand();
+        m_upsert.CommandText = "INSERT INTO kv(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+        m_upsert.Parameters.Add("$key", SqliteType.Text);
+        m_upsert.Parameters.Add("$value", SqliteType.Text);
+        m_delete = connection.CreateCommand();
+        m_delete.CommandText = "DELETE FROM kv WHERE key = $key";
+        m_delete.Parameters.Add("$key", SqliteType.Text);
+        m_deleteAll = connection.CreateCommand();
+        m_deleteAll.CommandText = "DELETE FROM kv";
+
+        m_writer = new Thread(WriterLoop) { IsBackground = true, Name = "NumberTrio save writer" };
+        m_writer.Start();
+        // A quit that skips Dispose still gets its queued writes onto the disk.
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+    }
+
+    public string DatabasePath { get; }
+
+    /// <summary>Sequence number of the last commit handed to <see cref="Commit"/> (the first is 1).</summary>
+    public long EnqueuedSequence
+    {
+        get { lock (m_queueGate) return m_enqueued; }
+    }
+
+    /// <summary>Sequence number of the last commit that is durable on disk.</summary>
+    public long CommittedSequence => Volatile.Read(ref m_committed);
+
+    /// <summary>Raised on the writer thread with the last durable sequence number, after each transaction.</summary>
+    public event Action<long>? Committed;
+
+    /// <summary>
+    /// Opens (creating when missing) the save at <paramref name="path"/> and checks it whole.
+    /// Throws <see cref="SaveDamagedException"/> when the file is not a sound save of ours, and
+    /// <see cref="SqliteException"/> or an I/O exception when the file cannot be used at all.
+    /// </summary>
+    public static SqliteStoreBackend Open(string path, ILogger? log = null) => Open(path, log, WriterTimings.Default);
+
+    internal static SqliteStoreBackend Open(string path, ILogger? log, WriterTimings timings)
+    {
+        log ??= NullLogger.Instance;
+        SaveFileCheck.ThrowIfDamagedOnDisk(path);
+        var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
+        try
+        {
+            connection.Open();
+            SaveFileCheck.RunIntegrityCheck(connection);
+            bool hasTable = SaveFileCheck.CheckSchema(connection);
+            if (hasTable) SaveFileCheck.ReadAll(connection);
+            if (!string.Equals(Scalar(connection, "PRAGMA journal_mode"), "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                var mode = Scalar(connection, "PRAGMA journal_mode = WAL");
+                if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                    log.LogWarning("The save at {Path} could not use write-ahead logging (journal mode {Mode})", LogSafe.Path(path), mode);
+                // On the connection that made the switch the first use of the new WAL runs into a busy
+                // retry (150 ms); a new connection starts in WAL mode straight away.
+                connection.Dispose();
+                connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWrite));
+                connection.Open();
+            }
+            Execute(connection, "PRAGMA synchronous = FULL");
+            if (!hasTable) SaveFileCheck.CreateSchema(connection);
+            // Fold any WAL left by a crash into the main file now, so the rest of the session starts
+            // from one file that holds everything.
+            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+            return new SqliteStoreBackend(connection, path, log, timings);
+        }
+        catch (SqliteException e) when (SaveFileCheck.MeansDamage(e))
+        {
+            connection.Dispose();
+            throw new SaveDamagedException($"SQLite reports the save as damaged ({e.SqliteErrorCode}: {e.Message})", e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    internal static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // A pooled connection would keep the file open after Dispose, so the WAL would never be folded
+        // back on close and a damaged file could not be moved aside.
+        Pooling = false,
+        DefaultTimeout = 5,
+    }.ToString();
+
+    public IReadOnlyDictionary<string, string> LoadAll()
+    {
+        ObjectDisposedException.ThrowIf(m_disposed, this);
+        Flush();
+        lock (m_dbGate) return SaveFileCheck.ReadAll(m_connection);
+    }
+
+    public void Commit(bool deleteAllFirst, IReadOnlyList<StoreChange> changes)
+    {
+        bool wake;
+        lock (m_queueGate)
+        {
+            ObjectDisposedException.ThrowIf(m_disposed || m_stopping, this);
+            m_queue.Add(new PendingCommit(++m_enqueued, deleteAllFirst, changes));
+            wake = m_writerNeedsWake;
+            m_writerNeedsWake = false;
+        }
+        if (wake) m_wake.Set();
+    }
+
+    /// <summary>Blocks until everything committed so far is durable (or <see cref="FlushTimeout"/> passes).</summary>
+    public void Flush()
+    {
+        if (!Flush(FlushTimeout))
+            m_log.LogError("Saving to {Path} did not finish within {Timeout}; the latest changes may be lost", m_logName, FlushTimeout);
+    }
+
+    /// <summary>Waits until every commit enqueued before the call is durable; false on timeout or when the writer has stopped.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        long target = EnqueuedSequence;
+        var deadline = DateTime.UtcNow + timeout;
+        lock (m_durableGate)
+        {
+            while (m_committed < target)
+            {
+                if (m_writerGone) return false;
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(m_durableGate, left)) return m_committed >= target;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Folds the WAL into the main file now (the writer also does this whenever it falls idle).</summary>
+    public void Checkpoint()
+    {
+        ObjectDisposedException.ThrowIf(m_disposed, this);
+        lock (m_dbGate) Execute(m_connection, "PRAGMA wal_checkpoint(PASSIVE)");
+    }
+
+    /// <summary>Writes a consistent copy of the save to <paramref name="destinationPath"/> through SQLite's online backup.</summary>
+    public void BackupTo(string destinationPath)
+    {
+        ObjectDisposedException.ThrowIf(m_disposed, this);
+        using var destination = new SqliteConnection(ConnectionString(destinationPath, SqliteOpenMode.ReadWriteCreate));
+        destination.Open();
+        lock (m_dbGate) m_connection.BackupDatabase(destination);
+        // The copy is a file on its own, opened read-only when it is needed: no WAL companions.
+        Execute(destination, "PRAGMA journal_mode = DELETE");
+    }
+
+    public void Dispose()
+    {
+        if (m_disposed) return;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        Flush();
+        lock (m_queueGate) m_stopping = true;
+        m_wake.Set();
+        m_writer.Join();
+        m_wake.Dispose();
+        m_disposed = true;
+        lock (m_dbGate)
+        {
+            m_upsert.Dispose();
+            m_delete.Dispose();
+            m_deleteAll.Dispose();
+            // Closing the last connection checkpoints and removes the WAL.
+            m_connection.Dispose();
+        }
+    }
+
+    private void OnProcessExit(object? sender, EventArgs e) => Flush(TimeSpan.FromSeconds(2));
+
+    private void WriterLoop()
+    {
+        var batch = new List<PendingCommit>();
+        bool walDirty = false;
+        // Where a timed wait of a millisecond takes a timer tick of 15 ms (Windows at its default timer
+        // resolution), polling would stretch the commit delay past a frame: wake on every set instead.
+        bool canPoll = ShortWaitsAreShort();
+        long lastWork = Stopwatch.GetTimestamp();
+        try
+        {
+            while (true)
+            {
+                bool empty, deepSleep;
+                lock (m_queueGate)
+                {
+                    empty = m_queue.Count == 0;
+                    if (empty && m_stopping) return;
+                    // Everything queued so far goes into one transaction; each commit in it stays whole.
+                    if (!empty) (batch, m_queue) = (m_queue, batch);
+                    deepSleep = empty && (!canPoll || Stopwatch.GetElapsedTime(lastWork) > m_pollWindow);
+                    m_writerNeedsWake = deepSleep;
+                }
+                if (empty)
+                {
+                    bool checkpointDue = walDirty && m_idleCheckpointDelay != Timeout.InfiniteTimeSpan;
+                    if (!deepSleep)
+                    {
+                        m_wake.WaitOne(PollInterval);
+                        if (checkpointDue && Stopwatch.GetElapsedTime(lastWork) >= m_idleCheckpointDelay)
+                        {
+                            IdleCheckpoint();
+                            walDirty = false;
+                        }
+                    }
+                    else if (!m_wake.WaitOne(checkpointDue ? m_idleCheckpointDelay : Timeout.InfiniteTimeSpan))
+                    {
+                        IdleCheckpoint();
+                        walDirty = false;
+                    }
+                    continue;
+                }
+
+                if (!ApplyWithRetry(batch))
+                {
+                    m_log.LogError("Giving up on {Count} queued save commits to {Path}", batch.Count, m_logName);
+                    return;
+                }
+                walDirty = true;
+                lastWork = Stopwatch.GetTimestamp();
+                long last = batch[^1].Sequence;
+                batch.Clear();
+                lock (m_durableGate)
+                {
+                    Volatile.Write(ref m_committed, last);
+                    Monitor.PulseAll(m_durableGate);
+                }
+                RaiseCommitted(last);
+            }
+        }
+        catch (Exception e)
+        {
+            m_log.LogError(e, "The save writer for {Path} stopped", m_logName);
+        }
+        finally
+        {
+            lock (m_durableGate)
+            {
+                m_writerGone = true;
+                Monitor.PulseAll(m_durableGate);
+            }
+        }
+    }
+
+    private bool ApplyWithRetry(List<PendingCommit> batch)
+    {
+        var delay = TimeSpan.FromMilliseconds(50);
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                lock (m_dbGate) Apply(batch);
+                if (attempt > 1) m_log.LogInformation("Saving to {Path} works again after {Attempts} attempts", m_logName, attempt);
+                return true;
+            }
+            catch (SqliteException e)
+            {
+                // Disk full, a read-only medium, a file damaged under us: keep the changes queued and try
+                // again, so a passing fault loses nothing; the next start checks the file whole.
+                m_log.LogError(e, "Saving to {Path} failed (attempt {Attempt})", m_logName, attempt);
+                bool stopping;
+                lock (m_queueGate) stopping = m_stopping;
+                if (stopping && attempt >= AttemptsWhileStopping) return false;
+                Thread.Sleep(delay);
+                delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, MaxRetryDelay.Ticks));
+            }
+        }
+    }
+
+    private void Apply(List<PendingCommit> batch)
+    {
+        using var transaction = m_connection.BeginTransaction();
+        m_upsert.Transaction = transaction;
+        m_delete.Transaction = transaction;
+        m_deleteAll.Transaction = transaction;
+        foreach (var commit in batch)
+        {
+            if (commit.DeleteAllFirst) m_deleteAll.ExecuteNonQuery();
+            foreach (var change in commit.Changes)
+            {
+                if (change.Value is null)
+                {
+                    m_delete.Parameters[0].Value = change.Key;
+                    m_delete.ExecuteNonQuery();
+                }
+                else
+                {
+                    m_upsert.Parameters[0].Value = change.Key;
+                    m_upsert.Parameters[1].Value = change.Value;
+                    m_upsert.ExecuteNonQuery();
+                }
+            }
+        }
+        transaction.Commit();
+    }
+
+    private static bool ShortWaitsAreShort()
+    {
+        var shortest = TimeSpan.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Thread.Sleep(PollInterval);
+            var took = Stopwatch.GetElapsedTime(start);
+            if (took < shortest) shortest = took;
+        }
+        return shortest < TimeSpan.FromMilliseconds(4);
+    }
+
+    private void IdleCheckpoint()
+    {
+        try
+        {
+            lock (m_dbGate) Execute(m_connection, "PRAGMA wal_checkpoint(PASSIVE)");
+        }
+        catch (SqliteException e)
+        {
+            m_log.LogWarning(e, "Checkpointing {Path} failed; it is retried after the next save", m_logName);
+        }
+    }
+
+    private void RaiseCommitted(long sequence)
+    {
+        try
+        {
+            Committed?.Invoke(sequence);
+        }
+        catch (Exception e)
+        {
+            m_log.LogError(e, "A save commit observer failed");
+        }
+    }
+
+    internal static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    internal static string? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <param name="IdleCheckpointDelay">
+    /// Once the writer has been idle this long after a commit it folds the WAL back into the main file,
+    /// so that most of the time the main file alone holds the save; <see cref="Timeout.InfiniteTimeSpan"/>
+    /// leaves checkpoints to SQLite and <see cref="Checkpoint"/>.
+    /// </param>
+    /// <param name="PollWindow">
+    /// Waking a sleeping thread is a system call that costs the game thread 5-20 µs, more than the
+    /// whole set. So for this long after a commit the writer looks at the queue every millisecond by
+    /// itself, and only after that sleeps until the next set wakes it.
+    /// </param>
+    internal readonly record struct WriterTimings(TimeSpan IdleCheckpointDelay, TimeSpan PollWindow)
+    {
+        public static WriterTimings Default => new(TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(2));
+    }
+
+    private readonly record struct PendingCommit(long Sequence, bool DeleteAllFirst, IReadOnlyList<StoreChange> Changes);
+}

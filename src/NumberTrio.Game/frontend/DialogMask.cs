@@ -1,0 +1,32 @@
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Tweens;
+using NumberTrio.Engine.Widgets;
+
+namespace NumberTrio.Game.Frontend;
+
+/// <summary>The dimming layer behind a dialog: it fades in as the dialog pops up and swallows every tap.</summary>
+public sealed class DialogMask : Behaviour
+{
+    public Image? m_dim;
+
+    public void FadeIn()
+    {
+        if (m_dim is null) return;
+        float target = m_dim.Color.A;
+        m_dim.Color = m_dim.Color.WithAlpha(0f);
+        m_dim.TintAlphaTo(target, 0.15f).SetTarget(Node).SetUnscaled();
+    }
+
+    /// <summary>The mask template: a full-screen dim that takes the pointer.</summary>
+    public static Node Create()
+    {
+        var root = new Node("mask");
+        root.Stretch();
+        var dim = Ui.Box("dim", 720f, 1280f, ThemeRole.Dim).Fill();
+        root.AddChild(dim);
+        // Taps on the dim stop here instead of reaching the screen below.
+        dim.AddBehaviour(new PointerListener());
+        root.AddBehaviour(new DialogMask { m_dim = dim });
+        return root;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using NumberTrio.Engine;
+using NumberTrio.Engine.Rendering;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Tweens;
+using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Games.Common;
+
+namespace NumberTrio.Game.Frontend;
+
+/// <summary>The effect templates: the flying gem, the level-up burst and the explosion of a cleared cell.</summary>
+public static class EffectLayouts
+{
+    public const string GEM = "Prefabs/effect/eff_gem";
+    public const string LEVEL_UP = "Prefabs/effect/eff_levelup";
+
+    public static Node Gem()
+    {
+        var gem = Icons.Gem(64f, "eff_gem");
+        return gem;
+    }
+
+    /// <summary>
+    /// Sparks in the cell's colour ("child", which takes the colour) over a few white flecks, and
+    /// a ring that flashes out.
+    /// </summary>
+    public static Node Explode()
+    {
+        var root = new Node("eff_comp") { Size = new Vector2(10f, 10f), Touchable = Touchable.Disabled };
+        var flash = Ui.Shape("flash", 90f, 90f, Color4.White.WithAlpha(0.8f), ImageShape.Circle);
+        flash.AddBehaviour(new FlashRing());
+        root.AddChild(flash);
+        var white = new Node("white") { Touchable = Touchable.Disabled };
+        white.AddBehaviour(new ParticleEmitter(8) { StartColor = Color4.White, MinSize = 6f, MaxSize = 14f, MaxSpeed = 420f });
+        var coloured = new Node("child") { Touchable = Touchable.Disabled };
+        coloured.AddBehaviour(new ParticleEmitter(22));
+        root.AddChild(white);
+        root.AddChild(coloured);
+        return root;
+    }
+
+    /// <summary>A ring of light, rays, confetti and a "Level up!" banner that rise and fade over five seconds.</summary>
+    public static Node LevelUp()
+    {
+        var root = new Node("eff_levelup") { Touchable = Touchable.Disabled };
+        root.Stretch();
+        var rays = new Node("rays") { Size = new Vector2(10f, 10f), Touchable = Touchable.Disabled }.At(0f, 120f);
+        for (int i = 0; i < 12; i++)
+        {
+            var ray = Ui.Shape("ray" + i, 36f, 620f, Color4.FromHex("#FFE27A").WithAlpha(0.35f), ImageShape.RoundedRect, 18f);
+            ray.LocalRotation = i * 15f;
+            rays.AddChild(ray);
+        }
+        root.AddChild(rays);
+        var badge = Ui.Shape("badge", 230f, 230f, Color4.FromHex("#FFC83D"), ImageShape.Circle).At(0f, 120f);
+        badge.Shadow = new ShadowStyle(Color4.Black.WithAlpha(0.25f), new Vector2(0f, -10f), 26f);
+        badge.AddChild(Ui.Shape("face", 190f, 190f, Color4.FromHex("#FF9F1C"), ImageShape.Circle));
+        var level = Ui.Number("txt_level", 96f, ThemeRole.TextLight, 180f);
+        badge.AddChild(level);
+        root.AddChild(badge);
+        var banner = Ui.Box("banner", 520f, 110f, ThemeRole.Primary, 55f, shadow: true).At(0f, -60f);
+        banner.AddChild(Ui.Text("txt", "TXT_NO_31101", 54f, ThemeRole.TextLight, 480f, 96f));
+        root.AddChild(banner);
+        var confetti = new Node("confetti") { Touchable = Touchable.Disabled }.At(0f, 120f);
+        confetti.AddBehaviour(new ParticleEmitter(40)
+        {
+            StartColor = Color4.FromHex("#FF5D8F"),
+            MinSpeed = 400f,
+            MaxSpeed = 900f,
+            MinLife = 1.2f,
+            MaxLife = 2.2f,
+            Gravity = 700f,
+            Drag = 1.2f,
+        });
+        var confetti2 = new Node("confetti2") { Touchable = Touchable.Disabled }.At(0f, 120f);
+        confetti2.AddBehaviour(new ParticleEmitter(30)
+        {
+            StartColor = Color4.FromHex("#38B6FF"),
+            MinSpeed = 400f,
+            MaxSpeed = 900f,
+            MinLife = 1.2f,
+            MaxLife = 2.2f,
+            Gravity = 700f,
+            Drag = 1.2f,
+        });
+        root.AddChild(confetti);
+        root.AddChild(confetti2);
+        root.AddBehaviour(new LevelUpEffect { m_rays = rays, m_badge = badge, m_banner = banner, m_level = level });
+        return root;
+    }
+}
+
+/// <summary>A disc that flashes out: grows and fades in a third of a second.</summary>
+public sealed class FlashRing : Behaviour
+{
+    protected override void Start()
+    {
+        Node.LocalScale = new Vector2(0.2f, 0.2f);
+        Node.ScaleTo(2.2f, 0.35f).SetEase(Ease.OutCubic);
+        Node.FadeTo(0f, 0.35f).SetEase(Ease.Linear);
+    }
+}
+
+/// <summary>Plays the level-up burst once it is shown.</summary>
+public sealed class LevelUpEffect : Behaviour
+{
+    public Node? m_rays;
+    public Node? m_badge;
+    public Node? m_banner;
+    public Label? m_level;
+
+    protected override void Start()
+    {
+        if (m_level is not null) m_level.Text = GameManager.GM.GetInstance().lv.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (m_rays is not null)
+        {
+            m_rays.LocalScale = new Vector2(0.2f, 0.2f);
+            m_rays.ScaleTo(1f, 0.6f).SetEase(Ease.OutBack).SetUnscaled();
+            m_rays.RotateBy(-90f, 5f).SetEase(Ease.Linear).SetUnscaled();
+            m_rays.FadeTo(0f, 1f).SetDelay(3.6f).SetUnscaled();
+        }
+        foreach (var node in new[] { m_badge, m_banner })
+        {
+            if (node is null) continue;
+            node.LocalScale = new Vector2(0.3f, 0.3f);
+            Stage.Tweens.Sequence()
+                .Append(node.ScaleTo(1.1f, 0.35f).SetEase(Ease.OutBack))
+                .Append(node.ScaleTo(1f, 0.15f))
+                .AppendInterval(2.8f)
+                .Append(node.FadeTo(0f, 0.7f))
+                .SetTarget(node)
+                .SetUnscaled();
+        }
+        foreach (var emitter in new[] { "confetti", "confetti2" })
+        {
+            Node.Find(emitter)?.GetBehaviour<ParticleEmitter>()?.Play();
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using NumberTrio.Engine.Scene;
+using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Common;
+using NumberTrio.Game.Utils;
+using Node = NumberTrio.Engine.Scene.Node;
+
+namespace NumberTrio.Game.Frontend;
+
+/// <summary>What the host application decides about a run.</summary>
+public sealed record GameBootOptions
+{
+    /// <summary>Shows this language (a language id, see <see cref="Language"/>) without storing it as the player's choice.</summary>
+    public int? LanguageId { get; init; }
+
+    /// <summary>The privacy policy's address (a setting of the build).</summary>
+    public string PrivacyUrl { get; init; } = "";
+
+    /// <summary>The app's store page (a setting of the build).</summary>
+    public string StoreUrl { get; init; } = "";
+
+    /// <summary>Start in the main scene without the splash (tools and benchmarks).</summary>
+    public bool SkipSplash { get; init; }
+}
+
+/// <summary>
+/// Puts the game on a stage: registers the UI templates and the two scenes, creates the start-up
+/// component on a node of its own (which brings the services up at once), and loads the splash.
+/// </summary>
+public static class GameBoot
+{
+    public static Node Start(Stage stage, GameBootOptions? options = null)
+    {
+        options ??= new GameBootOptions();
+        CustomManu.PrivacyUrl = options.PrivacyUrl;
+        CustomManu.StoreUrl = options.StoreUrl;
+        RegisterTemplates(stage.Templates);
+        stage.Scenes.Register(SplashLayout.NAME, SplashLayout.Build);
+        stage.Scenes.Register(MainSceneLayout.NAME, MainSceneLayout.Build);
+
+        var main = new Node("Main");
+        main.AddBehaviour(new Main());
+        // Awake runs the start-up sequence now, before any scene is built.
+        stage.Root.AddChild(main);
+        if (options.LanguageId is { } id)
+        {
+            var language = Language.GetInstance();
+            language.m_id = Language.Normalise(id);
+            language.m_fonts = language.LoadFont();
+        }
+        stage.Scenes.Load(options.SkipSplash ? MainSceneLayout.NAME : SplashLayout.NAME);
+        return main;
+    }
+
+    public static void RegisterTemplates(TemplateLibrary templates)
+    {
+        templates.Register(DialogManager.MASK, DialogLayouts.Mask);
+        templates.Register(ToastManager.TOAST, DialogLayouts.Toast);
+        templates.Register(Utils.CONFIRM, () => DialogLayouts.Confirm(withValue: false));
+        templates.Register(Utils.CONFIRM02, () => DialogLayouts.Confirm(withValue: true));
+        templates.Register(Utils.PAUSE, DialogLayouts.Pause);
+        templates.Register(Setting.SETTING, SettingsLayouts.Setting);
+        templates.Register(Setting.SETTING_LANGUAGE, SettingsLayouts.SettingLanguage);
+        templates.Register(Utils.ADSIMULATOR, SettingsLayouts.ADSimulator);
+        templates.Register(EffectLayouts.GEM, EffectLayouts.Gem);
+        templates.Register(EffectLayouts.LEVEL_UP, EffectLayouts.LevelUp);
+        templates.Register(ParticlesControl.EFFECT_EXPLODE, EffectLayouts.Explode);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using NumberTrio.Engine;
+using NumberTrio.Engine.Rendering;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Text;
+using NumberTrio.Engine.Widgets;
+
+namespace NumberTrio.Game.Frontend;
+
+/// <summary>The templates of the settings dialog, the language dialog and the simulated ad window.</summary>
+public static class SettingsLayouts
+{
+    private const float RowWidth = 500f;
+    private const float RowHeight = 100f;
+
+    public static Node Setting()
+    {
+        var setting = new Setting();
+        var panel = DialogLayouts.Frame("setting", 820f, "TXT_NO_30106", setting.OnClickClose, ThemeRole.Secondary);
+        float y = 250f;
+        var music = Row("btn_music", "TXT_NO_31201", Icons.Music(50f, Color4.FromHex("#8E6CFF")), setting.OnClickMusicBtn).At(0f, y);
+        var musicSwitch = SwitchView.Create("m_img_music_switch").At(170f, 0f);
+        music.AddChild(musicSwitch);
+        var effect = Row("btn_effect", "TXT_NO_31202", Icons.Speaker(50f, Color4.FromHex("#FF8A3D")), setting.OnClickEffectBtn).At(0f, y - 120f);
+        var effectSwitch = SwitchView.Create("m_img_effect_switch").At(170f, 0f);
+        effect.AddChild(effectSwitch);
+        var language = Row("btn_language", "TXT_NO_31203", Icons.Globe(52f, Color4.FromHex("#3A9BDC"), Color4.FromHex("#D6EEFF")), setting.OnClickLanguage)
+            .At(0f, y - 240f);
+        language.AddChild(Chevron().At(200f, 0f));
+        panel.With(music, effect, language);
+
+        var menu = new CustomManu();
+        var privacy = Ui.Button("btn_privacy", 236f, 96f, ThemeRole.PanelInset, menu.privacy, 30f).At(-126f, -290f);
+        privacy.AddChild(Icons.Shield(44f, Color4.FromHex("#5BC96B"), Color4.White).At(-82f, 0f));
+        privacy.AddChild(Ui.Text("txt", "TXT_NO_31204", 24f, ThemeRole.TextDark, 150f, 80f, TextAlign.MiddleCenter, wrap: true).At(26f, 0f));
+        var rate = Ui.Button("btn_rate", 236f, 96f, ThemeRole.PanelInset, menu.RateUs, 30f).At(126f, -290f);
+        rate.AddChild(Icons.Star(48f, Color4.FromHex("#FFC83D")).At(-82f, 0f));
+        rate.AddChild(Ui.Text("txt", "TXT_NO_31205", 26f, ThemeRole.TextDark, 150f, 80f).At(26f, 0f));
+        panel.With(privacy, rate);
+
+        setting.m_img_music_switch = musicSwitch.GetBehaviour<SwitchView>();
+        setting.m_img_effect_switch = effectSwitch.GetBehaviour<SwitchView>();
+        panel.AddBehaviour(menu);
+        panel.AddBehaviour(setting);
+        return panel;
+    }
+
+    public static Node SettingLanguage()
+    {
+        var dialog = new SettingLanguage();
+        int count = Frontend.SettingLanguage.Languages.Length;
+        float height = 200f + (count * 92f);
+        var panel = DialogLayouts.Frame("setting_language", height, "TXT_NO_31206", dialog.OnClickClose, ThemeRole.Secondary);
+        var group = new ToggleGroup();
+        float top = (height * 0.5f) - 120f;
+        for (int i = 0; i < count; i++)
+        {
+            var row = Ui.Box("toggle" + i, RowWidth, 80f, ThemeRole.PanelInset, 40f).At(0f, top - (i * 92f));
+            row.AddChild(Ui.Text("txt", "TXT_NO_" + (31207 + i).ToString(System.Globalization.CultureInfo.InvariantCulture), 32f, ThemeRole.TextDark,
+                RowWidth - 140f, 70f, TextAlign.MiddleLeft).At(-40f, 0f));
+            var ring = Ui.Disc("ring", 50f, ThemeRole.SwitchOff).At((RowWidth * 0.5f) - 50f, 0f);
+            ring.Touchable = Touchable.Disabled;
+            var mark = Ui.Disc("check", 50f, ThemeRole.SwitchOn);
+            mark.Touchable = Touchable.Disabled;
+            mark.AddChild(Icons.Check(30f, Color4.White));
+            ring.AddChild(mark);
+            row.AddChild(ring);
+            var toggle = row.AddBehaviour(new Toggle { Checkmark = mark, Group = group });
+            toggle.OnValueChanged.AddListener(dialog.OnClickToggle);
+            dialog.m_toggles.Add(toggle);
+            panel.AddChild(row);
+        }
+        panel.AddBehaviour(dialog);
+        return panel;
+    }
+
+    public static Node ADSimulator()
+    {
+        var view = new ADSimulatorView();
+        var panel = DialogLayouts.Frame("ADSimulator", 760f, "TXT_NO_31502", view.OnClickClose, ThemeRole.Accent);
+        var screen = Ui.Shape("screen", 520f, 320f, Color4.FromHex("#1D2142"), ImageShape.RoundedRect, 30f).At(0f, 120f);
+        for (int i = 0; i < 3; i++)
+        {
+            var blob = Ui.Shape("blob" + i, 160f - (i * 30f), 160f - (i * 30f), Color4.FromHex(i switch { 0 => "#FF5D8F", 1 => "#38B6FF", _ => "#FFC83D" }).WithAlpha(0.55f),
+                ImageShape.Circle).At(-150f + (i * 150f), (i == 1 ? 40f : -30f));
+            screen.AddChild(blob);
+        }
+        var ring = Ui.Shape("ring", 150f, 150f, Color4.White.WithAlpha(0.95f), ImageShape.Circle);
+        var timer = Ui.Number("m_timer", 80f, ThemeRole.TextDark, 140f);
+        timer.GetBehaviour<Themed>()!.SetRole(ThemeRole.TextDark);
+        ring.AddChild(timer);
+        screen.AddChild(ring);
+        panel.AddChild(screen);
+        var track = Ui.Box("track", 520f, 22f, ThemeRole.ExpTrack, 11f).At(0f, -70f);
+        var fill = Ui.Box("fill", 520f, 22f, ThemeRole.Accent, 11f);
+        fill.Fill = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        track.AddChild(fill);
+        panel.AddChild(track);
+        panel.AddChild(Ui.Text("txt_tip", "TXT_NO_31503", 30f, ThemeRole.TextSoft, 520f, 90f, TextAlign.MiddleCenter, wrap: true).At(0f, -150f));
+        panel.AddChild(Ui.TextButton("btn_close_ad", "TXT_NO_20017", 280f, 96f, ThemeRole.SwitchOff, view.OnClickClose).At(0f, -290f));
+        view.m_timer = timer;
+        view.m_progress = fill;
+        panel.AddBehaviour(view);
+        return panel;
+    }
+
+    private static Image Row(string name, string key, Node icon, Action onClick)
+    {
+        var row = Ui.Button(name, RowWidth, RowHeight, ThemeRole.PanelInset, onClick, 36f, shadow: false);
+        if (row.GetBehaviour<Button>() is { } button) button.PressedScale = 0.97f;
+        row.AddChild(Ui.Disc("badge", 72f, ThemeRole.Panel).At(-(RowWidth * 0.5f) + 56f, 0f).With(icon));
+        row.AddChild(Ui.Text("txt", key, 32f, ThemeRole.TextDark, 260f, 80f, TextAlign.MiddleLeft).At(-50f, 0f));
+        return row;
+    }
+
+    private static Node Chevron()
+    {
+        var root = new Node("chevron") { Size = new Vector2(40f, 40f), Touchable = Touchable.Disabled };
+        var color = Palette.Current[ThemeRole.TextSoft];
+        var a = Ui.Shape("a", 26f, 8f, color, ImageShape.RoundedRect, 4f).At(0f, 8f);
+        a.LocalRotation = -45f;
+        var b = Ui.Shape("b", 26f, 8f, color, ImageShape.RoundedRect, 4f).At(0f, -8f);
+        b.LocalRotation = 45f;
+        return root.With(a, b);
+    }
+}

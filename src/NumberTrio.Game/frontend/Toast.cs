@@ -1,0 +1,64 @@
+using System.Numerics;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Tweens;
+using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Utils;
+
+namespace NumberTrio.Game.Frontend;
+
+/// <summary>One short message: it waits half a second, fades out over two, then removes itself.</summary>
+public sealed class Toast : Behaviour
+{
+    public const float FADE_DELAY = 0.5f;
+    public const float FADE_TIME = 2f;
+    private const float PADDING_X = 44f;
+
+    public Image? image;
+    public Label? text;
+
+    /// <summary>Height of the background, which sets the spacing of the stack.</summary>
+    public float Height => image?.Height ?? 0f;
+
+    public void InitToast(string str, Action? callback)
+    {
+        if (text is not null)
+        {
+            text.Text = str;
+            if (Language.GetFont() is { } font) text.Font = font;
+            if (image is not null)
+            {
+                float width = Math.Clamp(text.PreferredSize.X + (PADDING_X * 2f), 220f, 660f);
+                image.Width = width;
+                text.Width = width - PADDING_X;
+            }
+        }
+        FadeOut(callback);
+    }
+
+    public void FadeOut(Action? callback)
+    {
+        // Toasts tell the player something also while the game is paused: unscaled time.
+        if (text is not null) text.TintAlphaTo(0f, FADE_TIME).SetDelay(FADE_DELAY).SetTarget(Node).SetUnscaled();
+        if (image is null)
+        {
+            callback?.Invoke();
+            Node.Destroy();
+            return;
+        }
+        image.TintAlphaTo(0f, FADE_TIME).SetDelay(FADE_DELAY).SetTarget(Node).SetUnscaled().OnComplete(() =>
+        {
+            callback?.Invoke();
+            Node.Destroy();
+        });
+    }
+
+    public void Move(float speed, int targetPos)
+    {
+        float y = (Height + 10f) * targetPos;
+        // A newer move replaces a running one; the fades go on.
+        if (m_move is { IsActive: true } running) running.Kill();
+        m_move = Node.LocalMoveYTo(y, speed).SetEase(Ease.OutBack).SetUnscaled();
+    }
+
+    private Tween? m_move;
+}

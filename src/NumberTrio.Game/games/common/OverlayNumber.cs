@@ -1,0 +1,73 @@
+using System.Globalization;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Widgets;
+
+namespace NumberTrio.Game.Games.Common;
+
+/// <summary>
+/// A rolling number on a label: a new value is reached over at most <see cref="MAX_STEP"/> frames
+/// instead of at once. Values below 1000 are written plainly, larger ones with <see cref="m_formatString"/>.
+/// </summary>
+public sealed class OverlayNumber : Behaviour
+{
+    public const int MAX_STEP = 30;
+
+    public int endNumber;
+    public int startNumber;
+    public int step;
+    /// <summary>The format of values of 1000 and more, for example "{0:0,00}" for digit groups.</summary>
+    public string m_formatString = "{0}";
+
+    public int StartNumber
+    {
+        get => startNumber;
+        set => startNumber = value;
+    }
+
+    private Label? Text => Node as Label;
+
+    public void SetStartNumber(int number)
+    {
+        endNumber = startNumber = number;
+        Write();
+    }
+
+    public void setNum(int endNumber)
+    {
+        if (Text is null) return;
+        this.endNumber = endNumber;
+        DoScoll();
+    }
+
+    public void Reset()
+    {
+        endNumber = startNumber = 0;
+        Write();
+    }
+
+    /// <summary>The change per frame: a thirtieth of the distance, rounded away from zero.</summary>
+    public void DoScoll()
+    {
+        if (endNumber == startNumber) return;
+        long diff = (long)endNumber - startNumber;
+        long s = diff / MAX_STEP;
+        if (diff % MAX_STEP != 0) s += Math.Sign(diff);
+        step = (int)s;
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (startNumber == endNumber) return;
+        long next = (long)startNumber + step;
+        startNumber = step > 0 ? (int)Math.Min(next, endNumber) : (int)Math.Max(next, endNumber);
+        Write();
+    }
+
+    public static string Format(int value, string formatString) =>
+        value < 1000 ? value.ToString(CultureInfo.InvariantCulture) : string.Format(CultureInfo.InvariantCulture, formatString, value);
+
+    private void Write()
+    {
+        if (Text is { } label) label.Text = Format(startNumber, m_formatString);
+    }
+}
