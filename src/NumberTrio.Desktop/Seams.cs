@@ -1,6 +1,8 @@
 using Microsoft.Extensions.Logging;
 using NumberTrio.Engine.Platform;
 using NumberTrio.Engine.Scene;
+using NumberTrio.Game.Ads;
+using NumberTrio.Game.Frontend;
 
 namespace NumberTrio.Desktop;
 
@@ -31,6 +33,10 @@ public static class Seams
         return Path.Combine(root, "NumberTrio");
     }
 
-    /// <summary>SEAM(game): replace with the game's start-up (the splash and main scenes) once it exists.</summary>
-    public static void InstallGame(Stage stage, LaunchOptions options) => Demo.DemoScene.Install(stage);
+    /// <summary>The game's start-up (splash and main scenes), with the ad networks configured by "ads.json" in the data folder.</summary>
+    public static void InstallGame(Stage stage, LaunchOptions options)
+    {
+        string dataDir = DataDir(options.DataDir);
+        GameBoot.Start(stage, new GameBootOptions { Ads = AdSettings.Load(DesktopAds.SettingsPath(dataDir)) });
+    }
 }

@@ -4,6 +4,7 @@ using NumberTrio.Engine.Rendering;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Text;
 using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Frontend;
 using NumberTrio.Game.Platform;
 using static NumberTrio.Game.Games.Merge.MergeUi;
 
@@ -42,13 +43,13 @@ public sealed class ConsentFormView(Stage stage) : IConsentFormView
     {
         Current?.Destroy();
         var root = Modal("ConsentForm");
-        var card = root.AddChild(Panel("card", new Vector2(620f, 640f), Paper, 44f));
-        card.AddChild(Caption("title", "TXT_NO_31507", 44f, Ink, new Vector2(560f, 70f))).LocalPosition = new Vector2(0f, 240f);
-        card.AddChild(Caption("text", "TXT_NO_31508", 30f, Ink, new Vector2(540f, 260f), TextAlign.MiddleCenter, wrap: true)).LocalPosition = new Vector2(0f, 40f);
-        AllowButton = TextButton(card, "btn_allow", "TXT_NO_31509", new Vector2(500f, 96f), Good, new Vector2(0f, -150f));
-        var decline = card.AddChild(Caption("btn_decline", "TXT_NO_31510", 30f, Muted, new Vector2(400f, 64f)));
+        var card = root.AddChild(DialogLayouts.Frame("card", 640f, "TXT_NO_31507", null, ThemeRole.Secondary));
+        card.AddChild(Shield()).LocalPosition = new Vector2(0f, 180f);
+        card.AddChild(Caption("text", "TXT_NO_31508", 30f, ThemeRole.TextDark, new Vector2(540f, 230f), TextAlign.MiddleCenter, wrap: true)).LocalPosition = new Vector2(0f, 10f);
+        AllowButton = TextButton(card, "btn_allow", "TXT_NO_31509", new Vector2(480f, 100f), ThemeRole.ExpFill, new Vector2(0f, -170f));
+        var decline = card.AddChild(Caption("btn_decline", "TXT_NO_31510", 30f, ThemeRole.TextSoft, new Vector2(400f, 64f)));
         decline.Touchable = Touchable.Enabled;
-        decline.LocalPosition = new Vector2(0f, -255f);
+        decline.LocalPosition = new Vector2(0f, -268f);
         DeclineButton = decline.AddBehaviour(new Button());
         var answered = false;
         void Answer(bool allowed)
@@ -68,10 +69,13 @@ public sealed class ConsentFormView(Stage stage) : IConsentFormView
     /// <summary>A full-screen dimmed layer that swallows the touches meant for what lies beneath.</summary>
     internal static Image Modal(string name)
     {
-        var root = new Image(name) { Color = new Color4(0.02f, 0.03f, 0.08f, 0.7f) };
+        var root = Ui.Box(name, 720f, 1280f, ThemeRole.Dim);
         root.Stretch();
+        root.Touchable = Touchable.Enabled;
         return root;
     }
+
+    private static Node Shield() => Icons.Shield(110f, Palette.Current[ThemeRole.Secondary], Color4.White, "shield");
 
     internal static void Attach(Stage stage, Node layer, int order)
     {
@@ -91,15 +95,16 @@ public static class AdPanels
     public static NodePanel RewardBox(Stage stage, AdmobAdsScript ads)
     {
         var root = ConsentFormView.Modal("RewardBox");
-        var card = root.AddChild(Panel("card", new Vector2(600f, 600f), Paper, 44f));
-        card.AddChild(Caption("title", "TXT_NO_30107", 44f, Ink, new Vector2(540f, 70f))).LocalPosition = new Vector2(0f, 220f);
-        card.AddChild(Diamond("gem", 150f)).LocalPosition = new Vector2(0f, 80f);
-        card.AddChild(Text("amount", "+" + AdmobAdsScript.COINS_REWARD, 44f, Gem, new Vector2(200f, 60f))).LocalPosition = new Vector2(0f, -20f);
-        card.AddChild(Caption("text", "TXT_NO_31401", 30f, Ink, new Vector2(520f, 90f), TextAlign.MiddleCenter, wrap: true)).LocalPosition = new Vector2(0f, -100f);
-        TextButton(card, "btn_video", "TXT_NO_20007", new Vector2(480f, 96f), Video, new Vector2(0f, -210f))
-            .OnClick.AddListener(() => ads.ShowRewardedAd(AdmobAdsScript.Coins_Rewarded));
         var panel = new NodePanel(root);
-        CloseButton(card, new Vector2(262f, 262f)).OnClick.AddListener(() => panel.Visible = false);
+        var card = root.AddChild(DialogLayouts.Frame("card", 620f, "TXT_NO_30107", () => panel.Visible = false, ThemeRole.Accent));
+        card.AddChild(Ui.Disc("glow", 200f, ThemeRole.PanelInset)).LocalPosition = new Vector2(0f, 130f);
+        card.AddChild(Gem("gem", 150f)).LocalPosition = new Vector2(0f, 130f);
+        card.AddChild(Text("amount", "+" + AdmobAdsScript.COINS_REWARD, 46f, ThemeRole.Gem, new Vector2(200f, 60f))).LocalPosition = new Vector2(0f, 10f);
+        card.AddChild(Caption("text", "TXT_NO_31401", 30f, ThemeRole.TextDark, new Vector2(520f, 90f), TextAlign.MiddleCenter, wrap: true)).LocalPosition = new Vector2(0f, -80f);
+        var video = TextButton(card, "btn_video", "TXT_NO_20007", new Vector2(480f, 100f), ThemeRole.Accent, new Vector2(0f, -210f));
+        video.Node.Find<Label>("txt")!.LocalPosition = new Vector2(34f, 0f);
+        video.Node.AddChild(Icons.Video(62f)).LocalPosition = new Vector2(-170f, 2f);
+        video.OnClick.AddListener(() => ads.ShowRewardedAd(AdmobAdsScript.Coins_Rewarded));
         ConsentFormView.Attach(stage, root, PANEL_ORDER);
         root.SetActive(false);
         return panel;
@@ -109,15 +114,14 @@ public static class AdPanels
     public static NodePanel RateUs(Stage stage, AdmobAdsScript ads)
     {
         var root = ConsentFormView.Modal("RateUs");
-        var card = root.AddChild(Panel("card", new Vector2(600f, 560f), Paper, 44f));
-        card.AddChild(Caption("title", "TXT_NO_31504", 42f, Ink, new Vector2(540f, 70f))).LocalPosition = new Vector2(0f, 200f);
-        for (var i = 0; i < 5; i++) card.AddChild(Star("star" + i, 80f)).LocalPosition = new Vector2((i - 2) * 90f, 90f);
-        card.AddChild(Caption("text", "TXT_NO_31505", 30f, Ink, new Vector2(520f, 90f), TextAlign.MiddleCenter, wrap: true)).LocalPosition = new Vector2(0f, -20f);
-        TextButton(card, "btn_rate", "TXT_NO_31205", new Vector2(480f, 96f), Accent, new Vector2(0f, -130f)).OnClick.AddListener(ads.RateUs);
+        var card = root.AddChild(DialogLayouts.Frame("card", 580f, "TXT_NO_31504", null, ThemeRole.Primary));
+        for (var i = 0; i < 5; i++) card.AddChild(Star("star" + i, 84f)).LocalPosition = new Vector2((i - 2) * 92f, 150f);
+        card.AddChild(Caption("text", "TXT_NO_31505", 30f, ThemeRole.TextDark, new Vector2(520f, 90f), TextAlign.MiddleCenter, wrap: true)).LocalPosition = new Vector2(0f, 30f);
+        TextButton(card, "btn_rate", "TXT_NO_31205", new Vector2(480f, 100f), ThemeRole.Primary, new Vector2(0f, -100f)).OnClick.AddListener(ads.RateUs);
         var panel = new NodePanel(root);
-        var later = card.AddChild(Caption("btn_later", "TXT_NO_31506", 30f, Muted, new Vector2(300f, 60f)));
+        var later = card.AddChild(Caption("btn_later", "TXT_NO_31506", 30f, ThemeRole.TextSoft, new Vector2(300f, 60f)));
         later.Touchable = Touchable.Enabled;
-        later.LocalPosition = new Vector2(0f, -225f);
+        later.LocalPosition = new Vector2(0f, -205f);
         later.AddBehaviour(new Button()).OnClick.AddListener(() => panel.Visible = false);
         ConsentFormView.Attach(stage, root, PANEL_ORDER);
         root.SetActive(false);
@@ -129,20 +133,12 @@ public static class AdPanels
     {
         var root = new Node("AdBreak") { Touchable = Touchable.Disabled };
         root.Stretch();
-        var pill = root.AddChild(Panel("pill", new Vector2(300f, 80f), new Color4(0.1f, 0.12f, 0.2f, 0.92f), 40f));
+        var pill = root.AddChild(Panel("pill", new Vector2(300f, 80f), ThemeRole.ToastBack, 40f));
         pill.SetAnchor(new Vector2(0.5f, 1f));
         pill.AnchoredPosition = new Vector2(0f, -170f);
-        pill.AddChild(Caption("txt", "TXT_NO_31501", 34f, Paper, new Vector2(260f, 60f)));
+        pill.AddChild(Caption("txt", "TXT_NO_31501", 34f, ThemeRole.TextLight, new Vector2(260f, 60f)));
         ConsentFormView.Attach(stage, root, NOTICE_ORDER);
         root.SetActive(false);
         return new NodePanel(root);
-    }
-
-    private static Button CloseButton(Node parent, Vector2 position)
-    {
-        var close = parent.AddChild(new Image("btn_close") { Size = new Vector2(72f), Shape = ImageShape.Circle, Color = Color4.FromHex("#E4E7EE"), LocalPosition = position });
-        close.AddChild(new Image("a") { Size = new Vector2(34f, 7f), LocalRotation = 45f, Color = Muted, Touchable = Touchable.Disabled });
-        close.AddChild(new Image("b") { Size = new Vector2(34f, 7f), LocalRotation = -45f, Color = Muted, Touchable = Touchable.Disabled });
-        return close.AddBehaviour(new Button());
     }
 }

@@ -30,7 +30,7 @@ public sealed class AdScreens
 
     /// <param name="content">The area of the screens, whose bottom edge makes room for the banner.</param>
     /// <param name="contentMargins">Its margins (left, bottom, right, top) without a banner.</param>
-    public static AdScreens Attach(DesktopAds ads, Stage stage, Node? content = null, Vector4 contentMargins = default)
+    public static AdScreens Attach(DesktopAds ads, Stage stage, Node? content = null, Vector4 contentMargins = default, Func<Node?>? contentProvider = null)
     {
         var fullScreen = new FullScreenAdView(stage);
         ads.Primary.AdView = fullScreen;
@@ -49,7 +49,7 @@ public sealed class AdScreens
 
         var bannerNode = stage.Root.AddChild(new Node("BannerArea"));
         bannerNode.Stretch();
-        var banner = bannerNode.AddBehaviour(new BannerView(() => ads.Admob.BannerView) { Content = content, ContentMargins = contentMargins });
+        var banner = bannerNode.AddBehaviour(new BannerView(() => ads.Admob.BannerView) { Content = content, ContentProvider = contentProvider, ContentMargins = contentMargins });
         return new AdScreens(fullScreen, consent, rewardBox, rateUs, adBreak, banner);
     }
 }

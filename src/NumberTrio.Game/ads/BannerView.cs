@@ -4,6 +4,7 @@ using NumberTrio.Engine;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Text;
 using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Frontend;
 using NumberTrio.Game.Platform;
 using static NumberTrio.Game.Games.Merge.MergeUi;
 
@@ -29,6 +30,11 @@ public sealed class BannerView : Behaviour
     /// <summary>The area the screens use; its bottom margin grows by the banner's height.</summary>
     public Node? Content { get; set; }
 
+    /// <summary>Gives the area when it changes over time (the current scene); read every frame, it wins over <see cref="Content"/>.</summary>
+    public Func<Node?>? ContentProvider { get; set; }
+
+    private Node? m_fitted;
+
     /// <summary>Margins of <see cref="Content"/> without a banner: left, bottom, right, top.</summary>
     public Vector4 ContentMargins { get; set; }
 
@@ -48,7 +54,9 @@ public sealed class BannerView : Behaviour
         var loaded = banner is { IsLoaded: true };
         var area = loaded ? banner!.GetArea(Stage.Width, Stage.Height) : default;
         var reserved = loaded ? area.Height : 0f;
-        if (reserved == m_reserved) return;
+        var content = ContentProvider?.Invoke() ?? Content;
+        if (reserved == m_reserved && content == m_fitted) return;
+        m_fitted = content;
         m_reserved = reserved;
         m_strip.SetActive(loaded);
         if (loaded)
@@ -57,21 +65,22 @@ public sealed class BannerView : Behaviour
             m_strip.WorldPosition = Stage.ScreenToWorld(new Vector2(area.X + (area.Width / 2f), area.Y + (area.Height / 2f)));
         }
         var m = ContentMargins;
-        Content?.Stretch(m.X, m.Y + reserved, m.Z, m.W);
+        content?.Stretch(m.X, m.Y + reserved, m.Z, m.W);
     }
 
     private static Node Build()
     {
-        var strip = new Image("banner") { Color = Color4.FromHex("#F4F6FB"), Shape = Engine.Rendering.ImageShape.RoundedRect, CornerRadius = 12f, Size = new Vector2(640f, 100f) };
-        strip.AddChild(new Image("choices") { Size = new Vector2(18f), LocalPosition = new Vector2(300f, 30f), Shape = Engine.Rendering.ImageShape.Circle, Color = Color4.FromHex("#5DADE2") });
+        var strip = Ui.Box("banner", 640f, 100f, ThemeRole.Panel, 12f, shadow: true);
+        strip.AddChild(Ui.Shape("choices", 18f, 18f, Color4.FromHex("#5DADE2"), Engine.Rendering.ImageShape.Circle)).LocalPosition = new Vector2(300f, 30f);
         for (var i = 0; i < 3; i++)
         {
-            var tile = strip.AddChild(Panel("tile" + i, new Vector2(54f), TileColors[i + 1], 12f, shadow: false));
-            tile.LocalPosition = new Vector2(-220f + (i * 62f), 0f);
-            tile.AddChild(Text("n", (i + 1).ToString(CultureInfo.InvariantCulture), 32f, Paper, new Vector2(50f, 44f)));
+            var tile = strip.AddChild(Games.Common.NumberTile.Create("tile" + i, 56f, i + 1));
+            tile.LocalPosition = new Vector2(-230f + (i * 64f), 0f);
         }
-        strip.AddChild(Caption("name", "TXT_NO_10001", 34f, Ink, new Vector2(300f, 50f), TextAlign.MiddleLeft)).LocalPosition = new Vector2(110f, 12f);
-        strip.AddChild(Caption("what", "TXT_NO_31502", 20f, Muted, new Vector2(300f, 30f), TextAlign.MiddleLeft)).LocalPosition = new Vector2(110f, -24f);
+        var name = strip.AddChild(Caption("name", "TXT_NO_10001", 34f, ThemeRole.TextDark, new Vector2(300f, 50f), TextAlign.MiddleLeft));
+        name.LocalPosition = new Vector2(110f, 12f);
+        var what = strip.AddChild(Caption("what", "TXT_NO_31502", 20f, ThemeRole.TextSoft, new Vector2(300f, 30f), TextAlign.MiddleLeft));
+        what.LocalPosition = new Vector2(110f, -24f);
         return strip;
     }
 }

@@ -4,6 +4,7 @@ using NumberTrio.Engine;
 using NumberTrio.Engine.Rendering;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Frontend;
 using NumberTrio.Game.Platform;
 using static NumberTrio.Game.Games.Merge.MergeUi;
 
@@ -47,43 +48,41 @@ public sealed class FullScreenAdView(Stage stage) : IFullScreenAdView
         var countdown = new AdCountdown(ad);
         root.AddBehaviour(countdown);
 
-        var tag = root.AddChild(Panel("tag", new Vector2(230f, 56f), new Color4(1f, 1f, 1f, 0.14f), 28f, shadow: false));
+        var tag = root.AddChild(Ui.Shape("tag", 230f, 56f, new Color4(1f, 1f, 1f, 0.14f), ImageShape.RoundedRect, 28f));
         tag.SetAnchor(new Vector2(0f, 1f));
         tag.AnchoredPosition = new Vector2(40f, -50f);
-        tag.AddChild(Caption("txt", "TXT_NO_31502", 26f, Paper, new Vector2(210f, 44f)));
+        tag.AddChild(Caption("txt", "TXT_NO_31502", 26f, ThemeRole.TextLight, new Vector2(210f, 44f)));
 
         var timer = root.AddChild(new Image("timer") { Size = new Vector2(76f), Shape = ImageShape.Circle, Color = new Color4(1f, 1f, 1f, 0.14f) });
         timer.SetAnchor(new Vector2(1f, 1f));
         timer.AnchoredPosition = new Vector2(-140f, -40f);
-        countdown.seconds = timer.AddChild(Text("txt", "", 34f, Paper, new Vector2(70f, 50f)));
+        countdown.seconds = timer.AddChild(Text("txt", "", 34f, ThemeRole.TextLight, new Vector2(70f, 50f)));
 
-        var close = root.AddChild(new Image("btn_close") { Size = new Vector2(76f), Shape = ImageShape.Circle, Color = Paper });
+        var close = root.AddChild(new Image("btn_close") { Size = new Vector2(76f), Shape = ImageShape.Circle, Color = Color4.White });
         close.SetAnchor(new Vector2(1f, 1f));
         close.AnchoredPosition = new Vector2(-40f, -40f);
-        close.AddChild(new Image("a") { Size = new Vector2(36f, 7f), LocalRotation = 45f, Color = Ink, Touchable = Touchable.Disabled });
-        close.AddChild(new Image("b") { Size = new Vector2(36f, 7f), LocalRotation = -45f, Color = Ink, Touchable = Touchable.Disabled });
+        close.AddChild(Icons.Close(34f, Color4.FromHex("#2B2F45")));
         close.AddBehaviour(new Button()).OnClick.AddListener(ad.OnClickClose);
 
         // The house ad: the game's own name over three of its tiles.
-        var creative = root.AddChild(Panel("creative", new Vector2(580f, 760f), Color4.FromHex("#2B2F77"), 48f));
+        var creative = root.AddChild(new Image("creative") { Size = new Vector2(580f, 760f), Shape = ImageShape.RoundedRect, CornerRadius = 48f, Color = Color4.FromHex("#2B2F77") });
         creative.LocalPosition = new Vector2(0f, 40f);
-        creative.AddChild(Panel("glow", new Vector2(520f, 520f), new Color4(1f, 1f, 1f, 0.06f), 260f, shadow: false)).LocalPosition = new Vector2(0f, 60f);
+        creative.AddChild(Ui.Shape("glow", 520f, 520f, new Color4(1f, 1f, 1f, 0.06f), ImageShape.Circle)).LocalPosition = new Vector2(0f, 60f);
         for (var i = 0; i < 3; i++)
         {
-            var tile = creative.AddChild(Panel("tile" + i, new Vector2(140f), TileColors[i + 1], 28f));
+            var tile = creative.AddChild(Games.Common.NumberTile.Create("tile" + i, 140f, i + 1));
             tile.LocalPosition = new Vector2((i - 1) * 160f, 110f + (i == 1 ? 40f : 0f));
-            tile.AddChild(Text("n", (i + 1).ToString(CultureInfo.InvariantCulture), 80f, Paper, new Vector2(120f, 110f))).Shadow = TextShadow;
         }
-        creative.AddChild(Caption("name", "TXT_NO_10001", 60f, Paper, new Vector2(520f, 90f))).LocalPosition = new Vector2(0f, -110f);
-        creative.AddChild(Caption("games", "TXT_NO_30201", 30f, new Color4(1f, 1f, 1f, 0.75f), new Vector2(500f, 90f), wrap: true)).LocalPosition = new Vector2(0f, -210f);
+        creative.AddChild(Caption("name", "TXT_NO_10001", 60f, ThemeRole.TextLight, new Vector2(520f, 90f))).LocalPosition = new Vector2(0f, -110f);
+        creative.AddChild(Caption("games", "TXT_NO_30201", 30f, ThemeRole.TextLight, new Vector2(500f, 90f), wrap: true)).LocalPosition = new Vector2(0f, -210f);
         creative.AddBehaviour(new Button { PressedScale = 0.98f }).OnClick.AddListener(ad.OnClick);
 
-        var bar = root.AddChild(Panel("bar", new Vector2(580f, 12f), new Color4(1f, 1f, 1f, 0.15f), 6f, shadow: false));
+        var bar = root.AddChild(Ui.Shape("bar", 580f, 12f, new Color4(1f, 1f, 1f, 0.15f), ImageShape.RoundedRect, 6f));
         bar.LocalPosition = new Vector2(0f, -380f);
-        countdown.progress = bar.AddChild(new Image("fill") { Size = new Vector2(580f, 12f), Shape = ImageShape.RoundedRect, CornerRadius = 6f, Color = Accent, Fill = FillMethod.Horizontal, FillAmount = 0f });
+        countdown.progress = bar.AddChild(new Image("fill") { Size = new Vector2(580f, 12f), Shape = ImageShape.RoundedRect, CornerRadius = 6f, Color = Color4.FromHex("#FF8A3D"), Fill = FillMethod.Horizontal, FillAmount = 0f });
         if (ad.Format == AdFormat.Rewarded)
         {
-            root.AddChild(Caption("reward", "TXT_NO_31503", 30f, Paper, new Vector2(600f, 80f), wrap: true)).LocalPosition = new Vector2(0f, -450f);
+            root.AddChild(Caption("reward", "TXT_NO_31503", 30f, ThemeRole.TextLight, new Vector2(600f, 80f), wrap: true)).LocalPosition = new Vector2(0f, -450f);
         }
         return root;
     }

@@ -1,6 +1,9 @@
 using NumberTrio.Engine.Scene;
+using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
+using NumberTrio.Game.Games.Merge;
+using NumberTrio.Game.Platform;
 using NumberTrio.Game.Utils;
 using Node = NumberTrio.Engine.Scene.Node;
 
@@ -20,6 +23,9 @@ public sealed record GameBootOptions
 
     /// <summary>Start in the main scene without the splash (tools and benchmarks).</summary>
     public bool SkipSplash { get; init; }
+
+    /// <summary>The ad settings of the build; when given, the desktop's ad networks and their screens start with the game.</summary>
+    public AdSettings? Ads { get; init; }
 }
 
 /// <summary>
@@ -47,6 +53,13 @@ public static class GameBoot
             language.m_id = Language.Normalise(id);
             language.m_fonts = language.LoadFont();
         }
+        if (options.Ads is { } settings)
+        {
+            var ads = DesktopAds.Create(settings, Services.Device.OpenUrl);
+            // The banner's area is taken from the bottom of whichever scene is showing.
+            AdScreens.Attach(ads, stage, contentProvider: () => stage.Scene);
+            ads.Start();
+        }
         stage.Scenes.Load(options.SkipSplash ? MainSceneLayout.NAME : SplashLayout.NAME);
         return main;
     }
@@ -64,5 +77,6 @@ public static class GameBoot
         templates.Register(EffectLayouts.GEM, EffectLayouts.Gem);
         templates.Register(EffectLayouts.LEVEL_UP, EffectLayouts.LevelUp);
         templates.Register(ParticlesControl.EFFECT_EXPLODE, EffectLayouts.Explode);
+        MergePrefabs.Register(templates);
     }
 }

@@ -64,7 +64,7 @@ public class MergeEndTests
         Assert.Equal(1, s.Model.FinishCount);
         Assert.Equal(1, shown);
         s.Run(1f);
-        Assert.Single(s.Stage.Root.Children, c => c.GetBehaviour<Finish>() is not null);
+        Assert.Equal(1, Game.Frontend.DialogManager.GetInstance()!.Count);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using NumberTrio.Engine.Input;
 using NumberTrio.Engine.Scene;
+using NumberTrio.Game.Frontend;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Platform;
@@ -39,10 +40,8 @@ public class MergeGuideTests
     public void A_restart_from_the_pause_dialog_during_the_guide_shows_the_guide_again()
     {
         using var s = MergeScreen.Fresh(guideDone: false).Open();
-        Action? refresh = null;
-        G001.PauseOpener = (_, _, r, _) => refresh = r;
-        s.Screen.OnClickReturn(new object());
-        refresh!();
+        s.Screen.OnClickReturn(null!);
+        s.TopDialog<Pause>()!.OnClickRefresh();
         s.Tick();
         Assert.True(s.Screen.m_mask.ActiveSelf);
         Assert.Equal(3, s.Screen.m_mask.Children.Count(c => c.GetBehaviour<G00101>() is not null));
@@ -76,7 +75,7 @@ public class MergeGuideTests
         s.Run(1f);
         Assert.NotNull(s.Dialog<G00106>());
         s.Run(40f);
-        Assert.Single(s.Stage.Root.Children, c => c.GetBehaviour<G00106>() is not null);
+        Assert.Equal(1, DialogManager.GetInstance()!.Count);
 
         s.Click(s.Dialog<G00106>()!.m_btn_close);
         Assert.Null(s.Dialog<G00106>());
@@ -143,24 +142,19 @@ public class MergeGuideTests
     [Fact]
     public void The_return_button_is_ignored_during_a_fall_and_continue_changes_nothing()
     {
-        using var s = MergeScreen.OnBoard(GuideBoard).Open();
-        var opened = 0;
-        Action? resume = null;
-        G001.PauseOpener = (_, _, _, c) =>
-        {
-            opened++;
-            resume = c;
-        };
+        using var s = MergeScreen.OnBoard(GuideBoard, score: 40).Open();
         s.TapCell(12);
         s.Run(0.5f);
-        s.Screen.OnClickReturn(new object());
-        Assert.Equal(0, opened);
+        s.Screen.OnClickReturn(null!);
+        Assert.Null(s.TopDialog<Pause>());
         s.Settle();
         var board = s.Board();
-        s.Screen.OnClickReturn(new object());
-        Assert.Equal(1, opened);
+        s.Screen.OnClickReturn(null!);
+        var pause = s.TopDialog<Pause>()!;
+        Assert.Equal(G001.FormatScore(s.Model.Score), pause.m_lb_score_value!.Text);
         Assert.False(s.Screen.m_markTips);
-        resume!();
+        pause.OnClickContinue();
+        Assert.Null(s.TopDialog<Pause>());
         Assert.True(s.Screen.m_markTips);
         Assert.Equal(board, s.Board());
     }
@@ -169,14 +163,16 @@ public class MergeGuideTests
     public void Home_from_the_pause_dialog_clears_the_run()
     {
         using var s = MergeScreen.OnBoard(GuideBoard, score: 50).Open();
-        Action? home = null;
-        G001.PauseOpener = (_, h, _, _) => home = h;
         var events = new List<string>();
         GlobalEventHandle.DoGoHome += () => events.Add("home");
         GlobalEventHandle.OnClickPageButtonHandle += (name, _) => events.Add(name);
-        s.Screen.OnClickReturn(new object());
-        home!();
+        var list = s.Stage.Root.AddChild(new Node("list")).AddBehaviour(new GameList());
+        var back = list.Node.AddChild(new Node("back"));
+        list.m_btn_return = back;
+        s.Screen.OnClickReturn(list);
+        s.TopDialog<Pause>()!.OnClickHome();
         Assert.Equal(["home", "main"], events);
+        Assert.False(back.ActiveSelf);
         Assert.Equal(0, s.Model.Score);
         Assert.Equal(0, GM.GetInstance().GetSavedGameID());
         Assert.Equal(0, GM.GetInstance().GetScore(1));
@@ -204,11 +200,15 @@ public class MergeGuideTests
 
         public Page()
         {
+            GameBoot.RegisterTemplates(Stage.Templates);
             MergePrefabs.Register(Stage.Templates);
             GlobalEventHandle.OnClickPageButtonHandle += (name, value) => Events.Add($"{name} {value}");
             var host = Stage.Root.AddChild(new Node("pages"));
             host.Stretch();
             Guide = Stage.Templates.Instantiate<G00103>("Prefabs/" + G00103.PAGE, host)!;
+            var dialogs = Stage.Root.AddChild(new Node("dialogs"));
+            dialogs.Stretch();
+            dialogs.AddBehaviour(new DialogManager());
             Run(1.2f);
         }
 
@@ -229,24 +229,13 @@ public class MergeGuideTests
 
         public int[] Lives() => [.. Guide.m_lifes];
 
-        public void Dispose()
-        {
-            G00103.ConfirmStart = null;
-            G00103.ReloadFirstScene = null;
-            World.Dispose();
-        }
+        public void Dispose() => World.Dispose();
     }
 
     [Fact]
     public void The_tutorial_plays_its_six_moves_and_starts_the_game()
     {
         using var p = new Page();
-        string? confirmText = null;
-        G00103.ConfirmStart = (page, text) =>
-        {
-            confirmText = text;
-            page.StartGame();
-        };
         Assert.Equal(1, p.Guide.m_step);
         Assert.True(p.Guide.m_img_finger.ActiveSelf);
 
@@ -279,7 +268,10 @@ public class MergeGuideTests
         p.Run(3f);
         Assert.Equal(12, p.Guide.m_step);
         Assert.Equal([2, 3, 2], p.Guide.m_maps);
-        Assert.Equal("TXT_NO_50051", confirmText);
+        var confirm = DialogManager.GetInstance()!.Top!.GetBehaviour<Confirm>()!;
+        Assert.Equal("TXT_NO_50051", confirm.m_txt_content!.GetBehaviour<LanguageLabel>()!.Key);
+        Assert.Equal(0, Services.Store.GetInt(G00103.KEY, 0));
+        confirm.OnClickOk();
         Assert.Equal(1, Services.Store.GetInt(G00103.KEY, 0));
         Assert.Equal(["Game01 0"], p.Events);
         Assert.True(p.Guide.Node.IsDestroyed);
@@ -296,12 +288,10 @@ public class MergeGuideTests
         }
         using (var p = new Page())
         {
-            Stage? reloaded = null;
-            G00103.ReloadFirstScene = stage => reloaded = stage;
             p.Stage.TimeScale = 0f;
             p.Stage.Input.PressKey(Key.Back);
             p.Stage.Tick(MergeScreen.Frame);
-            Assert.Same(p.Stage, reloaded);
+            Assert.True(p.Guide.Node.IsDestroyed);
             Assert.Equal(1f, p.Stage.TimeScale);
             Assert.Equal(0, Services.Store.GetInt(G00103.KEY, 0));
             Assert.Empty(p.Events);

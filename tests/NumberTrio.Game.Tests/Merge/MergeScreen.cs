@@ -2,6 +2,7 @@ using System.Numerics;
 using NumberTrio.Engine.Platform;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Game.Ads;
+using NumberTrio.Game.Frontend;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Games.Merge;
@@ -76,7 +77,6 @@ internal sealed class MergeScreen : IDisposable
         ApplovinInt.ResetForTests();
         ApplovinRewarded.ResetForTests();
         InGameAd.ResetForTests();
-        G001.PauseOpener = null;
         if (guideDone) Services.Store.SetInt(M001.GUIDE_KEY, 1);
         if (diamonds > 0) GM.GetInstance().AddDiamond(diamonds, false);
     }
@@ -111,9 +111,15 @@ internal sealed class MergeScreen : IDisposable
     public MergeScreen Open(AdSettings? ads = null)
     {
         Stage = new Stage();
+        GameBoot.RegisterTemplates(Stage.Templates);
         MergePrefabs.Register(Stage.Templates, () => new M001(null, GameRandom.Seeded(Seed)));
         Host = Stage.Root.AddChild(new Node("content"));
         Host.Stretch();
+        // The main scene's pieces the screen reaches: the particle effects and the dialog stack on top.
+        Stage.Root.AddChild(new Node("particles")).AddBehaviour(new ParticlesControl());
+        var dialogs = Stage.Root.AddChild(new Node("dialogs"));
+        dialogs.Stretch();
+        dialogs.AddBehaviour(new DialogManager());
         Ads = DesktopAds.Create(ads ?? RewardedEverywhere(), random: new Random(Seed));
         Ads.Start();
         Stage.Templates.Instantiate(G001.PREFAB, Host);
@@ -217,9 +223,13 @@ internal sealed class MergeScreen : IDisposable
     /// <summary>What the cell views show, by index; 0 where there is none.</summary>
     public int[] Shown() => Screen.blocks.Select(b => b?.number ?? 0).ToArray();
 
+    /// <summary>The top dialog's behaviour of type T, or null.</summary>
+    public T? TopDialog<T>() where T : Behaviour => DialogManager.GetInstance()?.Top?.GetBehaviour<T>();
+
     public void Dispose()
     {
-        G001.PauseOpener = null;
+        DialogManager.ResetForTests();
+        ParticlesControl.psControl = null;
         ScreenPorts.Clear();
         Services.Scheduler = new FrameScheduler();
     }

@@ -1,10 +1,10 @@
-using System.Globalization;
 using System.Numerics;
 using NumberTrio.Engine;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Tweens;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Ads;
+using NumberTrio.Game.Frontend;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Utils;
@@ -49,8 +49,8 @@ public sealed partial class G001 : Behaviour
     private float m_adDelay = -1f;
     private float m_adNoticeDelay = -1f;
 
-    // The score shown rolls towards the model's score, one step a frame.
-    private readonly ScoreRoll m_scoreRoll = new();
+    /// <summary>The rolling number on <see cref="txt_score"/>.</summary>
+    public OverlayNumber m_scoreRoll = null!;
 
     public G001(M001 model)
     {
@@ -178,21 +178,37 @@ public sealed partial class G001 : Behaviour
         }
         m_scoreRoll.Reset();
         m_scoreRoll.setNum(m_model.Score);
+        // A resumed game that holds the record rolls it up from 0 with the score.
+        m_recordBefore = m_model.MaxScore > m_model.Score ? m_model.MaxScore : 0;
         txt_score.Text = FormatScore(m_model.Score);
-        if (txt_best is not null) txt_best.Text = FormatScore(m_model.MaxScore);
+        RefreshBest();
     }
 
-    /// <summary>"{0}" below 1000, digits grouped by thousands with the device's separator from 1000 on.</summary>
-    public static string FormatScore(int score) =>
-        score < 1000 ? score.ToString(CultureInfo.CurrentCulture) : string.Format(CultureInfo.CurrentCulture, "{0:0,00}", score);
+    public const string SCORE_FORMAT = "{0:0,00}";
+
+    /// <summary>"{0}" below 1000, digits grouped by thousands from 1000 on, as the rolling number writes it.</summary>
+    public static string FormatScore(int score) => OverlayNumber.Format(score, SCORE_FORMAT);
+
+    // A new record rolls up with the score instead of jumping ahead of it; the text is made only
+    // when the value shown changes.
+    private int m_bestShown = -1;
+
+    private void RefreshBest()
+    {
+        if (txt_best is null) return;
+        var best = m_model.MaxScore == m_model.Score ? Math.Max(m_scoreRoll.startNumber, m_recordBefore) : m_model.MaxScore;
+        best = Math.Min(best, m_model.MaxScore);
+        if (best == m_bestShown) return;
+        m_bestShown = best;
+        txt_best.Text = FormatScore(best);
+    }
+
+    // The record as it stood when this board was dealt or resumed.
+    private int m_recordBefore;
 
     protected override void Update(float deltaTime)
     {
-        if (m_scoreRoll.Step() is { } text)
-        {
-            txt_score.Text = text;
-            if (txt_best is not null && m_model.MaxScore == m_model.Score) txt_best.Text = text;
-        }
+        RefreshBest();
         UpdateAdTimer(deltaTime);
         UpdateIdleOffer(deltaTime);
     }
@@ -314,7 +330,7 @@ public sealed partial class G001 : Behaviour
     public void PlayDoubleAni()
     {
         if (m_dobleTotal < 2) return;
-        if (m_img_double.Find<Label>("txt") is { } txt) txt.Text = m_dobleTotal.ToString(CultureInfo.CurrentCulture);
+        if (m_img_double.Find<Label>("txt") is { } txt) txt.Text = m_dobleTotal.ToString(System.Globalization.CultureInfo.InvariantCulture);
         m_img_double.KillTweens();
         m_img_double.SetActive(true);
         m_img_double.LocalScale = new Vector2(0.5f);
@@ -404,7 +420,7 @@ public sealed partial class G001 : Behaviour
     }
 
     /// <summary>The game list's return button: the pause dialog, unless a step is being animated.</summary>
-    public void OnClickReturn(object gameList)
+    public void OnClickReturn(GameList gameList)
     {
         if (m_model.IsPlaying) return;
         m_markTips = false;

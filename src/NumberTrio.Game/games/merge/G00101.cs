@@ -29,6 +29,8 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     public List<CellFrame> boxSprite = new();
     /// <summary>The 20 tile colours, by number (negative numbers from index 10 on).</summary>
     public List<Color4> colors = new();
+    /// <summary>The colour of the digits on each tile colour.</summary>
+    public List<Color4> textColors = new();
     public Image img_block = null!;
     public Label txt_number = null!;
     public CellFrameView img_mask = null!;
@@ -38,9 +40,24 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     /// <summary>The model whose taps and pool this view serves; unset for views outside the board.</summary>
     public M001? model;
 
+    private readonly Action m_onSkin;
+
     public G00101()
     {
         m_onClick = OnClick;
+        m_onSkin = ApplySkin;
+    }
+
+    protected override void Awake() => GlobalEventHandle.DoTransiformSkin += m_onSkin;
+
+    protected override void OnDestroy() => GlobalEventHandle.DoTransiformSkin -= m_onSkin;
+
+    /// <summary>Another skin was chosen: the tiles take its colours.</summary>
+    private void ApplySkin()
+    {
+        colors = MergeUi.TileColors();
+        textColors = MergeUi.TileTextColors();
+        setNum(number);
     }
 
     public void Init(int number, int idx)
@@ -67,6 +84,7 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
         img_mask.Node.SetActive(false);
         var color = ColorOf(number);
         img_block.Color = color.WithAlpha(img_block.Color.A);
+        if (textColors.Count > 0) txt_number.Color = textColors[ColorIndex(number)].WithAlpha(txt_number.Color.A);
         if (number % 5 != 0 || number == 0) return;
         var quotient = number / 5;
         if (quotient == 1 || boxSprite.Count < 4) return;
@@ -74,11 +92,12 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     }
 
     /// <summary>The tile colour of a number: its index is the number, plus 10 below zero.</summary>
-    public Color4 ColorOf(int number)
+    public Color4 ColorOf(int number) => colors.Count == 0 ? Color4.White : colors[ColorIndex(number)];
+
+    private int ColorIndex(int number)
     {
-        if (colors.Count == 0) return Color4.White;
         var i = number < 0 ? number + 10 : number;
-        return colors[Math.Abs(i % colors.Count)];
+        return Math.Abs(i % Math.Max(1, colors.Count));
     }
 
     public void SetPosition(int row, int col) => Node.LocalPosition = GetToPosition(row, col);

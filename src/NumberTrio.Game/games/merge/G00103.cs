@@ -3,6 +3,7 @@ using NumberTrio.Engine.Input;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Tweens;
 using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Frontend;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Platform;
 
@@ -21,9 +22,6 @@ public sealed class G00103 : Behaviour
     public const int CONSTANT_MAP_COL = 5;
     public const float CONSTANT_CELL_WIDTH = 120f;
     public const float CONSTANT_CELL_HEIGHT = 120f;
-
-    /// <summary>Reloads the app's first scene (the return path); the main scene provides it.</summary>
-    public static Action<Stage>? ReloadFirstScene;
 
     public int m_step;
     public bool m_isPuase = true;
@@ -45,10 +43,17 @@ public sealed class G00103 : Behaviour
     public Node m_panel_top = null!;
 
     /// <summary>The key the tip line shows (for tests and the script).</summary>
-    public string TipKey => m_tips01.GetBehaviour<LocalizedText>()?.Key ?? "";
+    public string TipKey => m_tips01.GetBehaviour<LanguageLabel>()?.Key ?? "";
 
     /// <summary>The key the mask's box shows.</summary>
-    public string MaskKey => m_mask.FindBehaviour<LocalizedText>("txt")?.Key ?? "";
+    public string MaskKey => m_mask.FindBehaviour<LanguageLabel>("txt")?.Key ?? "";
+
+    private readonly Action m_onReturn;
+
+    public G00103()
+    {
+        m_onReturn = OnClickReturn;
+    }
 
     protected override void Awake()
     {
@@ -63,10 +68,8 @@ public sealed class G00103 : Behaviour
         m_img_finger.KillTweens();
     }
 
-    protected override void Update(float deltaTime)
-    {
-        if (Stage.Input.WasKeyReleased(Key.Back)) OnClickReturn();
-    }
+    // The back key closes an open dialog first, else leaves the page the way the return button does.
+    protected override void Update(float deltaTime) => Frontend.Utils.BackListener(Node, m_onReturn);
 
     public void LoadUI()
     {
@@ -375,19 +378,14 @@ public sealed class G00103 : Behaviour
                 m_isPuase = false;
                 break;
             case 12:
+                m_mask.SetActive(false);
                 Tweens.DelayedCall(0.5f, () => ShowFinalConfirm(m_tipTxt[^1]), Node);
                 break;
         }
     }
 
-    /// <summary>The last step's confirmation; its answer starts the game. Tests and the main scene may replace it.</summary>
-    public static Action<G00103, string>? ConfirmStart;
-
-    private void ShowFinalConfirm(string text)
-    {
-        if (ConfirmStart is { } confirm) confirm(this, text);
-        else StartGame();
-    }
+    /// <summary>The last step's confirmation; its answer starts the game.</summary>
+    private void ShowFinalConfirm(string text) => Frontend.Utils.ShowConfirm(StartGame, text, true);
 
     // ---------------------------------------------------------------- finger and tips
 
@@ -426,7 +424,7 @@ public sealed class G00103 : Behaviour
 
     public void SetTipsText(string txt)
     {
-        m_tips01.GetBehaviour<LocalizedText>()?.SetKey(txt);
+        m_tips01.GetBehaviour<LanguageLabel>()?.SetText(txt);
         m_tips01.SetActive(true);
     }
 
@@ -435,7 +433,7 @@ public sealed class G00103 : Behaviour
     {
         m_tips01.SetActive(false);
         m_mask.SetActive(true);
-        m_mask.FindBehaviour<LocalizedText>("txt")?.SetKey(txt);
+        m_mask.FindBehaviour<LanguageLabel>("txt")?.SetText(txt);
     }
 
     // ---------------------------------------------------------------- leaving
@@ -456,6 +454,6 @@ public sealed class G00103 : Behaviour
         var stage = Stage;
         stage.TimeScale = 1f;
         Node.Destroy();
-        ReloadFirstScene?.Invoke(stage);
+        if (stage.Scenes.Contains(SplashLayout.NAME)) stage.Scenes.Load(SplashLayout.NAME);
     }
 }

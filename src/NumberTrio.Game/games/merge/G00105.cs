@@ -5,6 +5,7 @@ using NumberTrio.Engine.Input;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Tweens;
 using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.GameManager;
 
 namespace NumberTrio.Game.Games.Merge;
 
@@ -29,6 +30,21 @@ public sealed class G00105 : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public Action<G00105, PointerEvent>? OnUpHandle;
     public Action<G00105, PointerEvent>? OnBegainDragHandle;
     public Action<G00105, PointerEvent>? OnEndDragHandle;
+
+    private readonly Action m_onSkin;
+
+    public G00105()
+    {
+        m_onSkin = () =>
+        {
+            colors = MergeUi.LifeColors();
+            setNum(number);
+        };
+    }
+
+    protected override void Awake() => GlobalEventHandle.DoTransiformSkin += m_onSkin;
+
+    protected override void OnDestroy() => GlobalEventHandle.DoTransiformSkin -= m_onSkin;
 
     public void Init(int number, int idx)
     {

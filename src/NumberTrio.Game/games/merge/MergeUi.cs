@@ -4,95 +4,75 @@ using NumberTrio.Engine.Rendering;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Text;
 using NumberTrio.Engine.Widgets;
-using NumberTrio.Game.Utils;
+using NumberTrio.Game.Frontend;
 using Node = NumberTrio.Engine.Scene.Node;
 
 namespace NumberTrio.Game.Games.Merge;
 
-/// <summary>Small builders for the Game 01 templates: panels, captions, buttons and the shapes of the icons.</summary>
+/// <summary>
+/// Builders for the Game 01 templates on top of the front end's kit (<see cref="Ui"/>, <see cref="Palette"/>):
+/// sized panels, numbers and captions, buttons, and the drawn icons of the board (bomb, hammer, star,
+/// heart, pointing hand).
+/// </summary>
 internal static class MergeUi
 {
-    public static readonly Color4 Ink = Color4.FromHex("#2E3440");
-    public static readonly Color4 Paper = Color4.FromHex("#FFFFFF");
-    public static readonly Color4 Board = Color4.FromHex("#33415C");
-    public static readonly Color4 Slot = Color4.FromHex("#3F4E6B");
-    public static readonly Color4 Accent = Color4.FromHex("#FF9F43");
-    public static readonly Color4 Good = Color4.FromHex("#2ECC71");
-    public static readonly Color4 Video = Color4.FromHex("#8E6CEF");
-    public static readonly Color4 Muted = Color4.FromHex("#8A94A6");
-    public static readonly Color4 Gem = Color4.FromHex("#4FC3F7");
-    public static readonly ShadowStyle SoftShadow = new(new Color4(0f, 0f, 0f, 0.28f), new Vector2(0f, -6f), 10f);
-    public static readonly ShadowStyle TextShadow = new(new Color4(0f, 0f, 0f, 0.3f), new Vector2(0f, -2f), 2f);
+    public static ShadowStyle SoftShadow => Themed.SoftShadow(14f, 5f);
 
-    /// <summary>The 20 tile colours of the merge board, by number.</summary>
-    public static readonly Color4[] TileColors =
-    [
-        Color4.FromHex("#9AA5B1"), Color4.FromHex("#5DADE2"), Color4.FromHex("#52BE80"), Color4.FromHex("#F5B041"),
-        Color4.FromHex("#EB6F5A"), Color4.FromHex("#AF7AC5"), Color4.FromHex("#45B39D"), Color4.FromHex("#EC7FA9"),
-        Color4.FromHex("#5D6D9E"), Color4.FromHex("#E67E22"), Color4.FromHex("#C0392B"), Color4.FromHex("#16A085"),
-        Color4.FromHex("#2E86C1"), Color4.FromHex("#8E44AD"), Color4.FromHex("#D4AC0D"), Color4.FromHex("#CB4335"),
-        Color4.FromHex("#1E8449"), Color4.FromHex("#7D3C98"), Color4.FromHex("#B9770E"), Color4.FromHex("#212F3D"),
-    ];
-
-    /// <summary>The 20 life colours, by value + 2: the minus lives are grey-blue, the plus lives warm.</summary>
-    public static readonly Color4[] LifeColors =
-    [
-        Color4.FromHex("#566573"), Color4.FromHex("#7F8C8D"), Color4.FromHex("#9AA5B1"), Color4.FromHex("#5DADE2"),
-        Color4.FromHex("#52BE80"), Color4.FromHex("#F5B041"), Color4.FromHex("#EB6F5A"), Color4.FromHex("#AF7AC5"),
-        Color4.FromHex("#45B39D"), Color4.FromHex("#EC7FA9"), Color4.FromHex("#5D6D9E"), Color4.FromHex("#E67E22"),
-        Color4.FromHex("#C0392B"), Color4.FromHex("#16A085"), Color4.FromHex("#2E86C1"), Color4.FromHex("#8E44AD"),
-        Color4.FromHex("#D4AC0D"), Color4.FromHex("#CB4335"), Color4.FromHex("#1E8449"), Color4.FromHex("#7D3C98"),
-    ];
-
-    public static Image Panel(string name, Vector2 size, Color4 color, float radius = 28f, bool shadow = true) => new(name)
+    public static Image Panel(string name, Vector2 size, ThemeRole role, float radius = 28f, bool shadow = true, float alpha = 1f)
     {
-        Size = size,
-        Shape = ImageShape.RoundedRect,
-        CornerRadius = radius,
-        Color = color,
-        Shadow = shadow ? SoftShadow : default,
-    };
+        var image = Ui.Box(name, size.X, size.Y, role, radius, shadow, alpha);
+        return image;
+    }
 
-    public static Label Text(string name, string text, float size, Color4 color, Vector2 box, TextAlign align = TextAlign.MiddleCenter) => new(name, text)
+    /// <summary>A label of numbers or signs (never a sentence), in the number font.</summary>
+    public static Label Text(string name, string text, float size, ThemeRole role, Vector2 box, TextAlign align = TextAlign.MiddleCenter)
     {
-        Size = box,
-        FontSize = size,
-        Color = color,
-        Alignment = align,
-        BestFit = true,
-        MinFontSize = Math.Min(16f, size),
-    };
-
-    /// <summary>A label that shows a text key in the current language and follows language changes.</summary>
-    public static Label Caption(string name, string key, float size, Color4 color, Vector2 box, TextAlign align = TextAlign.MiddleCenter, bool wrap = false)
-    {
-        var label = Text(name, "", size, color, box, align);
-        label.Wrap = wrap;
-        label.AddBehaviour(new LocalizedText(key));
+        var label = Ui.Number(name, size, role, box.X, align);
+        label.Size = box;
+        label.Text = text;
         return label;
     }
 
-    /// <summary>A rounded button with a caption key; returns the button behaviour.</summary>
-    public static Button TextButton(Node parent, string name, string key, Vector2 size, Color4 color, Vector2 position, float fontSize = 34f)
+    /// <summary>A label that shows a text key in the current language.</summary>
+    public static Label Caption(string name, string key, float size, ThemeRole role, Vector2 box, TextAlign align = TextAlign.MiddleCenter, bool wrap = false) =>
+        Ui.Text(name, key, size, role, box.X, box.Y, align, wrap);
+
+    /// <summary>A pill button with a caption key under <paramref name="parent"/>; returns its button.</summary>
+    public static Button TextButton(Node parent, string name, string key, Vector2 size, ThemeRole role, Vector2 position, float fontSize = 34f)
     {
-        var image = parent.AddChild(Panel(name, size, color, size.Y * 0.4f));
+        var image = parent.AddChild(Ui.TextButton(name, key, size.X, size.Y, role, null, fontSize));
         image.LocalPosition = position;
-        image.AddChild(Caption("label", key, fontSize, Paper, size - new Vector2(24f, 8f))).Shadow = TextShadow;
-        return image.AddBehaviour(new Button());
+        return image.GetBehaviour<Button>()!;
     }
 
-    /// <summary>The diamond glyph: a small turned square with a light facet.</summary>
-    public static Node Diamond(string name, float size)
+    /// <summary>The tile colour of every Game 01 number 0 to 19 in the current skin.</summary>
+    public static List<Color4> TileColors()
     {
-        var node = new Node(name) { Size = new Vector2(size), Touchable = Touchable.Disabled };
-        node.AddChild(new Image("body") { Size = new Vector2(size * 0.72f), LocalRotation = 45f, Shape = ImageShape.RoundedRect, CornerRadius = size * 0.12f, Color = Gem });
-        node.AddChild(new Image("facet") { Size = new Vector2(size * 0.3f), LocalRotation = 45f, LocalPosition = new Vector2(-size * 0.1f, size * 0.1f), Color = new Color4(1f, 1f, 1f, 0.55f) });
-        return node;
+        var palette = Palette.Current;
+        return Enumerable.Range(0, 20).Select(palette.Tile).ToList();
     }
+
+    public static List<Color4> TileTextColors()
+    {
+        var palette = Palette.Current;
+        return Enumerable.Range(0, 20).Select(palette.TileText).ToList();
+    }
+
+    /// <summary>Life colours by value + 2: the two minus lives in the cool colours of the skin, plus lives as the tiles they add.</summary>
+    public static List<Color4> LifeColors()
+    {
+        var palette = Palette.Current;
+        var colors = new List<Color4> { palette[ThemeRole.Secondary], palette[ThemeRole.Accent], palette[ThemeRole.TextSoft] };
+        for (var value = 1; value < 18; value++) colors.Add(palette.Tile(value + 4));
+        return colors;
+    }
+
+    public static Node Gem(string name, float size) => Icons.Gem(size, name);
 
     /// <summary>The heart: two discs and a turned square.</summary>
-    public static Node Heart(string name, float size, Color4 color)
+    public static Node Heart(string name, float size)
     {
+        var color = Palette.Current[ThemeRole.Danger];
         var node = new Node(name) { Size = new Vector2(size), Touchable = Touchable.Disabled };
         var lobe = size * 0.56f;
         node.AddChild(new Image("point") { Size = new Vector2(size * 0.58f), LocalRotation = 45f, LocalPosition = new Vector2(0f, -size * 0.08f), Shape = ImageShape.RoundedRect, CornerRadius = size * 0.06f, Color = color, Shadow = SoftShadow });
@@ -106,10 +86,11 @@ internal static class MergeUi
     public static Node Bomb(string name, float size)
     {
         var node = new Node(name) { Size = new Vector2(size), Touchable = Touchable.Disabled };
-        node.AddChild(new Image("fuse") { Size = new Vector2(size * 0.12f, size * 0.3f), LocalRotation = -30f, LocalPosition = new Vector2(size * 0.2f, size * 0.32f), Color = Color4.FromHex("#8D6E63") });
-        node.AddChild(new Image("spark") { Size = new Vector2(size * 0.2f), LocalPosition = new Vector2(size * 0.3f, size * 0.46f), Shape = ImageShape.Circle, Color = Accent });
-        node.AddChild(new Image("ball") { Size = new Vector2(size * 0.78f), LocalPosition = new Vector2(0f, -size * 0.08f), Shape = ImageShape.Circle, Color = Color4.FromHex("#34495E"), Shadow = SoftShadow });
-        node.AddChild(new Image("shine") { Size = new Vector2(size * 0.2f), LocalPosition = new Vector2(-size * 0.16f, size * 0.08f), Shape = ImageShape.Circle, Color = new Color4(1f, 1f, 1f, 0.35f) });
+        node.AddChild(new Image("fuse") { Size = new Vector2(size * 0.12f, size * 0.3f), LocalRotation = -30f, LocalPosition = new Vector2(size * 0.2f, size * 0.32f), Shape = ImageShape.RoundedRect, CornerRadius = size * 0.04f, Color = Color4.FromHex("#B07A55") });
+        node.AddChild(new Image("spark") { Size = new Vector2(size * 0.22f), LocalPosition = new Vector2(size * 0.3f, size * 0.46f), Shape = ImageShape.Circle, Color = Color4.FromHex("#FFB020") });
+        node.AddChild(new Image("core") { Size = new Vector2(size * 0.1f), LocalPosition = new Vector2(size * 0.3f, size * 0.46f), Shape = ImageShape.Circle, Color = Color4.FromHex("#FFF3B0") });
+        node.AddChild(new Image("ball") { Size = new Vector2(size * 0.78f), LocalPosition = new Vector2(0f, -size * 0.08f), Shape = ImageShape.Circle, Color = Color4.FromHex("#3D4660"), Shadow = SoftShadow });
+        node.AddChild(new Image("shine") { Size = new Vector2(size * 0.2f), LocalPosition = new Vector2(-size * 0.16f, size * 0.08f), Shape = ImageShape.Circle, Color = new Color4(1f, 1f, 1f, 0.4f) });
         return node;
     }
 
@@ -118,21 +99,14 @@ internal static class MergeUi
     {
         var node = new Node(name) { Size = new Vector2(size), Touchable = Touchable.Disabled };
         var tool = node.AddChild(new Node("tool") { Size = new Vector2(size), LocalRotation = 35f });
-        tool.AddChild(new Image("handle") { Size = new Vector2(size * 0.16f, size * 0.8f), LocalPosition = new Vector2(0f, -size * 0.1f), Shape = ImageShape.RoundedRect, CornerRadius = size * 0.06f, Color = Color4.FromHex("#B9770E") });
-        tool.AddChild(new Image("head") { Size = new Vector2(size * 0.7f, size * 0.3f), LocalPosition = new Vector2(0f, size * 0.3f), Shape = ImageShape.RoundedRect, CornerRadius = size * 0.06f, Color = Color4.FromHex("#85929E"), Shadow = SoftShadow });
+        tool.AddChild(new Image("handle") { Size = new Vector2(size * 0.16f, size * 0.8f), LocalPosition = new Vector2(0f, -size * 0.1f), Shape = ImageShape.RoundedRect, CornerRadius = size * 0.06f, Color = Color4.FromHex("#C98A4B") });
+        tool.AddChild(new Image("head") { Size = new Vector2(size * 0.7f, size * 0.3f), LocalPosition = new Vector2(0f, size * 0.3f), Shape = ImageShape.RoundedRect, CornerRadius = size * 0.07f, Color = Color4.FromHex("#7F8CA3"), Shadow = SoftShadow });
+        tool.AddChild(new Image("face") { Size = new Vector2(size * 0.1f, size * 0.3f), LocalPosition = new Vector2(size * 0.32f, size * 0.3f), Shape = ImageShape.RoundedRect, CornerRadius = size * 0.03f, Color = Color4.FromHex("#A9B4C7") });
         return node;
     }
 
-    /// <summary>The star: two turned squares and a bright core.</summary>
-    public static Node Star(string name, float size)
-    {
-        var node = new Node(name) { Size = new Vector2(size), Touchable = Touchable.Disabled };
-        var gold = Color4.FromHex("#F7C948");
-        node.AddChild(new Image("a") { Size = new Vector2(size * 0.62f), Shape = ImageShape.RoundedRect, CornerRadius = size * 0.06f, Color = gold, Shadow = SoftShadow });
-        node.AddChild(new Image("b") { Size = new Vector2(size * 0.62f), LocalRotation = 45f, Shape = ImageShape.RoundedRect, CornerRadius = size * 0.06f, Color = gold });
-        node.AddChild(new Image("core") { Size = new Vector2(size * 0.32f), Shape = ImageShape.Circle, Color = Color4.FromHex("#FFF3C4") });
-        return node;
-    }
+    /// <summary>The star of the props: the skin's rating star, gold.</summary>
+    public static Node Star(string name, float size) => Icons.Star(size, Color4.FromHex("#FFC83D"), name);
 
     /// <summary>Where the fingertip is in the finger's own space: the finger is placed (100, −70) from the point it shows.</summary>
     public static readonly Vector2 FingerTip = new(-82f, 58f);
@@ -145,8 +119,8 @@ internal static class MergeUi
         var centre = FingerTip - (direction * 58f);
         var rotation = 43.5f;
         var skin = Color4.FromHex("#FFF4E6");
-        var edge = new Color4(0.1f, 0.1f, 0.15f, 0.35f);
-        node.AddChild(new Image("halo") { Size = new Vector2(74f), LocalPosition = FingerTip, Shape = ImageShape.Circle, Color = new Color4(1f, 1f, 1f, 0.3f) });
+        var edge = new Color4(0.29f, 0.18f, 0.12f, 0.45f);
+        node.AddChild(new Image("halo") { Size = new Vector2(74f), LocalPosition = FingerTip, Shape = ImageShape.Circle, Color = new Color4(1f, 1f, 1f, 0.45f) });
         node.AddChild(new Image("finger_edge") { Size = new Vector2(50f, 132f), LocalPosition = centre, LocalRotation = rotation, Shape = ImageShape.RoundedRect, CornerRadius = 25f, Color = edge });
         node.AddChild(new Image("palm_edge") { Size = new Vector2(112f), LocalPosition = new Vector2(8f, -42f), Shape = ImageShape.Circle, Color = edge });
         node.AddChild(new Image("finger") { Size = new Vector2(42f, 124f), LocalPosition = centre, LocalRotation = rotation, Shape = ImageShape.RoundedRect, CornerRadius = 21f, Color = skin, Shadow = SoftShadow });
@@ -154,33 +128,4 @@ internal static class MergeUi
         node.AddChild(new Image("nail") { Size = new Vector2(22f, 26f), LocalPosition = FingerTip - (direction * 12f), LocalRotation = rotation, Shape = ImageShape.RoundedRect, CornerRadius = 10f, Color = Color4.FromHex("#F6C9B0") });
         return node;
     }
-
-    /// <summary>The text colour that reads on a tile of <paramref name="tile"/>: ink on light tiles, white on dark.</summary>
-    public static Color4 TextOn(Color4 tile)
-    {
-        var luminance = (0.299f * tile.R) + (0.587f * tile.G) + (0.114f * tile.B);
-        return luminance > 0.72f ? Ink : Paper;
-    }
-}
-
-/// <summary>Keeps a label showing a text key in the current language.</summary>
-internal sealed class LocalizedText(string key) : Behaviour
-{
-    private LanguageComponent? m_component;
-
-    public string Key => m_component?.m_id ?? key;
-
-    protected override void Awake()
-    {
-        m_component = new LanguageComponent(new LabelText((Label)Node), key) { m_linespace_default = 0f };
-        m_component.OnShow();
-    }
-
-    public void SetKey(string id)
-    {
-        if (m_component is null) key = id;
-        else m_component.SetText(id);
-    }
-
-    protected override void OnDestroy() => m_component?.OnDestroy();
 }
