@@ -104,7 +104,12 @@ public static class AdPanels
         var video = TextButton(card, "btn_video", "TXT_NO_20007", new Vector2(480f, 100f), ThemeRole.Accent, new Vector2(0f, -210f));
         video.Node.Find<Label>("txt")!.LocalPosition = new Vector2(34f, 0f);
         video.Node.AddChild(Icons.Video(62f)).LocalPosition = new Vector2(-170f, 2f);
-        video.OnClick.AddListener(() => ads.ShowRewardedAd(AdmobAdsScript.Coins_Rewarded));
+        video.OnClick.AddListener(() =>
+        {
+            // Without a video anywhere the request only logs; the player is told rather than left waiting.
+            if (!ads.isRewardedReady() && ApplovinRewarded.instance?.isApplovinReadyAd() != true) ScreenPorts.Toasts?.Show("TXT_NO_50014", true);
+            ads.ShowRewardedAd(AdmobAdsScript.Coins_Rewarded);
+        });
         ConsentFormView.Attach(stage, root, PANEL_ORDER);
         root.SetActive(false);
         return panel;

@@ -61,8 +61,10 @@ public sealed class BannerView : Behaviour
         m_strip.SetActive(loaded);
         if (loaded)
         {
-            m_strip.Size = new Vector2(area.Width, area.Height);
-            m_strip.WorldPosition = Stage.ScreenToWorld(new Vector2(area.X + (area.Width / 2f), area.Y + (area.Height / 2f)));
+            // The whole bottom strip is the banner's; the creative fills its standard size in the middle.
+            m_strip.Size = new Vector2(Stage.Width, area.Height);
+            m_strip.WorldPosition = Stage.ScreenToWorld(new Vector2(Stage.Width / 2f, area.Y + (area.Height / 2f)));
+            if (m_strip.Find("creative") is { } creative) creative.Size = new Vector2(area.Width, area.Height);
         }
         var m = ContentMargins;
         content?.Stretch(m.X, m.Y + reserved, m.Z, m.W);
@@ -70,7 +72,8 @@ public sealed class BannerView : Behaviour
 
     private static Node Build()
     {
-        var strip = Ui.Box("banner", 640f, 100f, ThemeRole.Panel, 12f, shadow: true);
+        var back = Ui.Box("banner", 720f, 100f, ThemeRole.PanelInset);
+        var strip = back.AddChild(Ui.Box("creative", 640f, 100f, ThemeRole.Panel, 12f, shadow: true));
         strip.AddChild(Ui.Shape("choices", 18f, 18f, Color4.FromHex("#5DADE2"), Engine.Rendering.ImageShape.Circle)).LocalPosition = new Vector2(300f, 30f);
         for (var i = 0; i < 3; i++)
         {
@@ -81,6 +84,6 @@ public sealed class BannerView : Behaviour
         name.LocalPosition = new Vector2(110f, 12f);
         var what = strip.AddChild(Caption("what", "TXT_NO_31502", 20f, ThemeRole.TextSoft, new Vector2(300f, 30f), TextAlign.MiddleLeft));
         what.LocalPosition = new Vector2(110f, -24f);
-        return strip;
+        return back;
     }
 }

@@ -53,6 +53,8 @@ public sealed class G00102 : Behaviour
         gm.SaveScore(M001.GAME_ID, 0);
         M001.GetInstance().FinishCount = 0;
         AudioManager.GetInstance().PlayEffect("sound_eff_victory");
+        // The share pays its bonus once; the tag that promises it goes with it.
+        m_btn_share.Node.Find("bonus")?.SetActive(gm.isFirstShare());
     }
 
     /// <summary>The price of the next paid revive, as the balance must cover it.</summary>
