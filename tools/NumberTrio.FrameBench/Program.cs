@@ -4,6 +4,7 @@ using NumberTrio.FrameBench;
 
 // Frame benchmark of the toolkit and the desktop backend. Needs a display (run under xvfb-run).
 //   frame [FRAMES]   update + draw submission and allocation per frame, stage vs a bare SpriteBatch loop
+//   game01 [FRAMES]  the same during Game 01 moves: merges along their paths, falls, refills, cascades
 //   startup [RUNS]   process start to first presented frame, the game's window vs a bare window
 //   bare-window      (used by startup) a bare window that reports its first frame and exits
 string mode = args.Length > 0 ? args[0] : "frame";
@@ -17,6 +18,13 @@ switch (mode)
             Console.WriteLine(game.Report);
             return 0;
         }
+    case "game01":
+        {
+            using var game = new FrameBenchGame(count > 0 ? count : 1200, new Game01Bench());
+            game.Run();
+            Console.WriteLine(game.Report);
+            return 0;
+        }
     case "bare-window":
         {
             using var game = new BareWindow();
@@ -26,7 +34,7 @@ switch (mode)
     case "startup":
         return Startup.Run(count > 0 ? count : 5);
     default:
-        Console.Error.WriteLine("usage: NumberTrio.FrameBench [frame [FRAMES] | startup [RUNS]]");
+        Console.Error.WriteLine("usage: NumberTrio.FrameBench [frame [FRAMES] | game01 [FRAMES] | startup [RUNS]]");
         return 2;
 }
 

@@ -75,7 +75,8 @@ public sealed class TextLayout
             int nl = text.IndexOf('\n', start);
             int end = nl < 0 ? text.Length : nl;
             ReadOnlySpan<char> para = text.AsSpan(start, end - start).TrimEnd('\r');
-            if (!wrap || width <= 0f) m_scratch.Add(para.ToString());
+            // A line that is the whole text (a counter, a caption) is the text itself: no copy.
+            if (!wrap || width <= 0f) m_scratch.Add(para.Length == text.Length ? text : para.ToString());
             else Wrap(m, font, size, para, width);
             if (nl < 0) break;
             start = nl + 1;

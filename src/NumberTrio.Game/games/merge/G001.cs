@@ -178,8 +178,6 @@ public sealed partial class G001 : Behaviour
         }
         m_scoreRoll.Reset();
         m_scoreRoll.setNum(m_model.Score);
-        // A resumed game that holds the record rolls it up from 0 with the score.
-        m_recordBefore = m_model.MaxScore > m_model.Score ? m_model.MaxScore : 0;
         txt_score.Text = FormatScore(m_model.Score);
         RefreshBest();
     }
@@ -196,15 +194,14 @@ public sealed partial class G001 : Behaviour
     private void RefreshBest()
     {
         if (txt_best is null) return;
-        var best = m_model.MaxScore == m_model.Score ? Math.Max(m_scoreRoll.startNumber, m_recordBefore) : m_model.MaxScore;
-        best = Math.Min(best, m_model.MaxScore);
+        // While a new record rolls, the best score waits for the roll to end rather than write a second text every frame.
+        if (m_model.MaxScore == m_model.Score && m_scoreRoll.startNumber != m_scoreRoll.endNumber) return;
+        var best = m_model.MaxScore;
         if (best == m_bestShown) return;
         m_bestShown = best;
         txt_best.Text = FormatScore(best);
     }
 
-    // The record as it stood when this board was dealt or resumed.
-    private int m_recordBefore;
 
     protected override void Update(float deltaTime)
     {

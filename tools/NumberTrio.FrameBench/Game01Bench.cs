@@ -1,0 +1,88 @@
+using NumberTrio.Engine.Scene;
+using NumberTrio.Game;
+using NumberTrio.Game.Frontend;
+using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Common;
+using NumberTrio.Game.Games.Merge;
+using NumberTrio.Game.Platform;
+
+namespace NumberTrio.FrameBench;
+
+/// <summary>
+/// The Game 01 screen kept busy: whenever the board comes to rest, a player places the head life
+/// where it merges (a placement whose merge sets off falls, refills and often a cascade), or, with
+/// no such cell, drops a hammer on the middle of the board. Lives and diamonds are topped up so the
+/// game never ends. The stage frames measured are the frames of those moves.
+/// </summary>
+internal sealed class Game01Bench : IBenchScene
+{
+    private G001? m_screen;
+    private int m_moves, m_hammers, m_animated, m_seen;
+
+    public void Install(Stage stage)
+    {
+        Configs.LoadPlayers();
+        Configs.LoadLifes();
+        Configs.LoadLifes2();
+        Configs.LoadAchives();
+        Configs.LoadTasks();
+        Configs.LoadSound();
+        Configs.LoadLanguage();
+        GM.GetInstance().Init();
+        AchiveData.Initialize();
+        TaskData.Initialize();
+        AudioManager.GetInstance().Init();
+        NumberTrio.Game.Utils.Language.GetInstance().Init();
+        AdsManager.Initialize();
+        Services.Store.SetInt(M001.GUIDE_KEY, 1);
+
+        GameBoot.RegisterTemplates(stage.Templates);
+        MergePrefabs.Register(stage.Templates, () => new M001(null, GameRandom.Seeded(7)));
+        var host = stage.Root.AddChild(new Node("content"));
+        host.Stretch();
+        stage.Root.AddChild(new Node("particles")).AddBehaviour(new ParticlesControl());
+        var dialogs = stage.Root.AddChild(new Node("dialogs"));
+        dialogs.Stretch();
+        dialogs.AddBehaviour(new DialogManager());
+        m_screen = stage.Templates.Instantiate<G001>(G001.PREFAB, host);
+    }
+
+    public void BeforeTick(Stage stage, int frame)
+    {
+        if (m_screen is not { IsStarted: true } screen) return;
+        var model = screen.Model;
+        m_seen++;
+        if (screen.IsBusy)
+        {
+            m_animated++;
+            return;
+        }
+        if (model.BloodList[1] == 0)
+        {
+            model.FillLife(false);
+            model.DoFillLife?.Invoke();
+        }
+        var head = model.BloodList[0];
+        for (var i = 0; i < 25; i++)
+        {
+            var before = model.GetNumber(i);
+            if (before + head <= 0) continue;
+            model.setNumber(i, before + head);
+            var merges = model.GetDeletList(i).Count >= 3;
+            model.setNumber(i, before);
+            if (!merges || screen.blocks[i] is not { } cell) continue;
+            m_moves++;
+            screen.MoveBloodToMap(cell);
+            return;
+        }
+        if (!GM.GetInstance().isFullGEM(G001.SelectionPrice(2))) GM.GetInstance().AddDiamond(1000, false);
+        m_hammers++;
+        screen.OnClickProp(2);
+        if (screen.blocks[12] is { } middle) screen.OnClickBlock(middle);
+    }
+
+    public IEnumerable<string> Describe() =>
+    [
+        $"stage frames: the Game 01 screen during {m_moves} merging placements and {m_hammers} hammers (with their falls, refills and cascades); {100.0 * m_animated / Math.Max(1, m_seen):F1} % of the frames animate a step",
+    ];
+}
