@@ -1,36 +1,65 @@
+using System.Globalization;
 using Microsoft.Extensions.Logging;
+using NumberTrio.Desktop.Diagnostics;
+using NumberTrio.Desktop.Storage;
 using NumberTrio.Engine.Platform;
 using NumberTrio.Engine.Scene;
+using NumberTrio.Game.Frontend;
+using NumberTrio.Game.Utils;
+using GameServices = NumberTrio.Game.Platform.Services;
 
 namespace NumberTrio.Desktop;
 
-/// <summary>
-/// The places where pieces built on other branches plug in. Each says what replaces it; until
-/// then the window runs with an in-memory save, console logging and the demo scene.
-/// </summary>
+/// <summary>The places where the save store, logging, data paths and the game plug into the window.</summary>
 public static class Seams
 {
-    /// <summary>SEAM(store): replace with <c>SaveStore.Open(dataDir, logger)</c>; the in-memory store forgets everything on exit.</summary>
-    public static IKeyValueStore OpenStore(string dataDir, ILogger log) => new KeyValueStore(null, log);
+    /// <summary>What opening the save had to do, for the toast the main scene shows.</summary>
+    public static RecoveryKind Recovery { get; private set; }
 
-    /// <summary>SEAM(logging): replace with <c>DesktopLogging.Create(logDir, verbose)</c>.</summary>
-    public static ILoggerFactory CreateLogging() =>
-        LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning));
-
-    /// <summary>
-    /// SEAM(paths): replace with <c>DesktopPaths.DataDir(overrideDir)</c>. Until then: the flag, else
-    /// $XDG_DATA_HOME/NumberTrio (Linux) or the local application-data folder.
-    /// </summary>
-    public static string DataDir(string? overrideDir)
+    /// <summary>The SQLite save in the data folder; a damaged one is moved aside and restored from a backup.</summary>
+    public static IKeyValueStore OpenStore(string dataDir, ILogger log)
     {
-        if (!string.IsNullOrEmpty(overrideDir)) return Path.GetFullPath(overrideDir);
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = OperatingSystem.IsLinux()
-            ? (string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg)
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return Path.Combine(root, "NumberTrio");
+        var result = SaveStore.Open(dataDir, log);
+        Recovery = result.Recovery;
+        return result.Store;
     }
 
-    /// <summary>SEAM(game): replace with the game's start-up (the splash and main scenes) once it exists.</summary>
-    public static void InstallGame(Stage stage, LaunchOptions options) => Demo.DemoScene.Install(stage);
+    public static ILoggerFactory CreateLogging() => DesktopLogging.Create(DesktopPaths.LogDir(), verbose: false);
+
+    public static string DataDir(string? overrideDir) => DesktopPaths.DataDir(overrideDir);
+
+    /// <summary>The game: splash, then the main scene. Runs after the store, audio and device are in place.</summary>
+    public static void InstallGame(Stage stage, LaunchOptions options)
+    {
+        var device = GameServices.Device;
+        GameServices.Resources = new PendingTables(GameServices.Resources, GameServices.Log("Resources"));
+        Language.SystemCulture = () => Culture(device.SystemLanguage);
+        var links = LinkSettings.Load(DataDir(options.DataDir));
+        GameBoot.Start(stage, new GameBootOptions
+        {
+            // An explicit --language shows that language without replacing the player's stored choice.
+            LanguageId = options.Language is { } culture ? Language.FromCulture(Culture(culture)) : null,
+            PrivacyUrl = links.privacyUrl,
+            StoreUrl = links.storeUrl,
+            StartupToast = Recovery switch
+            {
+                RecoveryKind.FromBackup => "TXT_NO_50057",
+                RecoveryKind.Fresh => "TXT_NO_50058",
+                RecoveryKind.MemoryOnly => "TXT_NO_50062",
+                _ => null,
+            },
+        });
+    }
+
+    private static CultureInfo Culture(string name)
+    {
+        try
+        {
+            return CultureInfo.GetCultureInfo(name);
+        }
+        catch (CultureNotFoundException)
+        {
+            return CultureInfo.InvariantCulture;
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
@@ -20,6 +21,9 @@ public sealed record GameBootOptions
 
     /// <summary>Start in the main scene without the splash (tools and benchmarks).</summary>
     public bool SkipSplash { get; init; }
+
+    /// <summary>A text key the main scene shows as a toast when it starts (what happened to the save).</summary>
+    public string? StartupToast { get; init; }
 }
 
 /// <summary>
@@ -33,14 +37,17 @@ public static class GameBoot
         options ??= new GameBootOptions();
         CustomManu.PrivacyUrl = options.PrivacyUrl;
         CustomManu.StoreUrl = options.StoreUrl;
+        MainScene.StartupToast = options.StartupToast;
         RegisterTemplates(stage.Templates);
         stage.Scenes.Register(SplashLayout.NAME, SplashLayout.Build);
         stage.Scenes.Register(MainSceneLayout.NAME, MainSceneLayout.Build);
 
         var main = new Node("Main");
-        main.AddBehaviour(new Main());
-        // Awake runs the start-up sequence now, before any scene is built.
+        var startUp = main.AddBehaviour(new Main());
+        // Awake runs the start-up sequence now, before any scene is built. A failure stops the
+        // game here, whatever the stage does with errors of behaviours.
         stage.Root.AddChild(main);
+        if (startUp.StartupError is { } error) ExceptionDispatchInfo.Throw(error);
         if (options.LanguageId is { } id)
         {
             var language = Language.GetInstance();

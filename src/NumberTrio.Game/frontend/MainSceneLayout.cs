@@ -175,9 +175,9 @@ public static class MainSceneLayout
 
     private static Image PageButton(string name, string key, Node icon, Action onClick)
     {
-        var button = Ui.Button(name, 112f, 132f, ThemeRole.Bar, onClick, 28f, shadow: false);
-        button.Color = Color4.Clear;
-        if (button.GetBehaviour<Themed>() is { } themed) themed.Enabled = false;
+        // A clear hit area: the bar behind it is the button's face.
+        var button = new Image(name) { Size = new Vector2(112f, 132f), Color = Color4.Clear };
+        button.AddBehaviour(new Button()).OnClick.AddListener(onClick);
         button.AddChild(Ui.Disc("disc", 86f, ThemeRole.PanelInset).At(0f, 20f).With(icon));
         button.AddChild(Ui.Text("txt", key, 20f, ThemeRole.TextDark, 112f, 30f).At(0f, -44f));
         return button;
