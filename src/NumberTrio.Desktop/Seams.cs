@@ -4,6 +4,7 @@ using NumberTrio.Desktop.Diagnostics;
 using NumberTrio.Desktop.Storage;
 using NumberTrio.Engine.Platform;
 using NumberTrio.Engine.Scene;
+using NumberTrio.Game;
 using NumberTrio.Game.Frontend;
 using NumberTrio.Game.Utils;
 using GameServices = NumberTrio.Game.Platform.Services;
@@ -13,6 +14,34 @@ namespace NumberTrio.Desktop;
 /// <summary>The places where the save store, logging, data paths and the game plug into the window.</summary>
 public static class Seams
 {
+    /// <summary>
+    /// Warms, on a pool thread, what the start-up then does on the game thread: the JSON reader of
+    /// the tables and SQLite's native library. It only loads code and type
+    /// information, and touches no game state, while the window is being created.
+    /// </summary>
+    public static void Prewarm() => Task.Run(() =>
+    {
+        try
+        {
+            Configs.GetJsonArray<TPlayer>("[]");
+            Configs.GetJsonArray<TLife>("[]");
+            Configs.GetJsonArray<TAchive>("[]");
+            Configs.GetJsonArray<TTask>("[]");
+            Configs.GetJsonArray<TActivity>("[]");
+            Configs.GetJsonArray<TSound>("[]");
+            Configs.GetJsonArray<TLanguage>("[]");
+            Configs.GetJsonArray<TG003>("[]");
+            Configs.GetJsonArray<TG00301>("[]");
+            using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+            db.Open();
+        }
+        catch (Exception e)
+        {
+            // Only a head start: the real start-up reports any fault itself.
+            System.Diagnostics.Debug.WriteLine(e);
+        }
+    });
+
     /// <summary>What opening the save had to do, for the toast the main scene shows.</summary>
     public static RecoveryKind Recovery { get; private set; }
 
@@ -24,7 +53,8 @@ public static class Seams
         return result.Store;
     }
 
-    public static ILoggerFactory CreateLogging() => DesktopLogging.Create(DesktopPaths.LogDir(), verbose: false);
+    /// <summary>The rolling log file and the console; set up off the game thread while the window opens.</summary>
+    public static ILoggerFactory CreateLogging() => new DeferredLoggerFactory(() => DesktopLogging.Create(DesktopPaths.LogDir(), verbose: false));
 
     public static string DataDir(string? overrideDir) => DesktopPaths.DataDir(overrideDir);
 

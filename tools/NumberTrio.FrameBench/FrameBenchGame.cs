@@ -15,7 +15,9 @@ namespace NumberTrio.FrameBench;
 /// One window, two loops measured frame by frame: the demo scene through the stage (tick, then
 /// draw submitted through the SpriteBatch renderer), then a bare loop that draws as many sprites
 /// and glyphs with one SpriteBatch and one texture. Presenting the frame is outside both timings.
-/// The stage's frames include a drag on the list every two seconds.
+/// The stage's frames include a drag on the list every two seconds. With <c>mainScene</c> the stage
+/// runs the game's main scene instead, with the settings dialog open and a toast shown every two
+/// seconds (so one is always fading).
 /// </summary>
 internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
 {
@@ -33,6 +35,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager m_graphics;
     private readonly int m_frames;
+    private readonly bool m_mainScene;
+    private readonly long[] m_stageFrameBytes = [];
     private readonly double[] m_stageTimes, m_bareTimes;
     private Phase m_phase;
     private int m_frame;
@@ -49,9 +53,11 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     private float m_scale;
     private double m_tickOnly, m_submitOnly;
 
-    public FrameBenchGame(int frames)
+    public FrameBenchGame(int frames, bool mainScene = false)
     {
         m_frames = frames;
+        m_mainScene = mainScene;
+        m_stageFrameBytes = new long[frames];
         m_stageTimes = new double[frames];
         m_bareTimes = new double[frames];
         m_graphics = new GraphicsDeviceManager(this)
@@ -73,8 +79,15 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         var sprites = new SpriteCache(GraphicsDevice, resources, NullLogger.Instance);
         m_renderer = new SpriteBatchRenderer(GraphicsDevice, m_shapes, sprites, m_fonts);
         m_stage = new Stage(textMeasurer: m_fonts);
-        m_stage.Scenes.Register("Bench", () => DemoScene.Build(m_stage, rows: 8, cols: 5, listRows: 30, countingCounter: false));
-        m_stage.Scenes.Load("Bench");
+        if (m_mainScene)
+        {
+            MainSceneBench.Install(m_stage, resources);
+        }
+        else
+        {
+            m_stage.Scenes.Register("Bench", () => DemoScene.Build(m_stage, rows: 8, cols: 5, listRows: 30, countingCounter: false));
+            m_stage.Scenes.Load("Bench");
+        }
         m_bareBatch = new SpriteBatch(GraphicsDevice);
     }
 
@@ -84,7 +97,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         {
             m_tickBytes = GC.GetAllocatedBytesForCurrentThread();
             m_tickStart = Stopwatch.GetTimestamp();
-            FeedInput();
+            if (m_mainScene) MainSceneBench.Drive(m_phase == Phase.WarmStage ? m_frame : Warmup + m_frame);
+            else FeedInput();
             m_stage.Tick(Step);
             m_tickOnly += Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
         }
@@ -107,7 +121,9 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
                 if (m_phase == Phase.Stage)
                 {
                     m_stageTimes[m_frame] = Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
-                    m_stageBytes += GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
+                    long frameBytes = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
+                    m_stageFrameBytes[m_frame] = frameBytes;
+                    m_stageBytes += frameBytes;
                 }
                 break;
             case Phase.WarmBare:
@@ -212,7 +228,10 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         var st = Stats(m_stageTimes);
         var bt = Stats(m_bareTimes);
         int glyphs = m_bareLines.Sum(l => l.Length);
+        int quiet = m_stageFrameBytes.Count(b => b == 0);
+        long[] sortedBytes = [.. m_stageFrameBytes.Order()];
         return string.Join(Environment.NewLine,
+            m_mainScene ? "stage: the main scene with the settings dialog open and a toast shown every 2 s" : "stage: the demo scene",
             $"scene: {CountNodes(m_stage.Root)} nodes, {m_stage.UpdatingBehaviourCount} updating behaviours, {m_stage.Tweens.Count} tweens; per frame {m_renderer.Sprites} sprites and {m_renderer.Glyphs} glyphs ({m_renderer.DrawCalls} draw calls)",
             $"bare loop: {m_bareRects.Length} sprites and {glyphs} glyphs, one SpriteBatch, one texture (the same atlas)",
             $"frames measured: {m_frames} each after {Warmup} warm-up frames, fixed 1/60 s step",
@@ -222,6 +241,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"| stage: tick + draw submission | {st.Mean:F3} | {st.Median:F3} | {st.P95:F3} | {(double)m_stageBytes / m_frames:F1} |",
             $"| bare SpriteBatch loop | {bt.Mean:F3} | {bt.Median:F3} | {bt.P95:F3} | {(double)m_bareBytes / m_frames:F1} |",
             $"ratio stage / bare (mean): {st.Mean / bt.Mean:F2}",
-            $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, batches flushed per frame {m_renderer.Batches}");
+            $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, batches flushed per frame {m_renderer.Batches}",
+            $"stage frames allocating nothing: {quiet} of {m_frames}; bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, max {sortedBytes[^1]}",
+            "allocating frames (frame: bytes): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(16).Select(x => $"{x.i}: {x.b}")));
     }
 }
