@@ -136,6 +136,15 @@ public sealed partial class Stage
         }
     }
 
+    /// <summary>Runs <paramref name="frames"/> ticks of <paramref name="step"/> seconds (tests, tools, scripts).</summary>
+    public void RunFrames(int frames, float step = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Tick(step);
+    }
+
+    /// <summary>Runs whole ticks of <paramref name="step"/> for (about) <paramref name="seconds"/>.</summary>
+    public void RunSeconds(float seconds, float step = 1f / 60f) => RunFrames((int)MathF.Round(seconds / step), step);
+
     // ---- Coordinates ----
 
     /// <summary>Screen (units, origin top left, y down) to world (origin centre, y up).</summary>
