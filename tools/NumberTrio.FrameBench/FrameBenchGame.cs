@@ -201,10 +201,9 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     {
         var rec = new RecordingRenderer();
         m_stage.Draw(rec);
-        m_bareLines = rec.Lines.Where(l => l.Length > 0).ToArray();
-        int shadowed = rec.Texts.Where(t => t.Shadow.IsVisible).Sum(t => t.Layout.Lines.Count);
-        m_bareLines = [.. m_bareLines, .. rec.Texts.Where(t => t.Shadow.IsVisible).SelectMany(t => t.Layout.Lines).Select(l => l.Text)];
-        _ = shadowed;
+        // Shadowed text is drawn twice by the renderer, so the bare loop draws those lines twice too.
+        m_bareLines = [.. rec.Lines.Where(l => l.Length > 0),
+            .. rec.Texts.Where(t => t.Shadow.IsVisible).SelectMany(t => t.Layout.Lines).Select(l => l.Text)];
         var rnd = new Random(1);
         m_bareRects = Enumerable.Range(0, m_renderer.Sprites)
             .Select(_ => new Rectangle(rnd.Next(0, 640), rnd.Next(0, 1200), rnd.Next(8, 120), rnd.Next(8, 120))).ToArray();
