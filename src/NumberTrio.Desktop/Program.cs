@@ -2,9 +2,15 @@ namespace NumberTrio.Desktop;
 
 public static class Program
 {
+    [STAThread]
     public static int Main(string[] args)
     {
-        Console.WriteLine("NumberTrio: the desktop window is not built yet.");
-        return 0;
+        StartupTrace.Mark("main");
+        return LaunchOptions.Command(options =>
+        {
+            using var game = new DesktopGame(options);
+            game.Run();
+            return game.ExitCode;
+        }).Parse(args).Invoke();
     }
 }

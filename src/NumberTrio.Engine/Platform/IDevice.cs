@@ -23,3 +23,30 @@ public interface IDevice
     event Action? Resumed;
     event Action? Quitting;
 }
+
+/// <summary>The device of tests and tools: English, desktop, a fixed id; quitting and links do nothing.</summary>
+public sealed class HeadlessDevice : IDevice
+{
+    public string SystemLanguage { get; set; } = "en-US";
+    public PlatformKind Platform { get; set; } = PlatformKind.Desktop;
+    public string DeviceId { get; set; } = "headless";
+    public bool QuitRequested { get; private set; }
+    public List<string> OpenedUrls { get; } = new();
+
+    public void Quit() => QuitRequested = true;
+
+    public bool OpenUrl(string url)
+    {
+        bool ok = Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+        if (ok) OpenedUrls.Add(url);
+        return ok;
+    }
+
+    public event Action? Paused;
+    public event Action? Resumed;
+    public event Action? Quitting;
+
+    public void RaisePaused() => Paused?.Invoke();
+    public void RaiseResumed() => Resumed?.Invoke();
+    public void RaiseQuitting() => Quitting?.Invoke();
+}

@@ -14,6 +14,7 @@ public static class Services
     public static IResources Resources { get; set; } = new FileResources(AppContext.BaseDirectory);
     public static IClock Clock { get; set; } = new SystemClock();
     public static IAudioPort Audio { get; set; } = new SilentAudio();
+    public static IDevice Device { get; set; } = new HeadlessDevice();
     public static ILoggerFactory LoggerFactory { get; set; } = NullLoggerFactory.Instance;
 
     /// <summary>Delayed calls on the game thread; the frame loop ticks a <see cref="FrameScheduler"/> with each frame's duration.</summary>

@@ -1,0 +1,316 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using NumberTrio.Desktop.Platform;
+using NumberTrio.Desktop.Rendering;
+using NumberTrio.Desktop.Scripting;
+using NumberTrio.Engine.Platform;
+using NumberTrio.Engine.Scene;
+using EngineKey = NumberTrio.Engine.Input.Key;
+using GameServices = NumberTrio.Game.Platform.Services;
+using Num = System.Numerics;
+
+namespace NumberTrio.Desktop;
+
+/// <summary>
+/// The window: a portrait 720 × 1280 stage scaled to fit and letterboxed, mouse and touch as the
+/// pointer, Escape and the mouse's back button as the back key, F11 for fullscreen. Interactive
+/// runs tick the stage with the real frame time; unattended runs (--script, --screenshot) step a
+/// fixed 1/60 s per frame as fast as the machine draws, and exit when the script ends.
+/// </summary>
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    private static readonly Color s_letterbox = new(12, 14, 22);
+    private static readonly Color s_stageBackground = new(28, 32, 48);
+
+    private readonly LaunchOptions m_options;
+    private readonly GraphicsDeviceManager m_graphics;
+    private readonly ScriptPlayer? m_script;
+    private readonly Task<ILoggerFactory> m_loggingReady;
+    private ILoggerFactory m_loggerFactory = null!;
+    private ILogger m_log = null!;
+    private readonly Dictionary<int, int> m_touchIds = new();
+    private Stage m_stage = null!;
+    private SpriteBatchRenderer m_renderer = null!;
+    private ShapeTextures m_shapes = null!;
+    private SpriteCache m_sprites = null!;
+    private FontLibrary m_fonts = null!;
+    private IAudioPort m_audio = null!;
+    private DesktopDevice m_device = null!;
+    private IKeyValueStore m_store = null!;
+    private string? m_pendingShot;
+    private bool m_mouseDown, m_backDown, m_fullscreenKeyDown, m_resizing, m_drawn;
+    private Point m_windowedSize;
+    private float m_scale = 1f, m_offsetX, m_offsetY;
+
+    public DesktopGame(LaunchOptions options)
+    {
+        m_options = options;
+        // Logging takes about as long to set up as the window takes to open: do both at once.
+        m_loggingReady = Task.Run(Seams.CreateLogging);
+        m_graphics = new GraphicsDeviceManager(this)
+        {
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = !options.Unattended,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        if (options.Script is { } commands) m_script = new ScriptPlayer(commands);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "NumberTrio";
+    }
+
+    /// <summary>0 after a clean run; 1 when a screenshot could not be saved.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>From process start to the first presented frame.</summary>
+    public TimeSpan? FirstFrame { get; private set; }
+
+    public Stage Stage => m_stage;
+
+    protected override void Initialize()
+    {
+        Point size = InitialWindowSize();
+        m_windowedSize = size;
+        m_graphics.PreferredBackBufferWidth = size.X;
+        m_graphics.PreferredBackBufferHeight = size.Y;
+        m_graphics.ApplyChanges();
+        Window.ClientSizeChanged += OnResized;
+        StartupTrace.Mark("window");
+        Activated += (_, _) => m_device?.RaiseResumed();
+        Deactivated += (_, _) => m_device?.RaisePaused();
+        Exiting += (_, _) => OnExiting();
+        IsFixedTimeStep = !m_options.Unattended;
+        base.Initialize();
+    }
+
+    private Point InitialWindowSize()
+    {
+        if (m_options.Unattended) return new Point((int)Stage.DesignWidth, (int)Stage.DesignHeight);
+        // Nine tenths of the display's height, portrait, never larger than the design.
+        int displayH = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height;
+        int h = Math.Min((int)Stage.DesignHeight, (int)(displayH * 0.9f));
+        return new Point((int)(h * Stage.DesignWidth / Stage.DesignHeight), h);
+    }
+
+    protected override void LoadContent()
+    {
+        m_loggerFactory = m_loggingReady.GetAwaiter().GetResult();
+        m_log = m_loggerFactory.CreateLogger("Desktop");
+        StartupTrace.Mark("logging");
+        string dataDir = Seams.DataDir(m_options.DataDir);
+        Directory.CreateDirectory(dataDir);
+        IResources resources = GameServices.Resources;
+        m_store = Seams.OpenStore(dataDir, m_loggerFactory.CreateLogger("Store"));
+        StartupTrace.Mark("store");
+        m_shapes = new ShapeTextures(GraphicsDevice);
+        m_fonts = new FontLibrary(resources, m_loggerFactory.CreateLogger("Fonts"), FontLibrary.MachineFallbacks(), m_shapes.Atlas, ShapeTextures.UsedSpace);
+        m_sprites = new SpriteCache(GraphicsDevice, resources, m_loggerFactory.CreateLogger("Sprites"));
+        m_renderer = new SpriteBatchRenderer(GraphicsDevice, m_shapes, m_sprites, m_fonts);
+        StartupTrace.Mark("renderer");
+        m_audio = DesktopAudio.Create(resources, m_loggerFactory.CreateLogger("Audio"));
+        StartupTrace.Mark("audio");
+        m_device = new DesktopDevice(dataDir, m_options.Language, Exit, m_loggerFactory.CreateLogger("Device"));
+
+        GameServices.Store = m_store;
+        GameServices.Audio = m_audio;
+        GameServices.Device = m_device;
+        GameServices.LoggerFactory = m_loggerFactory;
+
+        m_stage = new Stage(textMeasurer: m_fonts, loggerFactory: m_loggerFactory);
+        StartupTrace.Mark("stage");
+        ILogger gameLog = m_loggerFactory.CreateLogger("Game");
+        m_stage.ErrorHandler = (e, where) => gameLog.LogError(e, "Unhandled error in {Where}", where);
+        Seams.InstallGame(m_stage, m_options);
+        StartupTrace.Mark("scene");
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (!m_drawn) StartupTrace.Mark("update");
+        if (m_script is not null)
+        {
+            (bool tick, string? shot) = m_script.NextFrame(m_stage);
+            if (tick) m_stage.Tick(InputScript.Step);
+            if (!m_drawn) StartupTrace.Mark("first tick");
+            m_pendingShot = shot;
+            if (!tick && shot is null && m_script.IsDone)
+            {
+                Exit();
+                return;
+            }
+        }
+        else
+        {
+            PollInput();
+            m_stage.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        }
+        (m_audio as DesktopAudio)?.Update();
+        int fps = Math.Clamp(m_stage.TargetFrameRate, 10, 240);
+        TimeSpan target = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / fps);
+        if (TargetElapsedTime != target) TargetElapsedTime = target;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        m_scale = MathF.Min(w / Stage.DesignWidth, h / Stage.DesignHeight);
+        m_offsetX = MathF.Floor((w - (Stage.DesignWidth * m_scale)) * 0.5f);
+        m_offsetY = MathF.Floor((h - (Stage.DesignHeight * m_scale)) * 0.5f);
+        GraphicsDevice.Clear(s_letterbox);
+        m_renderer.Begin(m_scale, m_offsetX, m_offsetY);
+        m_renderer.Batch.Draw(m_shapes.Atlas, new Rectangle(0, 0, (int)Stage.DesignWidth, (int)Stage.DesignHeight), m_shapes.WhiteTexel, s_stageBackground);
+        m_stage.Draw(m_renderer);
+        m_renderer.End();
+        if (!m_drawn) StartupTrace.Mark("first draw");
+        if (m_pendingShot is not null)
+        {
+            SaveShot(m_pendingShot, w, h);
+            m_pendingShot = null;
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        if (!m_drawn) StartupTrace.Mark("present");
+        base.EndDraw();
+        if (m_drawn) return;
+        m_drawn = true;
+        FirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        if (StartupTrace.On) Console.WriteLine($"first-frame-ms {FirstFrame.Value.TotalMilliseconds:F0}");
+    }
+
+    private void SaveShot(string file, int w, int h)
+    {
+        try
+        {
+            var pixels = new Color[w * h];
+            GraphicsDevice.GetBackBufferData(pixels);
+            for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            using var tex = new Texture2D(GraphicsDevice, w, h);
+            tex.SetData(pixels);
+            using FileStream fs = File.Create(file);
+            tex.SaveAsPng(fs, w, h);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            m_log.LogError(e, "Could not save the screenshot {File}", file);
+            Console.Error.WriteLine($"Could not save the screenshot {file}: {e.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    private Num.Vector2 ToStage(int x, int y) => new((x - m_offsetX) / m_scale, (y - m_offsetY) / m_scale);
+
+    private void PollInput()
+    {
+        KeyboardState keys = Keyboard.GetState();
+        MouseState mouse = Mouse.GetState();
+        bool f11 = keys.IsKeyDown(Keys.F11);
+        if (f11 && !m_fullscreenKeyDown) ToggleFullscreen();
+        m_fullscreenKeyDown = f11;
+
+        bool back = keys.IsKeyDown(Keys.Escape) || mouse.XButton1 == ButtonState.Pressed;
+        if (back != m_backDown)
+        {
+            if (back) m_stage.Input.KeyDown(EngineKey.Back);
+            else m_stage.Input.KeyUp(EngineKey.Back);
+            m_backDown = back;
+        }
+
+        if (IsActive)
+        {
+            bool down = mouse.LeftButton == ButtonState.Pressed;
+            Num.Vector2 p = ToStage(mouse.X, mouse.Y);
+            if (down && !m_mouseDown) m_stage.Input.PointerDown(0, p);
+            else if (down) m_stage.Input.PointerMove(0, p);
+            else if (m_mouseDown) m_stage.Input.PointerUp(0, p);
+            m_mouseDown = down;
+        }
+
+        TouchCollection touches = TouchPanel.GetState();
+        foreach (TouchLocation t in touches)
+        {
+            Num.Vector2 p = ToStage((int)t.Position.X, (int)t.Position.Y);
+            switch (t.State)
+            {
+                case TouchLocationState.Pressed:
+                    int id = 1;
+                    while (m_touchIds.ContainsValue(id)) id++;
+                    m_touchIds[t.Id] = id;
+                    m_stage.Input.PointerDown(id, p);
+                    break;
+                case TouchLocationState.Moved when m_touchIds.TryGetValue(t.Id, out int moved):
+                    m_stage.Input.PointerMove(moved, p);
+                    break;
+                case TouchLocationState.Released when m_touchIds.Remove(t.Id, out int released):
+                    m_stage.Input.PointerUp(released, p);
+                    break;
+            }
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!m_graphics.IsFullScreen)
+        {
+            m_windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            m_graphics.PreferredBackBufferWidth = mode.Width;
+            m_graphics.PreferredBackBufferHeight = mode.Height;
+            m_graphics.IsFullScreen = true;
+        }
+        else
+        {
+            m_graphics.IsFullScreen = false;
+            m_graphics.PreferredBackBufferWidth = m_windowedSize.X;
+            m_graphics.PreferredBackBufferHeight = m_windowedSize.Y;
+        }
+        m_graphics.ApplyChanges();
+    }
+
+    private void OnResized(object? sender, EventArgs e)
+    {
+        if (m_resizing || m_graphics.IsFullScreen) return;
+        Rectangle b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        m_resizing = true;
+        m_graphics.PreferredBackBufferWidth = b.Width;
+        m_graphics.PreferredBackBufferHeight = b.Height;
+        m_graphics.ApplyChanges();
+        TouchPanel.DisplayWidth = b.Width;
+        TouchPanel.DisplayHeight = b.Height;
+        m_resizing = false;
+    }
+
+    private void OnExiting()
+    {
+        m_device?.RaiseQuitting();
+        m_store?.Flush();
+    }
+
+    protected override void UnloadContent()
+    {
+        (m_audio as IDisposable)?.Dispose();
+        m_renderer?.Dispose();
+        m_sprites?.Dispose();
+        m_shapes?.Dispose();
+        m_fonts?.Dispose();
+        (m_store as IDisposable)?.Dispose();
+        base.UnloadContent();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (disposing) m_loggingReady.GetAwaiter().GetResult().Dispose();
+    }
+}

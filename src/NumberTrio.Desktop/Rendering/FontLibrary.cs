@@ -1,0 +1,133 @@
+using FontStashSharp;
+using Microsoft.Extensions.Logging;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using NumberTrio.Engine.Platform;
+using NumberTrio.Engine.Text;
+
+namespace NumberTrio.Desktop.Rendering;
+
+/// <summary>
+/// Fonts by resource path through FontStashSharp, which rasterises glyphs on demand at any size.
+/// Glyphs are rendered at twice the asked size so text stays sharp when scaled up to 2 ×, and the
+/// same fonts give the stage its metrics, so layout and drawing agree. When a font resource is
+/// missing, the machine's fonts stand in for it (with a warning).
+/// </summary>
+public sealed class FontLibrary : ITextMeasurer, IDisposable
+{
+    private readonly IResources m_resources;
+    private readonly ILogger m_log;
+    private readonly List<byte[]> m_fallbacks = new();
+    private readonly Dictionary<string, FontSystem?> m_systems = new(StringComparer.Ordinal);
+    private readonly Dictionary<(FontSystem, float), SpriteFontBase> m_fonts = new();
+    private readonly MonospaceTextMeasurer m_noFont = new();
+
+    private readonly Texture2D? m_sharedAtlas;
+    private readonly Rectangle m_sharedUsed;
+    private string? m_sharingFont;
+
+    /// <param name="sharedAtlas">A texture the first font loaded puts its glyphs in, outside <paramref name="sharedUsed"/>.</param>
+    public FontLibrary(IResources resources, ILogger log, IEnumerable<string>? fallbackFiles = null, Texture2D? sharedAtlas = null, Rectangle sharedUsed = default)
+    {
+        m_resources = resources;
+        m_log = log;
+        m_sharedAtlas = sharedAtlas;
+        m_sharedUsed = sharedUsed;
+        foreach (string file in fallbackFiles ?? [])
+        {
+            if (File.Exists(file)) m_fallbacks.Add(File.ReadAllBytes(file));
+        }
+    }
+
+    public int Version { get; private set; }
+
+    /// <summary>Machine fonts that stand in, in this order, for a missing game font (never shipped with the game).</summary>
+    public static IEnumerable<string> MachineFallbacks() =>
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/System/Library/Fonts/Helvetica.ttc",
+        @"C:\Windows\Fonts\segoeui.ttf",
+        @"C:\Windows\Fonts\msgothic.ttc",
+    ];
+
+    /// <summary>The font at a size, or null when neither the font nor any fallback exists.</summary>
+    public SpriteFontBase? Get(string font, float size)
+    {
+        FontSystem? system = System(font);
+        if (system is null) return null;
+        float key = MathF.Round(size * 4f) / 4f;
+        if (!m_fonts.TryGetValue((system, key), out SpriteFontBase? f))
+        {
+            f = system.GetFont(MathF.Max(1f, key));
+            m_fonts[(system, key)] = f;
+        }
+        return f;
+    }
+
+    private FontSystem? System(string font)
+    {
+        if (m_systems.TryGetValue(font, out FontSystem? system)) return system;
+        byte[]? own = m_resources.LoadBytes(font);
+        if (own is null && m_fallbacks.Count == 0)
+        {
+            m_log.LogWarning("Font {Font} not found and no fallback font on this machine: text is not drawn", font);
+        }
+        else if (own is null)
+        {
+            m_log.LogWarning("Font {Font} not found; using a machine font", font);
+        }
+        if (own is null && m_fallbacks.Count == 0)
+        {
+            m_systems[font] = null;
+            return null;
+        }
+        var settings = new FontSystemSettings { FontResolutionFactor = 2f, KernelWidth = 1, KernelHeight = 1 };
+        if (m_sharedAtlas is not null && m_sharingFont is null)
+        {
+            settings.ExistingTexture = m_sharedAtlas;
+            settings.ExistingTextureUsedSpace = m_sharedUsed;
+            m_sharingFont = font;
+        }
+        system = new FontSystem(settings);
+        // The machine's fonts stand in only for a missing game font (a developer's checkout without
+        // the assets), never behind a present one, so the game draws the same on every machine.
+        if (own is not null) system.AddFont(own);
+        else foreach (byte[] fb in m_fallbacks) system.AddFont(fb);
+        m_systems[font] = system;
+        return system;
+    }
+
+    /// <summary>Whether this font's glyphs live in the shared atlas (until that atlas is full).</summary>
+    public bool SharesAtlas(string font) =>
+        m_sharingFont is not null && string.Equals(font, m_sharingFont, StringComparison.Ordinal)
+            && m_systems.TryGetValue(font, out FontSystem? s) && s is not null && s.Atlases.Count <= 1;
+
+    public float MeasureWidth(string font, float size, ReadOnlySpan<char> text)
+    {
+        SpriteFontBase? f = Get(font, size);
+        return f is null ? m_noFont.MeasureWidth(font, size, text) : f.MeasureString(text.ToString()).X;
+    }
+
+    public float LineHeight(string font, float size)
+    {
+        SpriteFontBase? f = Get(font, size);
+        return f is null ? m_noFont.LineHeight(font, size) : f.LineHeight;
+    }
+
+    /// <summary>Drops every loaded font, so a changed font file is read again.</summary>
+    public void Reload()
+    {
+        Dispose();
+        Version++;
+    }
+
+    public void Dispose()
+    {
+        foreach (FontSystem? s in m_systems.Values) s?.Dispose();
+        m_systems.Clear();
+        m_fonts.Clear();
+        m_sharingFont = null;
+    }
+}

@@ -1,0 +1,121 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace NumberTrio.Desktop.Rendering;
+
+/// <summary>
+/// Generated pictures for shapes without shaders, packed into one atlas texture that the first
+/// font's glyphs share, so a screen of tiles, panels and text draws with very few texture changes.
+/// The band at the top holds a white block for rectangles and discs whose quadrants become the
+/// corners of rounded rectangles (nine patches). A disc of radius R with soft edge B fades around
+/// R; B = 0 gives an anti-aliased hard edge. Radii are rounded up to a few sizes.
+/// </summary>
+public sealed class ShapeTextures : IDisposable
+{
+    public const int AtlasSize = 2048;
+    public const int BandHeight = 512;
+    private const int Pad = 2;
+    private const int MaxRadius = 128;
+
+    private static readonly int[] s_buckets = [1, 2, 3, 4, 5, 6, 8, 10, 12, 14, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128];
+    private readonly GraphicsDevice m_device;
+    private readonly Dictionary<(int R, int B), (Texture2D Texture, Rectangle Rect)> m_discs = new();
+    private readonly List<Texture2D> m_overflow = new();
+    private int m_shelfX, m_shelfY, m_shelfH;
+
+    public ShapeTextures(GraphicsDevice device)
+    {
+        m_device = device;
+        Atlas = new Texture2D(device, AtlasSize, AtlasSize);
+        var white = new XnaColor[4 * 4];
+        Array.Fill(white, XnaColor.White);
+        Atlas.SetData(0, new Rectangle(0, 0, 4, 4), white, 0, white.Length);
+        m_shelfX = 4 + Pad;
+        m_shelfH = 4;
+    }
+
+    /// <summary>The shared texture: shapes in the top band, glyphs below it.</summary>
+    public Texture2D Atlas { get; }
+
+    /// <summary>The part of <see cref="Atlas"/> the shapes use, for the font atlas to leave alone.</summary>
+    public static Rectangle UsedSpace => new(0, 0, AtlasSize, BandHeight);
+
+    /// <summary>One texel of solid white, sampled from the middle of a white block so filtering stays white.</summary>
+    public Rectangle WhiteTexel => new(1, 1, 1, 1);
+
+    public static int Bucket(float pixels)
+    {
+        foreach (int b in s_buckets)
+        {
+            if (pixels <= b) return b;
+        }
+        return s_buckets[^1];
+    }
+
+    /// <summary>A disc of outer radius radius + blur texels (both already bucketed): its texture and rectangle there.</summary>
+    public (Texture2D Texture, Rectangle Rect) Disc(int radius, int blur)
+    {
+        radius = Math.Min(radius, MaxRadius);
+        blur = Math.Min(blur, MaxRadius);
+        if (m_discs.TryGetValue((radius, blur), out var found)) return found;
+        int outer = radius + blur;
+        int size = outer * 2;
+        var data = new XnaColor[size * size];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - outer, dy = y + 0.5f - outer;
+                float d = MathF.Sqrt((dx * dx) + (dy * dy));
+                float a;
+                if (blur == 0)
+                {
+                    a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
+                }
+                else
+                {
+                    // Centred on the shape's edge: half-dark at the edge, clear at radius + blur.
+                    float t = Math.Clamp((d - (radius - blur)) / (2f * blur), 0f, 1f);
+                    a = 1f - (t * t * (3f - (2f * t)));
+                }
+                byte v = (byte)MathF.Round(a * 255f);
+                data[(y * size) + x] = new XnaColor(v, v, v, v); // premultiplied white
+            }
+        }
+        (Texture2D, Rectangle) entry = Place(size, data);
+        m_discs[(radius, blur)] = entry;
+        return entry;
+    }
+
+    // Shelf packing in the band; a disc that does not fit gets a texture of its own.
+    private (Texture2D, Rectangle) Place(int size, XnaColor[] data)
+    {
+        if (m_shelfX + size > AtlasSize)
+        {
+            m_shelfX = 0;
+            m_shelfY += m_shelfH + Pad;
+            m_shelfH = 0;
+        }
+        if (m_shelfY + size <= BandHeight)
+        {
+            var rect = new Rectangle(m_shelfX, m_shelfY, size, size);
+            Atlas.SetData(0, rect, data, 0, data.Length);
+            m_shelfX += size + Pad;
+            m_shelfH = Math.Max(m_shelfH, size);
+            return (Atlas, rect);
+        }
+        var own = new Texture2D(m_device, size, size);
+        own.SetData(data);
+        m_overflow.Add(own);
+        return (own, new Rectangle(0, 0, size, size));
+    }
+
+    public void Dispose()
+    {
+        Atlas.Dispose();
+        foreach (Texture2D t in m_overflow) t.Dispose();
+        m_overflow.Clear();
+        m_discs.Clear();
+    }
+}

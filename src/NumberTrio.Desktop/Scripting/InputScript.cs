@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace NumberTrio.Desktop.Scripting;
+
+public enum ScriptVerb
+{
+    Down,
+    Drag,
+    Up,
+    Click,
+    Key,
+    Frames,
+    Shot,
+}
+
+/// <summary>One line of a script; positions are UI units of the 720 × 1280 screen (origin top left, y down).</summary>
+public sealed record ScriptCommand(ScriptVerb Verb, Vector2 Position = default, int Frames = 0, string? Argument = null, int Line = 0);
+
+/// <summary>
+/// The text format of --script: one command a line, '#' starts a comment.
+/// <c>down X Y</c>, <c>drag X Y</c> (move while pressed), <c>up X Y</c> and <c>click X Y</c> each
+/// queue pointer input and run one frame; <c>key back</c> presses and releases the back key and runs
+/// one frame; <c>wait SECONDS</c> and <c>frames N</c> run frames at 1/60 s; <c>shot FILE</c> saves
+/// the current frame as PNG.
+/// </summary>
+public static class InputScript
+{
+    public const float Step = 1f / 60f;
+
+    public static IReadOnlyList<ScriptCommand> Parse(string text)
+    {
+        var list = new List<ScriptCommand>();
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int lineNo = i + 1;
+            string line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            string[] w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (w.Length == 0) continue;
+            string verb = w[0].ToLowerInvariant();
+            switch (verb)
+            {
+                case "down":
+                case "drag":
+                case "move":
+                case "up":
+                case "click":
+                    Expect(w, 3, lineNo, $"{verb} X Y");
+                    ScriptVerb v = verb switch { "down" => ScriptVerb.Down, "up" => ScriptVerb.Up, "click" => ScriptVerb.Click, _ => ScriptVerb.Drag };
+                    list.Add(new ScriptCommand(v, new Vector2(Number(w[1], lineNo), Number(w[2], lineNo)), Line: lineNo));
+                    break;
+                case "key":
+                    Expect(w, 2, lineNo, "key back");
+                    if (!w[1].Equals("back", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"line {lineNo}: unknown key \"{w[1]}\" (known: back)");
+                    list.Add(new ScriptCommand(ScriptVerb.Key, Argument: "back", Line: lineNo));
+                    break;
+                case "wait":
+                    {
+                        Expect(w, 2, lineNo, "wait SECONDS");
+                        float s = Number(w[1], lineNo);
+                        if (s < 0f) throw new FormatException($"line {lineNo}: a wait cannot be negative");
+                        list.Add(new ScriptCommand(ScriptVerb.Frames, Frames: (int)MathF.Round(s / Step), Line: lineNo));
+                        break;
+                    }
+                case "frames":
+                    {
+                        Expect(w, 2, lineNo, "frames N");
+                        if (!int.TryParse(w[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0)
+                            throw new FormatException($"line {lineNo}: \"{w[1]}\" is not a frame count");
+                        list.Add(new ScriptCommand(ScriptVerb.Frames, Frames: n, Line: lineNo));
+                        break;
+                    }
+                case "shot":
+                    if (w.Length < 2) throw new FormatException($"line {lineNo}: expected \"shot FILE\"");
+                    list.Add(new ScriptCommand(ScriptVerb.Shot, Argument: string.Join(' ', w[1..]), Line: lineNo));
+                    break;
+                default:
+                    throw new FormatException($"line {lineNo}: unknown command \"{w[0]}\"");
+            }
+        }
+        return list;
+    }
+
+    /// <summary>What --screenshot FILE --frames N means: N frames, then the shot.</summary>
+    public static IEnumerable<ScriptCommand> Screenshot(string file, int frames) =>
+        [new ScriptCommand(ScriptVerb.Frames, Frames: frames), new ScriptCommand(ScriptVerb.Shot, Argument: file)];
+
+    private static void Expect(string[] words, int count, int line, string form)
+    {
+        if (words.Length != count) throw new FormatException($"line {line}: expected \"{form}\"");
+    }
+
+    private static float Number(string s, int line) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
+            ? v
+            : throw new FormatException($"line {line}: \"{s}\" is not a number");
+}

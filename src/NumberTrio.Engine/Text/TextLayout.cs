@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace NumberTrio.Engine.Text;
+
+/// <summary>Where the text block sits in the label's rectangle.</summary>
+public enum TextAlign : byte
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>One laid-out line: its text and the top-left corner of its box in the label's local space (y up).</summary>
+public readonly record struct TextLine(string Text, Vector2 Position, float Width);
+
+/// <summary>
+/// The lines of a label, built when its text or metrics change and kept until they change again,
+/// so drawing an unchanged label measures nothing and allocates nothing.
+/// </summary>
+public sealed class TextLayout
+{
+    private readonly List<TextLine> m_lines = new();
+    private readonly List<string> m_scratch = new();
+
+    public IReadOnlyList<TextLine> Lines => m_lines;
+
+    public string Font { get; private set; } = "";
+
+    /// <summary>The size the text is drawn at (smaller than asked when best fit shrank it).</summary>
+    public float FontSize { get; private set; }
+
+    /// <summary>Distance between line tops, line spacing included.</summary>
+    public float LineStep { get; private set; }
+
+    /// <summary>Width of the widest line and height of the block.</summary>
+    public Vector2 Size { get; private set; }
+
+    /// <summary>How many times this layout has been rebuilt (for tests of the cache).</summary>
+    public int Builds { get; private set; }
+
+    internal void Build(ITextMeasurer measurer, string text, string font, float size, float lineSpacing, TextAlign align,
+        Rect rect, bool wrap, bool bestFit, float minSize)
+    {
+        Builds++;
+        Font = font;
+        float chosen = size;
+        if (bestFit && minSize < size)
+        {
+            for (float s = size; s >= minSize; s -= 1f)
+            {
+                chosen = s;
+                Vector2 block = Break(measurer, text, font, s, lineSpacing, rect.Width, wrap);
+                if (block.X <= rect.Width + 0.01f && block.Y <= rect.Height + 0.01f) break;
+            }
+        }
+        Vector2 measured = Break(measurer, text, font, chosen, lineSpacing, rect.Width, wrap);
+        FontSize = chosen;
+        Size = measured;
+        Place(measurer, font, chosen, align, rect);
+    }
+
+    // Fills m_scratch with the lines; returns the block's width and height.
+    private Vector2 Break(ITextMeasurer m, string text, string font, float size, float lineSpacing, float width, bool wrap)
+    {
+        m_scratch.Clear();
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int nl = text.IndexOf('\n', start);
+            int end = nl < 0 ? text.Length : nl;
+            ReadOnlySpan<char> para = text.AsSpan(start, end - start).TrimEnd('\r');
+            if (!wrap || width <= 0f) m_scratch.Add(para.ToString());
+            else Wrap(m, font, size, para, width);
+            if (nl < 0) break;
+            start = nl + 1;
+        }
+        float lineHeight = m.LineHeight(font, size);
+        LineStep = lineHeight * lineSpacing;
+        float maxW = 0f;
+        for (int i = 0; i < m_scratch.Count; i++) maxW = MathF.Max(maxW, m.MeasureWidth(font, size, m_scratch[i]));
+        float height = m_scratch.Count == 0 ? 0f : (LineStep * (m_scratch.Count - 1)) + lineHeight;
+        return new Vector2(maxW, height);
+    }
+
+    private void Wrap(ITextMeasurer m, string font, float size, ReadOnlySpan<char> para, float width)
+    {
+        if (para.Length == 0)
+        {
+            m_scratch.Add("");
+            return;
+        }
+        int start = 0;
+        while (start < para.Length)
+        {
+            ReadOnlySpan<char> rest = para[start..];
+            if (m.MeasureWidth(font, size, rest.TrimEnd(' ')) <= width)
+            {
+                m_scratch.Add(rest.TrimEnd(' ').ToString());
+                return;
+            }
+            int best = -1;
+            for (int j = start + 1; j < para.Length; j++)
+            {
+                if (!CanBreakBefore(para, j)) continue;
+                if (m.MeasureWidth(font, size, para[start..j].TrimEnd(' ')) > width) break;
+                best = j;
+            }
+            if (best < 0)
+            {
+                // A single word wider than the label: cut it at the last character that fits (at least one).
+                best = start + 1;
+                while (best < para.Length && m.MeasureWidth(font, size, para[start..(best + 1)]) <= width) best++;
+            }
+            m_scratch.Add(para[start..best].TrimEnd(' ').ToString());
+            start = best;
+            while (start < para.Length && para[start] == ' ') start++;
+        }
+    }
+
+    private static bool CanBreakBefore(ReadOnlySpan<char> s, int j) =>
+        s[j - 1] == ' ' || IsWide(s[j - 1]) || IsWide(s[j]);
+
+    private void Place(ITextMeasurer m, string font, float size, TextAlign align, Rect rect)
+    {
+        m_lines.Clear();
+        int col = (int)align % 3, row = (int)align / 3;
+        float top = row switch
+        {
+            0 => rect.YMax,
+            1 => rect.Center.Y + (Size.Y * 0.5f),
+            _ => rect.Y + Size.Y,
+        };
+        for (int i = 0; i < m_scratch.Count; i++)
+        {
+            string line = m_scratch[i];
+            float w = m.MeasureWidth(font, size, line);
+            float x = col switch
+            {
+                0 => rect.X,
+                1 => rect.Center.X - (w * 0.5f),
+                _ => rect.XMax - w,
+            };
+            m_lines.Add(new TextLine(line, new Vector2(x, top - (i * LineStep)), w));
+        }
+    }
+
+    /// <summary>East Asian wide characters: each one is a possible line break and a full em wide.</summary>
+    public static bool IsWide(char c) =>
+        c is (>= '\u1100' and <= '\u115F') or (>= '\u2E80' and <= '\uA4CF') or (>= '\uAC00' and <= '\uD7A3')
+            or (>= '\uF900' and <= '\uFAFF') or (>= '\uFE30' and <= '\uFE4F') or (>= '\uFF00' and <= '\uFF60') or (>= '\uFFE0' and <= '\uFFE6');
+}

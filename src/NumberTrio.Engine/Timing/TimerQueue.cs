@@ -1,0 +1,82 @@
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Tweens;
+
+namespace NumberTrio.Engine.Timing;
+
+/// <summary>A pending delayed call.</summary>
+public sealed class DelayedCall
+{
+    internal Action Action = null!;
+    internal object? Owner;
+    internal double Remaining;
+    internal bool UnscaledTime;
+    internal int CreatedFrame;
+
+    public bool IsPending { get; internal set; }
+
+    public void Cancel() => IsPending = false;
+}
+
+/// <summary>
+/// Calls after a delay, counted from the frame after the one they were scheduled in. Calls due in
+/// the same frame run in the order they were scheduled; a call scheduled by a call waits at least
+/// until the next frame. Calls with an owner die with it (<see cref="CancelAll"/>, or when the
+/// owning behaviour's node is destroyed).
+/// </summary>
+public sealed class TimerQueue
+{
+    private readonly Stage m_stage;
+    private readonly List<DelayedCall> m_calls = new();
+
+    internal TimerQueue(Stage stage)
+    {
+        m_stage = stage;
+    }
+
+    public int Count => m_calls.Count(static c => c.IsPending);
+
+    public DelayedCall After(float seconds, Action action, object? owner = null, bool unscaledTime = false)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var call = new DelayedCall
+        {
+            Action = action,
+            Owner = owner,
+            Remaining = Math.Max(0f, seconds),
+            UnscaledTime = unscaledTime,
+            CreatedFrame = m_stage.FrameCount,
+            IsPending = true,
+        };
+        m_calls.Add(call);
+        return call;
+    }
+
+    public void CancelAll(object owner)
+    {
+        for (int i = 0; i < m_calls.Count; i++)
+        {
+            if (ReferenceEquals(m_calls[i].Owner, owner)) m_calls[i].IsPending = false;
+        }
+    }
+
+    internal void Update(float scaled, float unscaled, int frame)
+    {
+        for (int i = 0, n = m_calls.Count; i < n; i++)
+        {
+            DelayedCall c = m_calls[i];
+            if (!c.IsPending || c.CreatedFrame >= frame) continue;
+            c.Remaining -= c.UnscaledTime ? unscaled : scaled;
+            if (c.Remaining > Tween.Epsilon) continue;
+            c.IsPending = false;
+            try
+            {
+                c.Action();
+            }
+            catch (Exception e) when (m_stage.HasErrorHandler)
+            {
+                m_stage.ReportError(e, "delayed call");
+            }
+        }
+        m_calls.RemoveAll(static c => !c.IsPending);
+    }
+}

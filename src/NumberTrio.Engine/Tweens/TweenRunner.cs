@@ -1,0 +1,143 @@
+using System.Numerics;
+using NumberTrio.Engine.Scene;
+
+namespace NumberTrio.Engine.Tweens;
+
+/// <summary>
+/// Plays the stage's tweens once per tick. Tweens made during a tick start with the next one;
+/// tweens whose target node is destroyed stop without callbacks.
+/// </summary>
+public sealed class TweenRunner
+{
+    private readonly Stage m_stage;
+    private readonly List<Tween> m_tweens = new();
+    private bool m_holes;
+    private bool m_updating;
+
+    internal TweenRunner(Stage stage)
+    {
+        m_stage = stage;
+    }
+
+    /// <summary>Top-level tweens playing or waiting (nested ones count with their sequence).</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < m_tweens.Count; i++)
+            {
+                if (m_tweens[i].IsActive && m_tweens[i].Parent is null) n++;
+            }
+            return n;
+        }
+    }
+
+    public Sequence Sequence() => Add(new Sequence());
+
+    /// <summary>Hands <paramref name="setter"/> the values from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public PropertyTween Value(float from, float to, float duration, Action<float> setter)
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new PropertyTween(TweenProperty.Value, null, new Vector4(to, 0f, 0f, 0f), duration, setter, new Vector4(from, 0f, 0f, 0f)));
+    }
+
+    /// <summary>A call after a delay that can be killed like any tween (by its target, if given).</summary>
+    public Sequence DelayedCall(float delay, Action callback, object? target = null)
+    {
+        Sequence s = Sequence().AppendInterval(delay).AppendCallback(callback);
+        s.Target = target;
+        return s;
+    }
+
+    /// <summary>Stops every top-level tween whose target is <paramref name="target"/>; returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int killed = 0;
+        // Completion callbacks may start new tweens on the same target; those are not killed.
+        for (int i = 0, n = m_tweens.Count; i < n; i++)
+        {
+            Tween t = m_tweens[i];
+            if (t.Parent is not null || !t.IsActive || !ReferenceEquals(t.Target, target)) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        if (killed > 0) m_holes = true;
+        return killed;
+    }
+
+    public void KillAll(bool complete = false)
+    {
+        for (int i = 0, n = m_tweens.Count; i < n; i++)
+        {
+            Tween t = m_tweens[i];
+            if (t.Parent is null && t.IsActive) t.Kill(complete);
+        }
+        m_holes = true;
+    }
+
+    public bool IsTweening(object target)
+    {
+        for (int i = 0; i < m_tweens.Count; i++)
+        {
+            Tween t = m_tweens[i];
+            if (t.Parent is null && t.IsActive && ReferenceEquals(t.Target, target)) return true;
+        }
+        return false;
+    }
+
+    internal T Add<T>(T tween) where T : Tween
+    {
+        tween.Runner = this;
+        tween.CreatedFrame = m_stage.FrameCount;
+        m_tweens.Add(tween);
+        return tween;
+    }
+
+    internal void Update(float scaled, float unscaled, int frame)
+    {
+        m_updating = true;
+        try
+        {
+            for (int i = 0, n = m_tweens.Count; i < n; i++)
+            {
+                Tween t = m_tweens[i];
+                if (t.Parent is not null || !t.IsActive)
+                {
+                    m_holes = true;
+                    continue;
+                }
+                if (t.CreatedFrame >= frame || t.IsPaused) continue;
+                if (t.Target is Node { IsDestroyed: true })
+                {
+                    t.Abandon();
+                    m_holes = true;
+                    continue;
+                }
+                try
+                {
+                    if (t.Advance(t.Unscaled ? unscaled : scaled)) m_holes = true;
+                }
+                catch (Exception e) when (m_stage.HasErrorHandler)
+                {
+                    t.Abandon();
+                    m_holes = true;
+                    m_stage.ReportError(e, "tween");
+                }
+            }
+        }
+        finally
+        {
+            m_updating = false;
+        }
+        if (m_holes) Compact();
+    }
+
+    private void Compact()
+    {
+        if (m_updating) return;
+        m_tweens.RemoveAll(static t => t.Parent is not null || !t.IsActive);
+        m_holes = false;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace NumberTrio.Desktop.Tests;
+
+/// <summary>Runs only where a window can open: a display, or Xvfb through xvfb-run.</summary>
+public sealed class RealWindowFactAttribute : FactAttribute
+{
+    public RealWindowFactAttribute()
+    {
+        if (!RealWindow.CanRun) Skip = "No display and no xvfb-run on this machine";
+    }
+}
+
+internal static class RealWindow
+{
+    public static string? XvfbRun => Environment.GetEnvironmentVariable("PATH")?
+        .Split(Path.PathSeparator).Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static bool CanRun => HasDisplay || XvfbRun is not null;
+
+    /// <summary>Runs the game's executable with arguments, under Xvfb when there is no display.</summary>
+    public static (int ExitCode, string Output) Run(params string[] args)
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "NumberTrio.dll");
+        var psi = HasDisplay ? new ProcessStartInfo("dotnet") : new ProcessStartInfo(XvfbRun!);
+        if (!HasDisplay)
+        {
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x1400x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        psi.ArgumentList.Add(game);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        using Process p = Process.Start(psi)!;
+        Task<string> err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The window did not finish within 90 s");
+        }
+        return (p.ExitCode, output + err.Result);
+    }
+}
+
+public class RealWindowTests
+{
+    [RealWindowFact]
+    public void A_screenshot_run_saves_a_drawn_frame_and_exits_cleanly()
+    {
+        string dir = Directory.CreateTempSubdirectory("numbertrio-shot-").FullName;
+        try
+        {
+            string png = Path.Combine(dir, "frame.png");
+            (int code, string output) = RealWindow.Run("--screenshot", png, "--frames", "10", "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(code == 0, output);
+            Assert.True(File.Exists(png), output);
+
+            ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+            Assert.Equal((720, 1280), (img.Width, img.Height));
+            var colours = new HashSet<int>();
+            for (int i = 0; i < img.Data.Length; i += 3 * 97) colours.Add((img.Data[i] << 16) | (img.Data[i + 1] << 8) | img.Data[i + 2]);
+            Assert.True(colours.Count > 8, $"the frame is nearly blank: {colours.Count} colours");
+            Assert.True(File.Exists(Path.Combine(dir, "data", "device-id")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using NumberTrio.Engine.Rendering;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Text;
+using NumberTrio.Engine.Widgets;
+
+namespace NumberTrio.Engine.Tests;
+
+public class NodeTests
+{
+    [Fact]
+    public void Anchors_follow_the_parent_and_reparenting_can_keep_the_world_placement()
+    {
+        var stage = new Stage();
+        var panel = stage.Root.AddChild(new Node("panel") { Size = new Vector2(400f, 200f), LocalPosition = new Vector2(50f, 0f) });
+        var fill = panel.AddChild(new Node("fill"));
+        fill.Stretch(left: 10f, bottom: 10f, right: 10f, top: 30f);
+        var corner = panel.AddChild(new Node("corner") { Size = new Vector2(20f, 20f) });
+        corner.SetAnchor(new Vector2(1f, 1f));
+        corner.AnchoredPosition = Vector2.Zero;
+        Assert.Equal(new Rect(-190f, -90f, 380f, 160f), fill.LocalRect with { X = fill.LocalRect.X + fill.LocalPosition.X, Y = fill.LocalRect.Y + fill.LocalPosition.Y });
+        Assert.Equal(new Vector2(200f, 100f), corner.LocalPosition);
+        panel.Size = new Vector2(600f, 200f);
+        Assert.Equal(new Vector2(580f, 160f), fill.Size);
+        Assert.Equal(new Vector2(300f, 100f), corner.LocalPosition);
+
+        var other = stage.Root.AddChild(new Node("other") { LocalPosition = new Vector2(-100f, 30f), LocalScale = new Vector2(2f), LocalRotation = 30f });
+        Vector2 world = corner.WorldPosition;
+        corner.SetParent(other, worldPositionStays: true);
+        Assert.Equal(world.X, corner.WorldPosition.X, 3);
+        Assert.Equal(world.Y, corner.WorldPosition.Y, 3);
+        Assert.Equal(-30f, corner.LocalRotation, 3);
+        Assert.Equal(0.5f, corner.LocalScale.X, 4);
+        Vector2 inOther = corner.LocalPosition;
+        corner.SetParent(panel, worldPositionStays: false);
+        Assert.Equal(inOther, corner.LocalPosition);
+        Assert.Same(corner, stage.Root.Find("panel/corner"));
+        Assert.Null(stage.Root.Find("panel/nothing"));
+        Assert.Throws<ArgumentException>(() => panel.SetParent(corner));
+    }
+
+    [Fact]
+    public void Alpha_multiplies_down_the_tree_and_hidden_or_transparent_branches_draw_nothing()
+    {
+        var stage = new Stage();
+        var group = stage.Root.AddChild(new Node("group") { Alpha = 0.5f });
+        group.AddChild(new Image("a") { Color = new Color4(1f, 0f, 0f, 0.5f) });
+        group.AddChild(new Image("hidden")).SetActive(false);
+        stage.Root.AddChild(new Node("clear") { Alpha = 0f }).AddChild(new Image("b"));
+        var r = new RecordingRenderer();
+        stage.Draw(r);
+        ImageCommand only = Assert.Single(r.Images);
+        Assert.Equal(0.25f, only.Color.A);
+    }
+
+    [Fact]
+    public void Labels_wrap_at_their_width_and_keep_their_layout_until_something_changes()
+    {
+        var stage = new Stage(); // monospace metrics: 10 units per character at size 20
+        var label = stage.Root.AddChild(new Label("txt", "one two three") { FontSize = 20f, Size = new Vector2(75f, 100f), Wrap = true, Alignment = TextAlign.UpperLeft });
+        var r = new RecordingRenderer();
+        stage.Draw(r);
+        stage.Draw(r);
+        Assert.Equal(["one two", "three", "one two", "three"], r.Lines);
+        Assert.Equal(1, label.Layout.Builds);
+        Assert.Equal(new Vector2(-37.5f, 50f), label.Layout.Lines[0].Position);
+        label.Text = "one two three"; // same text: nothing to rebuild
+        label.Text = "日本語のテキスト";
+        Assert.Equal(["日本語", "のテキ", "スト"], label.Layout.Lines.Select(l => l.Text));
+        label.Wrap = false;
+        label.BestFit = true; // eight full-width characters in 75 units: size 9
+        label.MinFontSize = 8f;
+        Assert.Equal((9f, 1), (label.Layout.FontSize, label.Layout.Lines.Count));
+    }
+
+    [Fact]
+    public void A_grid_places_active_children_row_by_row_and_relayouts_when_they_change()
+    {
+        var stage = new Stage();
+        var grid = stage.Root.AddChild(new Node("grid") { Size = new Vector2(300f, 300f) });
+        var layout = grid.AddBehaviour(new GridLayout { CellSize = new Vector2(100f, 100f), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 3 });
+        var cells = Enumerable.Range(0, 4).Select(i => grid.AddChild(new Node($"c{i}"))).ToArray();
+        stage.Tick(0.016f);
+        Assert.Equal(new Vector2(-100f, 100f), cells[0].LocalPosition);
+        Assert.Equal(new Vector2(-100f, 0f), cells[3].LocalPosition);
+        cells[0].SetActive(false);
+        stage.Tick(0.016f);
+        Assert.Equal(new Vector2(-100f, 100f), cells[1].LocalPosition);
+        Assert.Equal(1, layout.Rows);
+    }
+}
+
+public class ParticleTests
+{
+    [Fact]
+    public void A_burst_takes_its_colour_flies_and_is_gone_after_its_longest_life()
+    {
+        var stage = new Stage();
+        var fx = stage.Root.AddChild(new ParticleSystem("eff_comp") { BurstCount = 12, MinLifetime = 0.4f, MaxLifetime = 0.5f, StartColor = new Color4(1f, 0f, 0f) });
+        fx.Seed(3);
+        stage.Tick(0.016f);
+        fx.Play();
+        var r = new RecordingRenderer();
+        stage.Draw(r);
+        Assert.Equal(12, r.Images.Count);
+        Assert.All(r.Images, i => Assert.Equal(1f, i.Color.R));
+        stage.Tick(0.1f);
+        r.Clear();
+        stage.Draw(r);
+        Assert.Contains(r.Images, i => i.Transform.Translation != r.Images[0].Transform.Translation);
+        for (int i = 0; i < 5; i++) stage.Tick(0.1f);
+        Assert.False(fx.IsAlive);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace NumberTrio.FrameBench;
+
+/// <summary>
+/// The bare counterpart of the game's first frame: a MonoGame window that loads one font and draws
+/// as many sprites and glyphs as the demo scene with one SpriteBatch, reports when that frame was
+/// presented, and exits.
+/// </summary>
+internal sealed class BareWindow : Microsoft.Xna.Framework.Game
+{
+    private const int Sprites = 1077;
+    private const int Glyphs = 768;
+
+    private readonly GraphicsDeviceManager m_graphics;
+    private SpriteBatch m_batch = null!;
+    private Texture2D m_white = null!;
+    private SpriteFontBase m_font = null!;
+    private string[] m_lines = [];
+
+    public BareWindow()
+    {
+        m_graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 720, PreferredBackBufferHeight = 1280, SynchronizeWithVerticalRetrace = false };
+    }
+
+    protected override void LoadContent()
+    {
+        m_batch = new SpriteBatch(GraphicsDevice);
+        m_white = new Texture2D(GraphicsDevice, 1, 1);
+        m_white.SetData([Color.White]);
+        var fonts = new FontSystem();
+        fonts.AddFont(File.ReadAllBytes("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"));
+        m_font = fonts.GetFont(32f);
+        const string text = "Achievement 0123456789 / 300 Lv. Toast";
+        m_lines = Enumerable.Range(0, (Glyphs / text.Length) + 1).Select(_ => text).ToArray();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(Color.CornflowerBlue);
+        m_batch.Begin();
+        var rnd = new Random(1);
+        for (int i = 0; i < Sprites; i++) m_batch.Draw(m_white, new Rectangle(rnd.Next(0, 640), rnd.Next(0, 1200), 60, 60), Color.Orange);
+        for (int i = 0; i < m_lines.Length; i++) m_font.DrawText(m_batch, m_lines[i], new Vector2(10f, 10f + (i * 40f)), Color.White);
+        m_batch.End();
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        TimeSpan since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine($"first-frame-ms {since.TotalMilliseconds:F0}");
+        Exit();
+    }
+}

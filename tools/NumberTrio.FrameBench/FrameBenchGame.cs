@@ -1,0 +1,226 @@
+using System.Diagnostics;
+using FontStashSharp;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using NumberTrio.Desktop.Demo;
+using NumberTrio.Desktop.Rendering;
+using NumberTrio.Engine.Platform;
+using NumberTrio.Engine.Rendering;
+using NumberTrio.Engine.Scene;
+
+namespace NumberTrio.FrameBench;
+
+/// <summary>
+/// One window, two loops measured frame by frame: the demo scene through the stage (tick, then
+/// draw submitted through the SpriteBatch renderer), then a bare loop that draws as many sprites
+/// and glyphs with one SpriteBatch and one texture. Presenting the frame is outside both timings.
+/// The stage's frames include a drag on the list every two seconds.
+/// </summary>
+internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
+{
+    private enum Phase
+    {
+        WarmStage,
+        Stage,
+        WarmBare,
+        Bare,
+        Done,
+    }
+
+    private const float Step = 1f / 60f;
+    private const int Warmup = 180;
+
+    private readonly GraphicsDeviceManager m_graphics;
+    private readonly int m_frames;
+    private readonly double[] m_stageTimes, m_bareTimes;
+    private Phase m_phase;
+    private int m_frame;
+    private long m_stageBytes, m_bareBytes;
+    private Stage m_stage = null!;
+    private SpriteBatchRenderer m_renderer = null!;
+    private ShapeTextures m_shapes = null!;
+    private FontLibrary m_fonts = null!;
+    private SpriteBatch m_bareBatch = null!;
+    private SpriteFontBase m_bareFont = null!;
+    private string[] m_bareLines = [];
+    private Rectangle[] m_bareRects = [];
+    private long m_tickStart, m_tickBytes;
+    private float m_scale;
+    private double m_tickOnly, m_submitOnly;
+
+    public FrameBenchGame(int frames)
+    {
+        m_frames = frames;
+        m_stageTimes = new double[frames];
+        m_bareTimes = new double[frames];
+        m_graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 720,
+            PreferredBackBufferHeight = 1280,
+            SynchronizeWithVerticalRetrace = false,
+        };
+        IsFixedTimeStep = false;
+    }
+
+    public string Report { get; private set; } = "";
+
+    protected override void LoadContent()
+    {
+        var resources = new FileResources(AppContext.BaseDirectory);
+        m_shapes = new ShapeTextures(GraphicsDevice);
+        m_fonts = new FontLibrary(resources, NullLogger.Instance, FontLibrary.MachineFallbacks(), m_shapes.Atlas, ShapeTextures.UsedSpace);
+        var sprites = new SpriteCache(GraphicsDevice, resources, NullLogger.Instance);
+        m_renderer = new SpriteBatchRenderer(GraphicsDevice, m_shapes, sprites, m_fonts);
+        m_stage = new Stage(textMeasurer: m_fonts);
+        m_stage.Scenes.Register("Bench", () => DemoScene.Build(m_stage, rows: 8, cols: 5, listRows: 30, countingCounter: false));
+        m_stage.Scenes.Load("Bench");
+        m_bareBatch = new SpriteBatch(GraphicsDevice);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (m_phase is Phase.WarmStage or Phase.Stage)
+        {
+            m_tickBytes = GC.GetAllocatedBytesForCurrentThread();
+            m_tickStart = Stopwatch.GetTimestamp();
+            FeedInput();
+            m_stage.Tick(Step);
+            m_tickOnly += Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
+        }
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(Color.Black);
+        m_scale = MathF.Min(GraphicsDevice.PresentationParameters.BackBufferWidth / 720f, GraphicsDevice.PresentationParameters.BackBufferHeight / 1280f);
+        switch (m_phase)
+        {
+            case Phase.WarmStage:
+            case Phase.Stage:
+                m_renderer.Begin(m_scale, 0f, 0f);
+                m_stage.Draw(m_renderer);
+                long endStart = Stopwatch.GetTimestamp();
+                m_renderer.End();
+                if (m_phase == Phase.Stage) m_submitOnly += Stopwatch.GetElapsedTime(endStart).TotalMilliseconds;
+                if (m_phase == Phase.Stage)
+                {
+                    m_stageTimes[m_frame] = Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
+                    m_stageBytes += GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
+                }
+                break;
+            case Phase.WarmBare:
+            case Phase.Bare:
+                {
+                    long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    long start = Stopwatch.GetTimestamp();
+                    DrawBare();
+                    if (m_phase == Phase.Bare)
+                    {
+                        m_bareTimes[m_frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                        m_bareBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    }
+                    break;
+                }
+        }
+        Advance();
+        base.Draw(gameTime);
+    }
+
+    // Every two seconds a finger drags the list up and lets go, so input dispatch, the scroll
+    // area's drag and its inertia are part of what is measured.
+    private void FeedInput()
+    {
+        int f = m_frame % 120;
+        var at = new System.Numerics.Vector2(360f, 1220f - (f * 8f));
+        if (f == 0) m_stage.Input.PointerDown(0, at);
+        else if (f < 20) m_stage.Input.PointerMove(0, at);
+        else if (f == 20) m_stage.Input.PointerUp(0, at);
+    }
+
+    private void DrawBare()
+    {
+        m_bareBatch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+            RasterizerState.CullNone, null, Matrix.CreateScale(m_scale));
+        Texture2D atlas = m_shapes.Atlas;
+        Rectangle white = m_shapes.WhiteTexel;
+        for (int i = 0; i < m_bareRects.Length; i++) m_bareBatch.Draw(atlas, m_bareRects[i], white, Color.CornflowerBlue);
+        for (int i = 0; i < m_bareLines.Length; i++)
+            m_bareFont.DrawText(m_bareBatch, m_bareLines[i], new Vector2(20f, 20f + (i % 40 * 30f)), Color.White);
+        m_bareBatch.End();
+    }
+
+    private void Advance()
+    {
+        m_frame++;
+        switch (m_phase)
+        {
+            case Phase.WarmStage when m_frame >= Warmup:
+                PrepareBare();
+                Next(Phase.Stage);
+                break;
+            case Phase.Stage when m_frame >= m_frames:
+                Next(Phase.WarmBare);
+                break;
+            case Phase.WarmBare when m_frame >= Warmup:
+                Next(Phase.Bare);
+                break;
+            case Phase.Bare when m_frame >= m_frames:
+                Next(Phase.Done);
+                Report = BuildReport();
+                Exit();
+                break;
+        }
+    }
+
+    private void Next(Phase phase)
+    {
+        m_phase = phase;
+        m_frame = 0;
+    }
+
+    // The bare loop draws what the stage drew: as many sprites, and the same text lines.
+    private void PrepareBare()
+    {
+        var rec = new RecordingRenderer();
+        m_stage.Draw(rec);
+        // Shadowed text is drawn twice by the renderer, so the bare loop draws those lines twice too.
+        m_bareLines = [.. rec.Lines.Where(l => l.Length > 0),
+            .. rec.Texts.Where(t => t.Shadow.IsVisible).SelectMany(t => t.Layout.Lines).Select(l => l.Text)];
+        var rnd = new Random(1);
+        m_bareRects = Enumerable.Range(0, m_renderer.Sprites)
+            .Select(_ => new Rectangle(rnd.Next(0, 640), rnd.Next(0, 1200), rnd.Next(8, 120), rnd.Next(8, 120))).ToArray();
+        m_bareFont = m_fonts.Get(NumberTrio.Engine.Widgets.Label.DefaultFont, 32f)!;
+    }
+
+    private int CountNodes(Node n)
+    {
+        int c = 1;
+        foreach (Node child in n.Children) c += CountNodes(child);
+        return c;
+    }
+
+    private string BuildReport()
+    {
+        static (double Mean, double Median, double P95) Stats(double[] t)
+        {
+            double[] s = [.. t.OrderBy(x => x)];
+            return (t.Average(), s[s.Length / 2], s[(int)(s.Length * 0.95)]);
+        }
+        var st = Stats(m_stageTimes);
+        var bt = Stats(m_bareTimes);
+        int glyphs = m_bareLines.Sum(l => l.Length);
+        return string.Join(Environment.NewLine,
+            $"scene: {CountNodes(m_stage.Root)} nodes, {m_stage.UpdatingBehaviourCount} updating behaviours, {m_stage.Tweens.Count} tweens; per frame {m_renderer.Sprites} sprites and {m_renderer.Glyphs} glyphs ({m_renderer.DrawCalls} draw calls)",
+            $"bare loop: {m_bareRects.Length} sprites and {glyphs} glyphs, one SpriteBatch, one texture (the same atlas)",
+            $"frames measured: {m_frames} each after {Warmup} warm-up frames, fixed 1/60 s step",
+            "",
+            "| loop | mean ms | median ms | p95 ms | bytes allocated per frame |",
+            "|---|---|---|---|---|",
+            $"| stage: tick + draw submission | {st.Mean:F3} | {st.Median:F3} | {st.P95:F3} | {(double)m_stageBytes / m_frames:F1} |",
+            $"| bare SpriteBatch loop | {bt.Mean:F3} | {bt.Median:F3} | {bt.P95:F3} | {(double)m_bareBytes / m_frames:F1} |",
+            $"ratio stage / bare (mean): {st.Mean / bt.Mean:F2}",
+            $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, batches flushed per frame {m_renderer.Batches}");
+    }
+}
