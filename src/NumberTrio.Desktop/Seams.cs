@@ -16,8 +16,8 @@ public static class Seams
 {
     /// <summary>
     /// Warms, on a pool thread, what the start-up then does on the game thread: the JSON reader of
-    /// the tables and SQLite's native library. It only loads code and type
-    /// information, and touches no game state, while the window is being created.
+    /// the tables and SQLite's native library. It only loads code and type information and touches
+    /// no game state, while the window is being created.
     /// </summary>
     public static void Prewarm() => Task.Run(() =>
     {
@@ -53,8 +53,8 @@ public static class Seams
         return result.Store;
     }
 
-    /// <summary>The rolling log file and the console; set up off the game thread while the window opens.</summary>
-    public static ILoggerFactory CreateLogging() => new DeferredLoggerFactory(() => DesktopLogging.Create(DesktopPaths.LogDir(), verbose: false));
+    /// <summary>The rolling log file and the console.</summary>
+    public static ILoggerFactory CreateLogging() => DesktopLogging.Create(DesktopPaths.LogDir(), verbose: false);
 
     public static string DataDir(string? overrideDir) => DesktopPaths.DataDir(overrideDir);
 
