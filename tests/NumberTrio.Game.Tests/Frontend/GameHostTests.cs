@@ -199,9 +199,9 @@ public sealed class WidgetTests : MainSceneFixture
         Assert.Equal(new Vector2(100f, 50f), effect.WorldPosition);
         Assert.Same(control.Node.Parent, effect.Parent);
         Frames(1);
-        var pieces = effect.Find("child")!.Children.OfType<Image>().ToList();
-        Assert.NotEmpty(pieces);
-        Assert.All(pieces, p => Assert.Equal((red.R, red.G, red.B), (p.Color.R, p.Color.G, p.Color.B)));
+        var sparks = Assert.IsType<ParticleSystem>(effect.Find("child"));
+        Assert.Equal(red, sparks.StartColor);
+        Assert.True(sparks.AliveCount > 0);
         Seconds(1.9f);
         Assert.False(effect.IsDestroyed);
         Seconds(0.2f);
