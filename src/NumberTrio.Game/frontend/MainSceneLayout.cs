@@ -136,7 +136,7 @@ public static class MainSceneLayout
         main.txt_diamond = rolling;
 
         var gear = Ui.Button("btn_setting", 86f, 86f, ThemeRole.Secondary, main.OnClickSetting).At(292f, 0f);
-        gear.AddChild(Icons.Gear(54f, Color4.White, Palette.Current[ThemeRole.Secondary]));
+        gear.AddChild(Icons.Gear(54f, Color4.White, ThemeRole.Secondary));
         bar.AddChild(gear);
         return bar;
     }

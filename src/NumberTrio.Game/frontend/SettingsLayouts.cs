@@ -46,7 +46,7 @@ public static class SettingsLayouts
     {
         var dialog = new SettingLanguage();
         int count = Frontend.SettingLanguage.Languages.Length;
-        float height = 200f + (count * 92f);
+        float height = 150f + (count * 92f);
         var panel = DialogLayouts.Frame("setting_language", height, "TXT_NO_31206", dialog.OnClickClose, ThemeRole.Secondary);
         var group = new ToggleGroup();
         float top = (height * 0.5f) - 120f;
@@ -74,6 +74,7 @@ public static class SettingsLayouts
     public static Node ADSimulator()
     {
         var view = new ADSimulatorView();
+        var blobs = new List<Node>();
         var panel = DialogLayouts.Frame("ADSimulator", 760f, "TXT_NO_31502", view.OnClickClose, ThemeRole.Accent);
         var screen = Ui.Shape("screen", 520f, 320f, Color4.FromHex("#1D2142"), ImageShape.RoundedRect, 30f).At(0f, 120f);
         for (int i = 0; i < 3; i++)
@@ -81,6 +82,7 @@ public static class SettingsLayouts
             var blob = Ui.Shape("blob" + i, 160f - (i * 30f), 160f - (i * 30f), Color4.FromHex(i switch { 0 => "#FF5D8F", 1 => "#38B6FF", _ => "#FFC83D" }).WithAlpha(0.55f),
                 ImageShape.Circle).At(-150f + (i * 150f), (i == 1 ? 40f : -30f));
             screen.AddChild(blob);
+            blobs.Add(blob);
         }
         var ring = Ui.Shape("ring", 150f, 150f, Color4.White.WithAlpha(0.95f), ImageShape.Circle);
         var timer = Ui.Number("m_timer", 80f, ThemeRole.TextDark, 140f);
@@ -98,6 +100,7 @@ public static class SettingsLayouts
         panel.AddChild(Ui.TextButton("btn_close_ad", "TXT_NO_20017", 280f, 96f, ThemeRole.Neutral, view.OnClickClose).At(0f, -290f));
         view.m_timer = timer;
         view.m_progress = fill;
+        view.m_blobs = blobs;
         panel.AddBehaviour(view);
         return panel;
     }

@@ -145,4 +145,25 @@ public sealed class SplashAndPagesTests : MainSceneFixture
         Assert.True(Main.BarsAreOut());
         Assert.True(Main.content!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_recovered_save_is_told_with_a_toast_when_the_scene_starts()
+    {
+        Boot(options: new GameBootOptions { StartupToast = "TXT_NO_50057" });
+        Assert.Equal(Language.GetText("TXT_NO_50057"), Assert.Single(Toasts.ToastList).text!.Text);
+        Assert.Null(MainScene.StartupToast);
+    }
+
+    [Fact]
+    public void Pausing_the_app_records_the_play_time_and_the_pause_moment()
+    {
+        Boot();
+        Seconds(2f);
+        Clock.Advance(TimeSpan.FromSeconds(30));
+        Device.RaisePaused();
+        Assert.Contains(Logs.Entries, e => e.Message.StartsWith("Total Time:", StringComparison.Ordinal));
+        Assert.Equal(0f, GlobalTimer.GetInstance().m_gameTotalTime);
+        Assert.Equal(AdsManager.GetInstance().GetTimeStamp().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Store.GetString(AdsManager.KEY_PRE_INSERT_TIME));
+    }
 }
