@@ -85,13 +85,14 @@ public static class Cli
         File.WriteAllText(Path.Combine(folder.FullName, CHECKPOINTS_FILE), LinkTables.Write(set.Checkpoints));
         output.WriteLine($"{set.Checkpoints.Count} checkpoints in {set.Levels.Count} levels, seed {options.Seed}, " +
             $"{seconds.ToString("F1", CultureInfo.InvariantCulture)} s on {Environment.ProcessorCount} cores, written to {folder.FullName}");
-        output.WriteLine("level  size   colours  star  effort min / median / max   candidates");
+        output.WriteLine("level  size   colours  star  effort min / median / max   path cells min / median / max  candidates");
         foreach (GeneratedLevel level in set.Report)
         {
             long[] efforts = [.. level.Boards.Select(b => b.Effort).Order()];
             int[] colours = [.. level.Boards.Select(b => b.Solution.Colours)];
+            int[] lengths = [.. level.Boards.SelectMany(b => b.Solution.Paths).Select(p => p.Length).Order()];
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{level.Id,5}  {level.Size,2}x{level.Size,-2}  {colours.Min(),3}-{colours.Max(),-3}  {level.Star,4}  {efforts[0],8} / {efforts[efforts.Length / 2],8} / {efforts[^1],8}   {level.Candidates,6}"));
+                $"{level.Id,5}  {level.Size,2}x{level.Size,-2}  {colours.Min(),3}-{colours.Max(),-3}  {level.Star,4}  {efforts[0],8} / {efforts[efforts.Length / 2],8} / {efforts[^1],8}   {lengths[0],10} / {lengths[lengths.Length / 2],3} / {lengths[^1],3}  {level.Candidates,10}"));
         }
         return 0;
     }

@@ -92,6 +92,11 @@ public static class BoardRules
                 failures.Add(new(Rule.TWO_TARGETS, $"colour {c} has {targets.Length} targets"));
                 continue;
             }
+            if (!pairs.Any(p => p.Colour == c && p.Position > 0))
+            {
+                failures.Add(new(Rule.SEGMENT, $"the targets of colour {c} (cells {targets[0]}, {targets[1]}) have no path cell between them"));
+                continue;
+            }
             int[]? path = ReadPath(shape, pairs, c, targets, out string? problem);
             if (path is null)
             {
@@ -132,11 +137,6 @@ public static class BoardRules
             }
         }
         int length = byPosition.Count;
-        if (length == 0)
-        {
-            problem = "no path cell between the targets";
-            return null;
-        }
         if (byPosition.Keys.Last() != length)
         {
             problem = $"positions are not 1 to {length}";

@@ -4,12 +4,16 @@ using NumberTrio.LinkGen.Solving;
 namespace NumberTrio.LinkGen.Generation;
 
 /// <summary>A generated board with the effort the exact solver needed to prove it unique.</summary>
-/// <param name="Effort">Search nodes the exact solver needs to prove the board has one solution.</param>
+/// <param name="Effort">
+/// Moves the exact solver makes to prove the board has one solution: the branches it tries and the cells it
+/// fills by deduction on the way, in dead ends too. A board solved by deduction alone costs about one move per
+/// cell; every guess multiplies that.
+/// </param>
 public sealed record GeneratedBoard(LinkSolution Solution, long Effort, string Key);
 
 /// <summary>Limits of one board's construction.</summary>
 /// <param name="NodeLimit">Solver nodes allowed for one uniqueness test; a board that needs more is not kept.</param>
-/// <param name="ShiftsPerRound">End-cell moves made, one after the other, when no join keeps the board unique.</param>
+/// <param name="ShiftsPerRound">Reshaping moves made one after the other, each keeping the board unique, when no join does.</param>
 /// <param name="StuckRounds">Rounds of such moves before the board is given up.</param>
 /// <param name="MaxTilings">Fresh starting tilings tried before giving up.</param>
 /// <param name="MoveJoinCalls">Uniqueness tests allowed for finding a move followed by a join.</param>
@@ -25,8 +29,11 @@ public sealed record GeneratorLimits(
 /// <summary>
 /// Builds one board solution-first: a random tiling of the board into short paths, then joins of paths whose
 /// ends are neighbours, each kept only while no 2 × 2 block of one colour appears and the exact solver still
-/// proves a single solution. When no join is kept, end cells move over to neighbouring paths (under the same
-/// test) to open new joins, until the board has the wanted number of colours.
+/// proves a single solution. When no join is kept, the paths are reshaped to open new joins: an end cell moves
+/// over to a neighbouring path end, a path end turns back onto a cell of its own path (same cells, new end), or a
+/// path end takes over part of a neighbouring path; first as one move plus a join that must be unique together,
+/// then as a walk of moves that each keep the board unique. This goes on until the board has the wanted number of
+/// colours (one fewer or one more will do).
 /// </summary>
 public sealed class BoardGenerator
 {
@@ -98,7 +105,7 @@ public sealed class BoardGenerator
             }
             for (int w = 0; w < m_limits.ShiftsPerRound; w++)
             {
-                (PathSet Set, int[] Touched)? moved = TryMove(set, rng, requireUnique: true);
+                (PathSet Set, int[] Touched)? moved = TryMove(set, rng);
                 if (moved is null)
                 {
                     Trace?.Invoke($"no move at {set.Count} paths");
@@ -143,7 +150,7 @@ public sealed class BoardGenerator
             Trace?.Invoke($"finish: measure {result.Nodes} nodes aborted {result.Aborted}");
             return null;
         }
-        return new GeneratedBoard(solution, result.Nodes, Symmetry.Key(solution.ToPuzzle()));
+        return new GeneratedBoard(solution, result.Nodes + result.Forced, Symmetry.Key(solution.ToPuzzle()));
     }
 
     /// <summary>A join that keeps the board unique, trying joins of too-short paths first; only joins that involve
@@ -248,10 +255,10 @@ public sealed class BoardGenerator
     }
 
     /// <summary>
-    /// A random reshaping move that keeps the board free of 2 × 2 blocks (and unique when asked); moves that
+    /// A random reshaping move that keeps the board unique and free of 2 × 2 blocks; moves that
     /// lengthen a path of fewer than three cells go first. Returns the new tiling and the paths changed.
     /// </summary>
-    private (PathSet Set, int[] Touched)? TryMove(PathSet set, Rng rng, bool requireUnique)
+    private (PathSet Set, int[] Touched)? TryMove(PathSet set, Rng rng)
     {
         List<(int Kind, int P, int E, int Q, int X)> moves = Moves(set);
         rng.Shuffle(moves);
@@ -264,7 +271,7 @@ public sealed class BoardGenerator
             {
                 continue;
             }
-            if (!requireUnique || IsUnique(next))
+            if (IsUnique(next))
             {
                 return (next, move.P == move.Q ? [move.P] : [move.P, move.Q]);
             }

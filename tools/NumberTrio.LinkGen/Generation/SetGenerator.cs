@@ -84,7 +84,7 @@ public static class SetGenerator
             {
                 if (chosen[k] is null)
                 {
-                    chosen[k] = Choose(results, k, built[k], needed[k], k == 0 ? guide.Key : null);
+                    chosen[k] = Choose(results, k, options.Levels, built[k], needed[k], k == 0 ? guide.Key : null);
                 }
             }
         }
@@ -113,7 +113,7 @@ public static class SetGenerator
     }
 
     private static List<GeneratedBoard>? Choose(
-        ConcurrentDictionary<(int Level, int Index), GeneratedBoard?> results, int level, int built, int needed, string? taken)
+        ConcurrentDictionary<(int Level, int Index), GeneratedBoard?> results, int level, int levels, int built, int needed, string? taken)
     {
         List<GeneratedBoard> distinct = [];
         HashSet<string> keys = [];
@@ -132,11 +132,14 @@ public static class SetGenerator
         {
             return null;
         }
+        // Even steps over the candidates from easy to hard; later levels leave out more of the easiest ones (the
+        // last level none but the hardest), so that the game grows harder from level to level as well.
         List<GeneratedBoard> sorted = [.. distinct.OrderBy(b => b.Effort).ThenBy(b => b.Key, StringComparer.Ordinal)];
+        int first = levels == 1 ? 0 : (int)Math.Round((sorted.Count - needed) * level / (double)(levels - 1));
         List<GeneratedBoard> picked = [];
         for (int i = 0; i < needed; i++)
         {
-            int at = needed == 1 ? 0 : (int)Math.Round(i * (sorted.Count - 1) / (double)(needed - 1));
+            int at = needed == 1 ? first : first + (int)Math.Round(i * (sorted.Count - 1 - first) / (double)(needed - 1));
             picked.Add(sorted[at]);
         }
         return picked;
@@ -150,14 +153,17 @@ public static class SetGenerator
         {
             throw new InvalidOperationException("the guide board has more than one solution");
         }
-        return new GeneratedBoard(guide, result.Nodes, Symmetry.Key(guide.ToPuzzle()));
+        return new GeneratedBoard(guide, result.Nodes + result.Forced, Symmetry.Key(guide.ToPuzzle()));
     }
 
-    /// <summary>Stars from the median difficulty of a level: one per factor of ten, never fewer than the level before.</summary>
+    /// <summary>Solver moves at which a level's median board earns its second, third, fourth and fifth star.</summary>
+    public static readonly long[] StarEfforts = [100, 400, 1600, 6400];
+
+    /// <summary>Stars from the median difficulty of a level, one more for every fourfold effort; never fewer than the level before.</summary>
     public static int StarsFor(long medianEffort, int previous)
     {
-        int stars = 1 + (int)Math.Floor(Math.Log10(Math.Max(1, medianEffort)));
-        return Math.Max(previous, Math.Clamp(stars, 1, 5));
+        int stars = 1 + StarEfforts.Count(e => medianEffort >= e);
+        return Math.Max(previous, stars);
     }
 
     private static GeneratedSet Tables(int[] sizes, List<GeneratedBoard>[] chosen, int[] built)

@@ -187,7 +187,7 @@ public static partial class TableChecker
                         else
                         {
                             keys[k] = Symmetry.Key(solution.ToPuzzle());
-                            figures.Add(new(c.ID, c.G003, c.Row, c.Target, result.Nodes, watch.Elapsed.TotalMilliseconds));
+                            figures.Add(new(c.ID, c.G003, c.Row, c.Target, result.Nodes + result.Forced, watch.Elapsed.TotalMilliseconds));
                         }
                     }
                 }
