@@ -163,12 +163,26 @@ public static class Cli
         private readonly bool m_terminal;
         private ProgressBar? m_bar;
         private int m_lastTenth = -1;
+        private int m_lastPercent = -1;
 
         public Progress(TextWriter output, string message)
         {
             m_output = output;
             m_message = message;
-            m_terminal = ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected;
+            m_terminal = ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected && WideEnough();
+        }
+
+        // A terminal that reports no size (a pseudo-terminal without one) cannot hold the bar.
+        private static bool WideEnough()
+        {
+            try
+            {
+                return Console.WindowWidth >= 40;
+            }
+            catch (IOException)
+            {
+                return false;
+            }
         }
 
         public void Report(int done, int total)
@@ -177,9 +191,15 @@ public static class Cli
             {
                 if (m_terminal)
                 {
-                    m_bar ??= new ProgressBar(total, m_message, new ProgressBarOptions { CollapseWhenFinished = true });
-                    m_bar.MaxTicks = total;
-                    m_bar.Tick(done, $"{m_message}: {done}/{total}");
+                    // Redraw once per percent: drawing is slow and the workers wait for it.
+                    int percent = total == 0 ? 100 : done * 100 / total;
+                    if (m_bar is null || percent != m_lastPercent || done == total)
+                    {
+                        m_lastPercent = percent;
+                        m_bar ??= new ProgressBar(total, m_message, new ProgressBarOptions { CollapseWhenFinished = true });
+                        m_bar.MaxTicks = total;
+                        m_bar.Tick(done, $"{m_message}: {done}/{total}");
+                    }
                     return;
                 }
                 int tenth = total == 0 ? 10 : done * 10 / total;
