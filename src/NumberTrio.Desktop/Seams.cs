@@ -62,7 +62,6 @@ public static class Seams
     public static void InstallGame(Stage stage, LaunchOptions options)
     {
         var device = GameServices.Device;
-        GameServices.Resources = new PendingTables(GameServices.Resources, GameServices.Log("Resources"));
         Language.SystemCulture = () => Culture(device.SystemLanguage);
         var links = LinkSettings.Load(DataDir(options.DataDir));
         GameBoot.Start(stage, new GameBootOptions

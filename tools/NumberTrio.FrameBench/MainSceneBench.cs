@@ -20,7 +20,7 @@ internal static class MainSceneBench
     {
         Services.Store = new KeyValueStore();
         Services.Audio = new SilentAudio();
-        Services.Resources = new PendingTables(resources, Services.Log("Resources"));
+        Services.Resources = resources;
         GameBoot.Start(stage, new GameBootOptions { SkipSplash = true });
     }
 
