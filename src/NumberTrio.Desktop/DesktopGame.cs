@@ -29,8 +29,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly LaunchOptions m_options;
     private readonly GraphicsDeviceManager m_graphics;
     private readonly ScriptPlayer? m_script;
-    private readonly ILoggerFactory m_loggerFactory;
-    private readonly ILogger m_log;
+    private readonly Task<ILoggerFactory> m_loggingReady;
+    private ILoggerFactory m_loggerFactory = null!;
+    private ILogger m_log = null!;
     private readonly Dictionary<int, int> m_touchIds = new();
     private Stage m_stage = null!;
     private SpriteBatchRenderer m_renderer = null!;
@@ -48,9 +49,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public DesktopGame(LaunchOptions options)
     {
         m_options = options;
-        m_loggerFactory = Seams.CreateLogging();
-        StartupTrace.Mark("logging");
-        m_log = m_loggerFactory.CreateLogger("Desktop");
+        // Logging takes about as long to set up as the window takes to open: do both at once.
+        m_loggingReady = Task.Run(Seams.CreateLogging);
         m_graphics = new GraphicsDeviceManager(this)
         {
             HardwareModeSwitch = false,
@@ -98,6 +98,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        m_loggerFactory = m_loggingReady.GetAwaiter().GetResult();
+        m_log = m_loggerFactory.CreateLogger("Desktop");
+        StartupTrace.Mark("logging");
         string dataDir = Seams.DataDir(m_options.DataDir);
         Directory.CreateDirectory(dataDir);
         IResources resources = GameServices.Resources;
@@ -308,6 +311,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Dispose(bool disposing)
     {
         base.Dispose(disposing);
-        if (disposing) m_loggerFactory.Dispose();
+        if (disposing) m_loggingReady.GetAwaiter().GetResult().Dispose();
     }
 }

@@ -6,6 +6,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main");
+        Seams.Prewarm();
         return LaunchOptions.Command(options =>
         {
             using var game = new DesktopGame(options);

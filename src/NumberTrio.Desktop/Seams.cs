@@ -1,42 +1,98 @@
+using System.Globalization;
 using Microsoft.Extensions.Logging;
+using NumberTrio.Desktop.Diagnostics;
+using NumberTrio.Desktop.Storage;
 using NumberTrio.Engine.Platform;
 using NumberTrio.Engine.Scene;
+using NumberTrio.Game;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.Frontend;
+using NumberTrio.Game.Utils;
+using GameServices = NumberTrio.Game.Platform.Services;
 
 namespace NumberTrio.Desktop;
 
-/// <summary>
-/// The places where pieces built on other branches plug in. Each says what replaces it; until
-/// then the window runs with an in-memory save, console logging and the demo scene.
-/// </summary>
+/// <summary>The places where the save store, logging, data paths and the game plug into the window.</summary>
 public static class Seams
 {
-    /// <summary>SEAM(store): replace with <c>SaveStore.Open(dataDir, logger)</c>; the in-memory store forgets everything on exit.</summary>
-    public static IKeyValueStore OpenStore(string dataDir, ILogger log) => new KeyValueStore(null, log);
-
-    /// <summary>SEAM(logging): replace with <c>DesktopLogging.Create(logDir, verbose)</c>.</summary>
-    public static ILoggerFactory CreateLogging() =>
-        LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning));
-
     /// <summary>
-    /// SEAM(paths): replace with <c>DesktopPaths.DataDir(overrideDir)</c>. Until then: the flag, else
-    /// $XDG_DATA_HOME/NumberTrio (Linux) or the local application-data folder.
+    /// Warms, on a pool thread, what the start-up then does on the game thread: the JSON reader of
+    /// the tables and SQLite's native library. It only loads code and type information and touches
+    /// no game state, while the window is being created.
     /// </summary>
-    public static string DataDir(string? overrideDir)
+    public static void Prewarm() => Task.Run(() =>
     {
-        if (!string.IsNullOrEmpty(overrideDir)) return Path.GetFullPath(overrideDir);
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = OperatingSystem.IsLinux()
-            ? (string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg)
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return Path.Combine(root, "NumberTrio");
+        try
+        {
+            Configs.GetJsonArray<TPlayer>("[]");
+            Configs.GetJsonArray<TLife>("[]");
+            Configs.GetJsonArray<TAchive>("[]");
+            Configs.GetJsonArray<TTask>("[]");
+            Configs.GetJsonArray<TActivity>("[]");
+            Configs.GetJsonArray<TSound>("[]");
+            Configs.GetJsonArray<TLanguage>("[]");
+            Configs.GetJsonArray<TG003>("[]");
+            Configs.GetJsonArray<TG00301>("[]");
+            using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+            db.Open();
+        }
+        catch (Exception e)
+        {
+            // Only a head start: the real start-up reports any fault itself.
+            System.Diagnostics.Debug.WriteLine(e);
+        }
+    });
+
+    /// <summary>What opening the save had to do, for the toast the main scene shows.</summary>
+    public static RecoveryKind Recovery { get; private set; }
+
+    /// <summary>The SQLite save in the data folder; a damaged one is moved aside and restored from a backup.</summary>
+    public static IKeyValueStore OpenStore(string dataDir, ILogger log)
+    {
+        var result = SaveStore.Open(dataDir, log);
+        Recovery = result.Recovery;
+        return result.Store;
     }
 
-    /// <summary>The game's start-up (splash and main scenes), with the ad networks configured by "ads.json" in the data folder.</summary>
+    /// <summary>The rolling log file and the console.</summary>
+    public static ILoggerFactory CreateLogging() => DesktopLogging.Create(DesktopPaths.LogDir(), verbose: false);
+
+    public static string DataDir(string? overrideDir) => DesktopPaths.DataDir(overrideDir);
+
+    /// <summary>The game: splash, then the main scene. Runs after the store, audio and device are in place.</summary>
     public static void InstallGame(Stage stage, LaunchOptions options)
     {
+        var device = GameServices.Device;
+        Language.SystemCulture = () => Culture(device.SystemLanguage);
         string dataDir = DataDir(options.DataDir);
-        GameBoot.Start(stage, new GameBootOptions { Ads = AdSettings.Load(DesktopAds.SettingsPath(dataDir)) });
+        var links = LinkSettings.Load(dataDir);
+        GameBoot.Start(stage, new GameBootOptions
+        {
+            // The ad units, the SDK key and how the simulated networks behave ("ads.json", optional).
+            Ads = AdSettings.Load(DesktopAds.SettingsPath(dataDir)),
+            // An explicit --language shows that language without replacing the player's stored choice.
+            LanguageId = options.Language is { } culture ? Language.FromCulture(Culture(culture)) : null,
+            PrivacyUrl = links.privacyUrl,
+            StoreUrl = links.storeUrl,
+            StartupToast = Recovery switch
+            {
+                RecoveryKind.FromBackup => "TXT_NO_50057",
+                RecoveryKind.Fresh => "TXT_NO_50058",
+                RecoveryKind.MemoryOnly => "TXT_NO_50062",
+                _ => null,
+            },
+        });
+    }
+
+    private static CultureInfo Culture(string name)
+    {
+        try
+        {
+            return CultureInfo.GetCultureInfo(name);
+        }
+        catch (CultureNotFoundException)
+        {
+            return CultureInfo.InvariantCulture;
+        }
     }
 }

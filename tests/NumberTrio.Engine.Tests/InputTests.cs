@@ -91,7 +91,7 @@ public class InputTests
         stage.Tick(0.016f);
 
         Vector2 onButton = buttonImage.LocalToScreen(Vector2.Zero);
-        stage.Input.Tap(onButton);
+        stage.Input.Tap(buttonImage);
         stage.Tick(0.016f);
         Assert.Equal(1, clicks);
 

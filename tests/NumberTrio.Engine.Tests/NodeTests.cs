@@ -89,3 +89,26 @@ public class NodeTests
         Assert.Equal(1, layout.Rows);
     }
 }
+
+public class ParticleTests
+{
+    [Fact]
+    public void A_burst_takes_its_colour_flies_and_is_gone_after_its_longest_life()
+    {
+        var stage = new Stage();
+        var fx = stage.Root.AddChild(new ParticleSystem("eff_comp") { BurstCount = 12, MinLifetime = 0.4f, MaxLifetime = 0.5f, StartColor = new Color4(1f, 0f, 0f) });
+        fx.Seed(3);
+        stage.Tick(0.016f);
+        fx.Play();
+        var r = new RecordingRenderer();
+        stage.Draw(r);
+        Assert.Equal(12, r.Images.Count);
+        Assert.All(r.Images, i => Assert.Equal(1f, i.Color.R));
+        stage.Tick(0.1f);
+        r.Clear();
+        stage.Draw(r);
+        Assert.Contains(r.Images, i => i.Transform.Translation != r.Images[0].Transform.Translation);
+        for (int i = 0; i < 5; i++) stage.Tick(0.1f);
+        Assert.False(fx.IsAlive);
+    }
+}

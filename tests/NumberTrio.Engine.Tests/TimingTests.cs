@@ -120,3 +120,20 @@ public class TimingTests
     {
     }
 }
+
+public class PostTests
+{
+    [Fact]
+    public async Task Actions_posted_from_other_threads_run_on_the_next_tick_in_order()
+    {
+        var stage = new NumberTrio.Engine.Scene.Stage();
+        var seen = new List<int>();
+        await Task.WhenAll(Enumerable.Range(0, 4).Select(i => Task.Run(() => stage.Post(() => seen.Add(i)))));
+        Assert.Empty(seen);
+        stage.Post(() => stage.Post(() => seen.Add(99))); // posted during a tick: waits for the next
+        stage.Tick(0.016f);
+        Assert.Equal(4, seen.Count);
+        stage.Tick(0.016f);
+        Assert.Equal(99, seen[^1]);
+    }
+}

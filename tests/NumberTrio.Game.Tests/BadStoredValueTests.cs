@@ -62,7 +62,7 @@ public sealed class BadStoredValueTests : TestGame
         { "LocalData_SkinFreeTime", "-1,2025-13-40", () => GM.GetInstance().GetSkinFreeTime(2), new DateTime(2025, 6, 3, 10, 0, 0) },
         { "LocalData_SkinFreeTime", "soon", () => GM.GetInstance().GetSkinFreeTime(2), new DateTime(2025, 6, 3, 10, 0, 0) },
         { "LocalData_SkinFreeTime", "-1,2025-02-29", () => GM.GetInstance().GetSkinFreeTime(2), new DateTime(2025, 6, 3, 10, 0, 0) },
-        { "LocalData_InitTime", "yesterday", () => GM.GetInstance().GetInstallTime(), new DateTime(2025, 6, 3, 10, 0, 0) },
+        { "LocalData_InitTime", "yesterday", () => GM.GetInstance().GetInstallTime(), new DateTime(2025, 6, 3) },
         { "LocalData_InitTime", "2025-06", () => GM.GetInstance().IsNewUser(), true },
         { "LocalData_Achive_2", "2,x,201,-1", () => AchiveData.GetInstance().Get(2), new LocalData(2, 0, 201, -1) },
         { "LocalData_Achive_2", "2,4,999,-1", () => AchiveData.GetInstance().Get(2), new LocalData(2, 0, 201, -1) },
@@ -106,13 +106,13 @@ public sealed class BadStoredValueTests : TestGame
     }
 
     [Fact]
-    public void A_damaged_install_date_is_not_replaced_by_start_up()
+    public void A_damaged_install_date_is_replaced_by_today_at_start_up()
     {
         Store.SetString("LocalData_InitTime", "soon");
 
         Restart();
 
-        Assert.Equal("soon", Store.GetString("LocalData_InitTime"));
+        Assert.Equal("2025-06-03", Store.GetString("LocalData_InitTime"));
     }
 
     private static string Scores(Func<int, int> get) => string.Join(",", new[] { 1, 2, 3 }.Select(get));

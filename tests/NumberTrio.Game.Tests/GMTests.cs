@@ -53,6 +53,16 @@ public sealed class GMTests : TestGame
     }
 
     [Fact]
+    public void An_unreadable_install_date_is_replaced_by_today_so_the_player_is_not_new_forever()
+    {
+        Store.SetString("LocalData_InitTime", "2026-02-30");
+        Gm.Init();
+        Assert.Equal("2025-03-10", Store.GetString("LocalData_InitTime"));
+        Clock.Advance(TimeSpan.FromDays(2));
+        Assert.False(Gm.IsNewUser());
+    }
+
+    [Fact]
     public void The_install_day_ends_at_midnight()
     {
         Gm.Init();

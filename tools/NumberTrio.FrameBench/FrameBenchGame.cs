@@ -11,43 +11,13 @@ using NumberTrio.Engine.Scene;
 
 namespace NumberTrio.FrameBench;
 
-/// <summary>What the stage loop of the benchmark shows and does each frame.</summary>
-internal interface IBenchScene
-{
-    void Install(Stage stage);
-
-    /// <summary>Runs before each tick: input, or a player making moves.</summary>
-    void BeforeTick(Stage stage, int frame);
-
-    /// <summary>Lines about the scene for the report.</summary>
-    IEnumerable<string> Describe();
-}
-
-/// <summary>The demo scene, with a drag on its list every two seconds.</summary>
-internal sealed class DemoBench : IBenchScene
-{
-    public void Install(Stage stage)
-    {
-        stage.Scenes.Register("Bench", () => DemoScene.Build(stage, rows: 8, cols: 5, listRows: 30, countingCounter: false));
-        stage.Scenes.Load("Bench");
-    }
-
-    public void BeforeTick(Stage stage, int frame)
-    {
-        int f = frame % 120;
-        var at = new System.Numerics.Vector2(360f, 1220f - (f * 8f));
-        if (f == 0) stage.Input.PointerDown(0, at);
-        else if (f < 20) stage.Input.PointerMove(0, at);
-        else if (f == 20) stage.Input.PointerUp(0, at);
-    }
-
-    public IEnumerable<string> Describe() => ["stage frames: the demo scene, a drag on its list every two seconds"];
-}
-
 /// <summary>
-/// One window, two loops measured frame by frame: a scene through the stage (tick, then draw
-/// submitted through the SpriteBatch renderer), then a bare loop that draws as many sprites and
-/// glyphs with one SpriteBatch and one texture. Presenting the frame is outside both timings.
+/// One window, two loops measured frame by frame: the demo scene through the stage (tick, then
+/// draw submitted through the SpriteBatch renderer), then a bare loop that draws as many sprites
+/// and glyphs with one SpriteBatch and one texture. Presenting the frame is outside both timings.
+/// The stage's frames include a drag on the list every two seconds. With <c>mainScene</c> the stage
+/// runs the game's main scene instead, with the settings dialog open and a toast shown every two
+/// seconds (so one is always fading).
 /// </summary>
 internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
 {
@@ -65,12 +35,13 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager m_graphics;
     private readonly int m_frames;
+    private readonly bool m_mainScene;
+    private readonly IBenchScene? m_scene;
+    private readonly long[] m_stageFrameBytes = [];
     private readonly double[] m_stageTimes, m_bareTimes;
     private Phase m_phase;
     private int m_frame;
     private long m_stageBytes, m_bareBytes;
-    private readonly long[] m_stageFrameBytes;
-    private readonly IBenchScene m_scene;
     private Stage m_stage = null!;
     private SpriteBatchRenderer m_renderer = null!;
     private ShapeTextures m_shapes = null!;
@@ -83,10 +54,11 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     private float m_scale;
     private double m_tickOnly, m_submitOnly;
 
-    public FrameBenchGame(int frames, IBenchScene? scene = null)
+    public FrameBenchGame(int frames, bool mainScene = false, IBenchScene? scene = null)
     {
+        m_scene = scene;
         m_frames = frames;
-        m_scene = scene ?? new DemoBench();
+        m_mainScene = mainScene;
         m_stageFrameBytes = new long[frames];
         m_stageTimes = new double[frames];
         m_bareTimes = new double[frames];
@@ -109,7 +81,19 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         var sprites = new SpriteCache(GraphicsDevice, resources, NullLogger.Instance);
         m_renderer = new SpriteBatchRenderer(GraphicsDevice, m_shapes, sprites, m_fonts);
         m_stage = new Stage(textMeasurer: m_fonts);
-        m_scene.Install(m_stage);
+        if (m_scene is not null)
+        {
+            m_scene.Install(m_stage);
+        }
+        else if (m_mainScene)
+        {
+            MainSceneBench.Install(m_stage, resources);
+        }
+        else
+        {
+            m_stage.Scenes.Register("Bench", () => DemoScene.Build(m_stage, rows: 8, cols: 5, listRows: 30, countingCounter: false));
+            m_stage.Scenes.Load("Bench");
+        }
         m_bareBatch = new SpriteBatch(GraphicsDevice);
     }
 
@@ -119,7 +103,9 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         {
             m_tickBytes = GC.GetAllocatedBytesForCurrentThread();
             m_tickStart = Stopwatch.GetTimestamp();
-            m_scene.BeforeTick(m_stage, m_frame);
+            if (m_scene is not null) m_scene.BeforeTick(m_stage, m_frame);
+            else if (m_mainScene) MainSceneBench.Drive(m_phase == Phase.WarmStage ? m_frame : Warmup + m_frame);
+            else FeedInput();
             m_stage.Tick(Step);
             m_tickOnly += Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
         }
@@ -142,9 +128,9 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
                 if (m_phase == Phase.Stage)
                 {
                     m_stageTimes[m_frame] = Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
-                    long bytes = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
-                    m_stageFrameBytes[m_frame] = bytes;
-                    m_stageBytes += bytes;
+                    long frameBytes = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
+                    m_stageFrameBytes[m_frame] = frameBytes;
+                    m_stageBytes += frameBytes;
                 }
                 break;
             case Phase.WarmBare:
@@ -167,6 +153,15 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
 
     // Every two seconds a finger drags the list up and lets go, so input dispatch, the scroll
     // area's drag and its inertia are part of what is measured.
+    private void FeedInput()
+    {
+        int f = m_frame % 120;
+        var at = new System.Numerics.Vector2(360f, 1220f - (f * 8f));
+        if (f == 0) m_stage.Input.PointerDown(0, at);
+        else if (f < 20) m_stage.Input.PointerMove(0, at);
+        else if (f == 20) m_stage.Input.PointerUp(0, at);
+    }
+
     private void DrawBare()
     {
         m_bareBatch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
@@ -213,10 +208,9 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     {
         var rec = new RecordingRenderer();
         m_stage.Draw(rec);
-        m_bareLines = rec.Lines.Where(l => l.Length > 0).ToArray();
-        int shadowed = rec.Texts.Where(t => t.Shadow.IsVisible).Sum(t => t.Layout.Lines.Count);
-        m_bareLines = [.. m_bareLines, .. rec.Texts.Where(t => t.Shadow.IsVisible).SelectMany(t => t.Layout.Lines).Select(l => l.Text)];
-        _ = shadowed;
+        // Shadowed text is drawn twice by the renderer, so the bare loop draws those lines twice too.
+        m_bareLines = [.. rec.Lines.Where(l => l.Length > 0),
+            .. rec.Texts.Where(t => t.Shadow.IsVisible).SelectMany(t => t.Layout.Lines).Select(l => l.Text)];
         var rnd = new Random(1);
         m_bareRects = Enumerable.Range(0, m_renderer.Sprites)
             .Select(_ => new Rectangle(rnd.Next(0, 640), rnd.Next(0, 1200), rnd.Next(8, 120), rnd.Next(8, 120))).ToArray();
@@ -240,9 +234,11 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         var st = Stats(m_stageTimes);
         var bt = Stats(m_bareTimes);
         int glyphs = m_bareLines.Sum(l => l.Length);
-        long[] sortedBytes = [.. m_stageFrameBytes.OrderBy(b => b)];
         int quiet = m_stageFrameBytes.Count(b => b == 0);
-        return string.Join(Environment.NewLine, [.. m_scene.Describe(),
+        long[] sortedBytes = [.. m_stageFrameBytes.Order()];
+        return string.Join(Environment.NewLine,
+            m_scene is not null ? string.Join(Environment.NewLine, m_scene.Describe())
+                : m_mainScene ? "stage: the main scene with the settings dialog open and a toast shown every 2 s" : "stage: the demo scene",
             $"scene: {CountNodes(m_stage.Root)} nodes, {m_stage.UpdatingBehaviourCount} updating behaviours, {m_stage.Tweens.Count} tweens; per frame {m_renderer.Sprites} sprites and {m_renderer.Glyphs} glyphs ({m_renderer.DrawCalls} draw calls)",
             $"bare loop: {m_bareRects.Length} sprites and {glyphs} glyphs, one SpriteBatch, one texture (the same atlas)",
             $"frames measured: {m_frames} each after {Warmup} warm-up frames, fixed 1/60 s step",
@@ -253,6 +249,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"| bare SpriteBatch loop | {bt.Mean:F3} | {bt.Median:F3} | {bt.P95:F3} | {(double)m_bareBytes / m_frames:F1} |",
             $"ratio stage / bare (mean): {st.Mean / bt.Mean:F2}",
             $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, batches flushed per frame {m_renderer.Batches}",
-            $"stage frames that allocated nothing: {quiet} of {m_frames} ({100.0 * quiet / m_frames:F1} %); bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, p95 {sortedBytes[(int)(sortedBytes.Length * 0.95)]}, max {sortedBytes[^1]}"]);
+            $"stage frames allocating nothing: {quiet} of {m_frames}; bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, max {sortedBytes[^1]}",
+            "allocating frames (frame: bytes): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(16).Select(x => $"{x.i}: {x.b}")));
     }
 }

@@ -8,6 +8,18 @@ using NumberTrio.Game.Platform;
 
 namespace NumberTrio.FrameBench;
 
+/// <summary>A scene of its own for the stage loop of the benchmark.</summary>
+internal interface IBenchScene
+{
+    void Install(Stage stage);
+
+    /// <summary>Runs before each tick: input, or a player making moves.</summary>
+    void BeforeTick(Stage stage, int frame);
+
+    /// <summary>Lines about the scene for the report.</summary>
+    IEnumerable<string> Describe();
+}
+
 /// <summary>
 /// The Game 01 screen kept busy: whenever the board comes to rest, a player places the head life
 /// where it merges (a placement whose merge sets off falls, refills and often a cascade), or, with

@@ -4,6 +4,7 @@ using NumberTrio.FrameBench;
 
 // Frame benchmark of the toolkit and the desktop backend. Needs a display (run under xvfb-run).
 //   frame [FRAMES]   update + draw submission and allocation per frame, stage vs a bare SpriteBatch loop
+//   main [FRAMES]    the same with the game's main scene, a dialog open and a toast running
 //   game01 [FRAMES]  the same during Game 01 moves: merges along their paths, falls, refills, cascades
 //   startup [RUNS]   process start to first presented frame, the game's window vs a bare window
 //   bare-window      (used by startup) a bare window that reports its first frame and exits
@@ -18,9 +19,16 @@ switch (mode)
             Console.WriteLine(game.Report);
             return 0;
         }
+    case "main":
+        {
+            using var game = new FrameBenchGame(count > 0 ? count : 1200, mainScene: true);
+            game.Run();
+            Console.WriteLine(game.Report);
+            return 0;
+        }
     case "game01":
         {
-            using var game = new FrameBenchGame(count > 0 ? count : 1200, new Game01Bench());
+            using var game = new FrameBenchGame(count > 0 ? count : 1200, scene: new Game01Bench());
             game.Run();
             Console.WriteLine(game.Report);
             return 0;
@@ -34,7 +42,7 @@ switch (mode)
     case "startup":
         return Startup.Run(count > 0 ? count : 5);
     default:
-        Console.Error.WriteLine("usage: NumberTrio.FrameBench [frame [FRAMES] | game01 [FRAMES] | startup [RUNS]]");
+        Console.Error.WriteLine("usage: NumberTrio.FrameBench [frame [FRAMES] | main [FRAMES] | game01 [FRAMES] | startup [RUNS]]");
         return 2;
 }
 
@@ -59,7 +67,7 @@ internal static class Startup
         Console.WriteLine($"process start to first presented frame, median of {runs} runs each");
         Console.WriteLine("| window | median ms | all runs ms |");
         Console.WriteLine("|---|---|---|");
-        Console.WriteLine($"| game (demo scene) | {gm:F0} | {string.Join(", ", game.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))} |");
+        Console.WriteLine($"| game (splash of the game) | {gm:F0} | {string.Join(", ", game.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))} |");
         Console.WriteLine($"| bare window | {bm:F0} | {string.Join(", ", bare.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))} |");
         Console.WriteLine($"ratio game / bare: {gm / bm:F2}");
         return 0;

@@ -70,8 +70,10 @@ public static class DemoScene
         button.AddChild(new Label("txt", "Toast") { Size = new Vector2(280f, 96f), FontSize = 38f });
         var toasts = root.AddChild(new Node("Toasts") { LocalPosition = new Vector2(0f, -120f) });
         int toastCount = 0;
+        var burst = root.AddChild(new ParticleSystem("eff_comp") { LocalPosition = button.LocalPosition, StartColor = Color4.FromHex("#FFD166"), BurstCount = 30 });
         button.AddBehaviour(new Button()).OnClick.AddListener(() =>
         {
+            burst.Play();
             var toast = toasts.AddChild(new Image("toast") { Size = new Vector2(420f, 70f), Shape = ImageShape.RoundedRect, CornerRadius = 35f, Color = new Color4(0.08f, 0.09f, 0.15f, 0.9f) });
             toast.AddChild(new Label("text", $"Toast {++toastCount}") { Size = new Vector2(420f, 70f), FontSize = 30f });
             toast.LocalMoveYTo(80f, 0.2f);

@@ -10,8 +10,8 @@ namespace NumberTrio.Desktop.Rendering;
 /// <summary>
 /// Fonts by resource path through FontStashSharp, which rasterises glyphs on demand at any size.
 /// Glyphs are rendered at twice the asked size so text stays sharp when scaled up to 2 ×, and the
-/// same fonts give the stage its metrics, so layout and drawing agree. A machine font can be added
-/// as a fallback for glyphs (or whole fonts) the game's own fonts lack.
+/// same fonts give the stage its metrics, so layout and drawing agree. When a font resource is
+/// missing, the machine's fonts stand in for it (with a warning).
 /// </summary>
 public sealed class FontLibrary : ITextMeasurer, IDisposable
 {
@@ -41,7 +41,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
     public int Version { get; private set; }
 
-    /// <summary>Machine fonts tried, in order, when a glyph or a font is missing (never shipped with the game).</summary>
+    /// <summary>Machine fonts that stand in, in this order, for a missing game font (never shipped with the game).</summary>
     public static IEnumerable<string> MachineFallbacks() =>
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -91,8 +91,10 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
             m_sharingFont = font;
         }
         system = new FontSystem(settings);
+        // The machine's fonts stand in only for a missing game font (a developer's checkout without
+        // the assets), never behind a present one, so the game draws the same on every machine.
         if (own is not null) system.AddFont(own);
-        foreach (byte[] fb in m_fallbacks) system.AddFont(fb);
+        else foreach (byte[] fb in m_fallbacks) system.AddFont(fb);
         m_systems[font] = system;
         return system;
     }

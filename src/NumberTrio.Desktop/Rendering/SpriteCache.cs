@@ -42,7 +42,7 @@ public sealed class SpriteCache(GraphicsDevice device, IResources resources, ILo
             tex.SetData(px);
             return tex;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             log.LogWarning(e, "Sprite {Path} is not a readable picture", path);
             return null;

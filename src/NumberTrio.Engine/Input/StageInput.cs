@@ -78,6 +78,9 @@ public sealed class StageInput
         PointerUp(pointerId, screen);
     }
 
+    /// <summary>Queues a tap on the centre of a node (which must be in the stage).</summary>
+    public void Tap(Node node, int pointerId = 0) => Tap(node.LocalToScreen(node.LocalRect.Center), pointerId);
+
     /// <summary>Queues a press at <paramref name="from"/>, <paramref name="steps"/> moves and a release at <paramref name="to"/>.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 5, int pointerId = 0)
     {

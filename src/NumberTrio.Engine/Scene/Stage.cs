@@ -11,7 +11,7 @@ namespace NumberTrio.Engine.Scene;
 /// <summary>
 /// The root of everything on screen and the one frame loop. The backend calls <see cref="Tick"/>
 /// with the frame's duration and then <see cref="Draw"/>; tests do the same with a fixed step.
-/// One tick runs, in order: pending Starts, queued input, Starts of what input created, Update,
+/// One tick runs, in order: posted actions, pending Starts, queued input, Starts of what input created, Update,
 /// routines, delayed calls, tweens, LateUpdate, end-of-frame destruction, and scene swaps.
 /// </summary>
 public sealed partial class Stage
@@ -19,7 +19,6 @@ public sealed partial class Stage
     public const float DesignWidth = 720f;
     public const float DesignHeight = 1280f;
 
-    private readonly ILogger m_log;
 
     public Stage(float width = DesignWidth, float height = DesignHeight, ITextMeasurer? textMeasurer = null, ILoggerFactory? loggerFactory = null)
     {
@@ -27,7 +26,7 @@ public sealed partial class Stage
         Width = width;
         Height = height;
         LoggerFactory = loggerFactory ?? NullLoggerFactory.Instance;
-        m_log = LoggerFactory.CreateLogger("Stage");
+        ILogger log = LoggerFactory.CreateLogger("Stage");
         TextMeasurer = textMeasurer ?? new MonospaceTextMeasurer();
         Root = new Node("Root") { Size = new Vector2(width, height) };
         Root.MakeStageRoot(this);
@@ -35,8 +34,8 @@ public sealed partial class Stage
         Routines = new RoutineRunner(this);
         Timers = new TimerQueue(this);
         Input = new StageInput(this);
-        Templates = new TemplateLibrary(m_log);
-        Scenes = new SceneLibrary(this, m_log);
+        Templates = new TemplateLibrary(log);
+        Scenes = new SceneLibrary(this, log);
     }
 
     /// <summary>Width of the screen in UI units (the design is 720 × 1280, portrait).</summary>
@@ -118,6 +117,7 @@ public sealed partial class Stage
         IsTicking = true;
         try
         {
+            RunPosted();
             FlushStarts();
             Input.Dispatch();
             FlushStarts();
@@ -136,6 +136,15 @@ public sealed partial class Stage
         }
     }
 
+    /// <summary>Runs <paramref name="frames"/> ticks of <paramref name="step"/> seconds (tests, tools, scripts).</summary>
+    public void RunFrames(int frames, float step = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Tick(step);
+    }
+
+    /// <summary>Runs whole ticks of <paramref name="step"/> for (about) <paramref name="seconds"/>.</summary>
+    public void RunSeconds(float seconds, float step = 1f / 60f) => RunFrames((int)MathF.Round(seconds / step), step);
+
     // ---- Coordinates ----
 
     /// <summary>Screen (units, origin top left, y down) to world (origin centre, y up).</summary>
@@ -146,10 +155,34 @@ public sealed partial class Stage
     /// <summary>World to screen as a matrix (p' = p * M).</summary>
     public Matrix3x2 WorldToScreenMatrix => new(1f, 0f, 0f, -1f, Width * 0.5f, Height * 0.5f);
 
-    internal void ReportError(Exception e, string context)
+    internal void ReportError(Exception e, string context) => ErrorHandler?.Invoke(e, context);
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> m_posted = new();
+
+    /// <summary>
+    /// Runs <paramref name="action"/> on the game thread at the start of the next tick. The one
+    /// thread-safe call of the stage: background work (HTTP replies, decoding) hands results back here.
+    /// </summary>
+    public void Post(Action action)
     {
-        m_log.LogError(e, "Error in {Context}", context);
-        ErrorHandler?.Invoke(e, context);
+        ArgumentNullException.ThrowIfNull(action);
+        m_posted.Enqueue(action);
+    }
+
+    private void RunPosted()
+    {
+        // Only what was posted before this tick began; later posts wait for the next one.
+        for (int n = m_posted.Count; n > 0 && m_posted.TryDequeue(out Action? action); n--)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e) when (HasErrorHandler)
+            {
+                ReportError(e, "posted action");
+            }
+        }
     }
 
     internal bool HasErrorHandler => ErrorHandler is not null;

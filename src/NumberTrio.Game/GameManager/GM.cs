@@ -248,7 +248,17 @@ public sealed class GM
 
     public void SaveInstallTime()
     {
-        if (Store.GetString(KEY_INIT_TIME, "-1") == "-1") Store.SetString(KEY_INIT_TIME, StoredText.Date(Services.Clock.Now));
+        var stored = Store.GetString(KEY_INIT_TIME, "-1");
+        if (stored == "-1")
+        {
+            Store.SetString(KEY_INIT_TIME, StoredText.Date(Services.Clock.Now));
+        }
+        else if (StoredText.TryParseDate(stored) is null)
+        {
+            // An unreadable date would read as "now" forever and keep the player a new user for good.
+            Log.LogWarning("Stored value of {Key} is not a date; recording today as the install date", KEY_INIT_TIME);
+            Store.SetString(KEY_INIT_TIME, StoredText.Date(Services.Clock.Now));
+        }
     }
 
     /// <summary>The install date at 00:00; now while none is recorded.</summary>

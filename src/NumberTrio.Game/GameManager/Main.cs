@@ -12,8 +12,27 @@ public sealed class Main : Behaviour
 {
     public const string KEY_DATA = "data";
 
+    /// <summary>
+    /// Why the start-up sequence failed, or null. The stage may be told to log and carry on after
+    /// errors in behaviours; a game without its tables must not, so the host checks this.
+    /// </summary>
+    public Exception? StartupError { get; private set; }
+
     /// <summary>Runs the start-up sequence when the node is first active in a stage.</summary>
     protected override void Awake()
+    {
+        try
+        {
+            StartUp();
+        }
+        catch (Exception e)
+        {
+            StartupError = e;
+            throw;
+        }
+    }
+
+    private void StartUp()
     {
         InitializeGameConfig();
         Configs.LoadConfig();

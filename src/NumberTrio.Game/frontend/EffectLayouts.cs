@@ -30,12 +30,32 @@ public static class EffectLayouts
         var flash = Ui.Shape("flash", 90f, 90f, Color4.White.WithAlpha(0.8f), ImageShape.Circle);
         flash.AddBehaviour(new FlashRing());
         root.AddChild(flash);
-        var white = new Node("white") { Touchable = Touchable.Disabled };
-        white.AddBehaviour(new ParticleEmitter(8) { StartColor = Color4.White, MinSize = 6f, MaxSize = 14f, MaxSpeed = 420f });
-        var coloured = new Node("child") { Touchable = Touchable.Disabled };
-        coloured.AddBehaviour(new ParticleEmitter(22));
-        root.AddChild(white);
-        root.AddChild(coloured);
+        root.AddChild(new ParticleSystem("white", 8)
+        {
+            BurstCount = 8,
+            StartColor = Color4.White,
+            MinSize = 6f,
+            MaxSize = 14f,
+            MinSpeed = 200f,
+            MaxSpeed = 420f,
+            MinLifetime = 0.3f,
+            MaxLifetime = 0.6f,
+            Touchable = Touchable.Disabled,
+        });
+        root.AddChild(new ParticleSystem("child", 24)
+        {
+            BurstCount = 22,
+            MinSize = 12f,
+            MaxSize = 28f,
+            MinSpeed = 220f,
+            MaxSpeed = 560f,
+            MinLifetime = 0.45f,
+            MaxLifetime = 0.9f,
+            Gravity = new Vector2(0f, -900f),
+            Drag = 2.2f,
+            Shape = ImageShape.RoundedRect,
+            Touchable = Touchable.Disabled,
+        });
         return root;
     }
 
@@ -61,33 +81,26 @@ public static class EffectLayouts
         var banner = Ui.Box("banner", 520f, 110f, ThemeRole.Primary, 55f, shadow: true).At(0f, -60f);
         banner.AddChild(Ui.Text("txt", "TXT_NO_31101", 54f, ThemeRole.TextLight, 480f, 96f));
         root.AddChild(banner);
-        var confetti = new Node("confetti") { Touchable = Touchable.Disabled }.At(0f, 120f);
-        confetti.AddBehaviour(new ParticleEmitter(40)
-        {
-            StartColor = Color4.FromHex("#FF5D8F"),
-            MinSpeed = 400f,
-            MaxSpeed = 900f,
-            MinLife = 1.2f,
-            MaxLife = 2.2f,
-            Gravity = 700f,
-            Drag = 1.2f,
-        });
-        var confetti2 = new Node("confetti2") { Touchable = Touchable.Disabled }.At(0f, 120f);
-        confetti2.AddBehaviour(new ParticleEmitter(30)
-        {
-            StartColor = Color4.FromHex("#38B6FF"),
-            MinSpeed = 400f,
-            MaxSpeed = 900f,
-            MinLife = 1.2f,
-            MaxLife = 2.2f,
-            Gravity = 700f,
-            Drag = 1.2f,
-        });
-        root.AddChild(confetti);
-        root.AddChild(confetti2);
+        root.AddChild(Confetti("confetti", "#FF5D8F", 40));
+        root.AddChild(Confetti("confetti2", "#38B6FF", 30));
         root.AddBehaviour(new LevelUpEffect { m_rays = rays, m_badge = badge, m_banner = banner, m_level = level });
         return root;
     }
+
+    private static ParticleSystem Confetti(string name, string color, int count) => new ParticleSystem(name, count)
+    {
+        BurstCount = count,
+        StartColor = Color4.FromHex(color),
+        Shape = ImageShape.RoundedRect,
+        MinSpeed = 400f,
+        MaxSpeed = 900f,
+        MinLifetime = 1.2f,
+        MaxLifetime = 2.2f,
+        Gravity = new Vector2(0f, -700f),
+        Drag = 1.2f,
+        EndSizeFactor = 0.6f,
+        Touchable = Touchable.Disabled,
+    }.At(0f, 120f);
 }
 
 /// <summary>A disc that flashes out: grows and fades in a third of a second.</summary>
@@ -133,7 +146,7 @@ public sealed class LevelUpEffect : Behaviour
         }
         foreach (var emitter in new[] { "confetti", "confetti2" })
         {
-            Node.Find(emitter)?.GetBehaviour<ParticleEmitter>()?.Play();
+            (Node.Find(emitter) as ParticleSystem)?.Play();
         }
     }
 }

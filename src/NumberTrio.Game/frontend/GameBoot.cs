@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
@@ -26,6 +27,9 @@ public sealed record GameBootOptions
 
     /// <summary>The ad settings of the build; when given, the desktop's ad networks and their screens start with the game.</summary>
     public AdSettings? Ads { get; init; }
+
+    /// <summary>A text key the main scene shows as a toast when it starts (what happened to the save).</summary>
+    public string? StartupToast { get; init; }
 }
 
 /// <summary>
@@ -39,14 +43,17 @@ public static class GameBoot
         options ??= new GameBootOptions();
         CustomManu.PrivacyUrl = options.PrivacyUrl;
         CustomManu.StoreUrl = options.StoreUrl;
+        MainScene.StartupToast = options.StartupToast;
         RegisterTemplates(stage.Templates);
         stage.Scenes.Register(SplashLayout.NAME, SplashLayout.Build);
         stage.Scenes.Register(MainSceneLayout.NAME, MainSceneLayout.Build);
 
         var main = new Node("Main");
-        main.AddBehaviour(new Main());
-        // Awake runs the start-up sequence now, before any scene is built.
+        var startUp = main.AddBehaviour(new Main());
+        // Awake runs the start-up sequence now, before any scene is built. A failure stops the
+        // game here, whatever the stage does with errors of behaviours.
         stage.Root.AddChild(main);
+        if (startUp.StartupError is { } error) ExceptionDispatchInfo.Throw(error);
         if (options.LanguageId is { } id)
         {
             var language = Language.GetInstance();
@@ -77,6 +84,7 @@ public static class GameBoot
         templates.Register(EffectLayouts.GEM, EffectLayouts.Gem);
         templates.Register(EffectLayouts.LEVEL_UP, EffectLayouts.LevelUp);
         templates.Register(ParticlesControl.EFFECT_EXPLODE, EffectLayouts.Explode);
-        MergePrefabs.Register(templates);
+        // The Game 01 screen, its dialogs and its guide page (a stand-in registered before is kept).
+        MergePrefabs.Register(templates, keepExisting: true);
     }
 }

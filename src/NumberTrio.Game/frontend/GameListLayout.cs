@@ -54,7 +54,7 @@ public static class GameListLayout
         var indicator = dots.AddBehaviour(new PagerDots { m_pager = pager });
         for (int i = 0; i < 4; i++)
         {
-            var dot = Ui.Disc("dot" + i, 18f, ThemeRole.TextSoft).At((i - 1.5f) * 34f, 0f);
+            var dot = Ui.Disc("dot" + i, 18f, ThemeRole.TextSoft).At((i - 1.5f) * 46f, 0f);
             dot.Touchable = Touchable.Disabled;
             dots.AddChild(dot);
             indicator.m_dots.Add(dot);

@@ -40,7 +40,8 @@ public static class Icons
         return root.With(foot, screen, inner, gem);
     }
 
-    public static Node Gear(float size, Color4 color, Color4 hole, string name = "icon")
+    /// <summary>A cog; the hole takes the skin colour of <paramref name="hole"/> (the button it sits on).</summary>
+    public static Node Gear(float size, Color4 color, ThemeRole hole, string name = "icon")
     {
         var root = Root(name, size);
         for (var i = 0; i < 4; i++)
@@ -50,7 +51,9 @@ public static class Icons
             root.AddChild(tooth);
         }
         root.AddChild(Ui.Shape("ring", size * 0.7f, size * 0.7f, color, ImageShape.Circle));
-        root.AddChild(Ui.Shape("hole", size * 0.3f, size * 0.3f, hole, ImageShape.Circle));
+        var center = Ui.Disc("hole", size * 0.3f, hole);
+        center.Touchable = Touchable.Disabled;
+        root.AddChild(center);
         return root;
     }
 

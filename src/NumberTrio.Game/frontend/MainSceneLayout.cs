@@ -136,7 +136,7 @@ public static class MainSceneLayout
         main.txt_diamond = rolling;
 
         var gear = Ui.Button("btn_setting", 86f, 86f, ThemeRole.Secondary, main.OnClickSetting).At(292f, 0f);
-        gear.AddChild(Icons.Gear(54f, Color4.White, Palette.Current[ThemeRole.Secondary]));
+        gear.AddChild(Icons.Gear(54f, Color4.White, ThemeRole.Secondary));
         bar.AddChild(gear);
         return bar;
     }
@@ -175,9 +175,9 @@ public static class MainSceneLayout
 
     private static Image PageButton(string name, string key, Node icon, Action onClick)
     {
-        var button = Ui.Button(name, 112f, 132f, ThemeRole.Bar, onClick, 28f, shadow: false);
-        button.Color = Color4.Clear;
-        if (button.GetBehaviour<Themed>() is { } themed) themed.Enabled = false;
+        // A clear hit area: the bar behind it is the button's face.
+        var button = new Image(name) { Size = new Vector2(112f, 132f), Color = Color4.Clear };
+        button.AddBehaviour(new Button()).OnClick.AddListener(onClick);
         button.AddChild(Ui.Disc("disc", 86f, ThemeRole.PanelInset).At(0f, 20f).With(icon));
         button.AddChild(Ui.Text("txt", key, 20f, ThemeRole.TextDark, 112f, 30f).At(0f, -44f));
         return button;

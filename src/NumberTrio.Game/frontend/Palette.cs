@@ -27,6 +27,7 @@ public enum ThemeRole : byte
     ToastBack,
     SwitchOff,
     SwitchOn,
+    Neutral,
     Danger,
 }
 
@@ -56,7 +57,7 @@ public sealed class Palette
             (ThemeRole.PrimaryDark, "#E06A1F"), (ThemeRole.Secondary, "#3A9BDC"), (ThemeRole.Accent, "#2EC4B6"),
             (ThemeRole.Gem, "#38B6FF"), (ThemeRole.GemLight, "#C9F0FF"), (ThemeRole.ExpTrack, "#F3DCC4"),
             (ThemeRole.ExpFill, "#5BC96B"), (ThemeRole.Dim, "#2A180C8C"), (ThemeRole.Shadow, "#8A4E2040"),
-            (ThemeRole.ToastBack, "#4B2E1EE6"), (ThemeRole.SwitchOff, "#D9C6B4"), (ThemeRole.SwitchOn, "#5BC96B"),
+            (ThemeRole.ToastBack, "#4B2E1EE6"), (ThemeRole.SwitchOff, "#D9C6B4"), (ThemeRole.SwitchOn, "#5BC96B"), (ThemeRole.Neutral, "#B49A86"),
             (ThemeRole.Danger, "#FF5D5D")),
         Hex("#FFD56B", "#FFB36B", "#FF8A6B", "#FF6F91", "#C86BFA", "#8E7CFF", "#5B9BFF", "#3CC6E8", "#38D1A5", "#7BD65B", "#C3D93F", "#F2A93B"),
         Hex("#5A3A12", "#5A2E12", "#FFFFFF", "#FFFFFF", "#FFFFFF", "#FFFFFF", "#FFFFFF", "#0E3A48", "#0E3A2E", "#1F3A12", "#3A3A0E", "#4A2A05"));
@@ -69,7 +70,7 @@ public sealed class Palette
             (ThemeRole.PrimaryDark, "#D85A3A"), (ThemeRole.Secondary, "#4C8DFF"), (ThemeRole.Accent, "#2ED3B7"),
             (ThemeRole.Gem, "#5CD2FF"), (ThemeRole.GemLight, "#D8F6FF"), (ThemeRole.ExpTrack, "#1A1E3D"),
             (ThemeRole.ExpFill, "#6BE07A"), (ThemeRole.Dim, "#05061499"), (ThemeRole.Shadow, "#00000066"),
-            (ThemeRole.ToastBack, "#0B0D22E6"), (ThemeRole.SwitchOff, "#4A507F"), (ThemeRole.SwitchOn, "#6BE07A"),
+            (ThemeRole.ToastBack, "#0B0D22E6"), (ThemeRole.SwitchOff, "#4A507F"), (ThemeRole.SwitchOn, "#6BE07A"), (ThemeRole.Neutral, "#5A608F"),
             (ThemeRole.Danger, "#FF6B6B")),
         Hex("#FFE08A", "#FFB878", "#FF8F7A", "#FF7AA8", "#D17CFF", "#9B8CFF", "#6FA8FF", "#4FD4F0", "#45DDB2", "#8CE06B", "#D2E45A", "#FFBE5C"),
         Hex("#4A3208", "#4A280E", "#2A0E08", "#2A0818", "#FFFFFF", "#FFFFFF", "#FFFFFF", "#0A2E3A", "#0A2E24", "#173008", "#2E3008", "#3A2204"));

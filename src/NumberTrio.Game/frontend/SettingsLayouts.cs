@@ -16,27 +16,24 @@ public static class SettingsLayouts
     public static Node Setting()
     {
         var setting = new Setting();
-        var panel = DialogLayouts.Frame("setting", 820f, "TXT_NO_30106", setting.OnClickClose, ThemeRole.Secondary);
-        float y = 250f;
-        var music = Row("btn_music", "TXT_NO_31201", Icons.Music(50f, Color4.FromHex("#8E6CFF")), setting.OnClickMusicBtn).At(0f, y);
+        var menu = new CustomManu();
+        const float gap = 116f;
+        var panel = DialogLayouts.Frame("setting", 700f, "TXT_NO_30106", setting.OnClickClose, ThemeRole.Secondary);
+        float y = 230f;
+        var music = Row("btn_music", "TXT_NO_31201", Icons.Music(50f, Color4.FromHex("#8E6CFF")), setting.OnClickMusicBtn, 250f).At(0f, y);
         var musicSwitch = SwitchView.Create("m_img_music_switch").At(170f, 0f);
         music.AddChild(musicSwitch);
-        var effect = Row("btn_effect", "TXT_NO_31202", Icons.Speaker(50f, Color4.FromHex("#FF8A3D")), setting.OnClickEffectBtn).At(0f, y - 120f);
+        var effect = Row("btn_effect", "TXT_NO_31202", Icons.Speaker(50f, Color4.FromHex("#FF8A3D")), setting.OnClickEffectBtn, 250f).At(0f, y - gap);
         var effectSwitch = SwitchView.Create("m_img_effect_switch").At(170f, 0f);
         effect.AddChild(effectSwitch);
         var language = Row("btn_language", "TXT_NO_31203", Icons.Globe(52f, Color4.FromHex("#3A9BDC"), Color4.FromHex("#D6EEFF")), setting.OnClickLanguage)
-            .At(0f, y - 240f);
-        language.AddChild(Chevron().At(200f, 0f));
-        panel.With(music, effect, language);
-
-        var menu = new CustomManu();
-        var privacy = Ui.Button("btn_privacy", 236f, 96f, ThemeRole.PanelInset, menu.privacy, 30f).At(-126f, -290f);
-        privacy.AddChild(Icons.Shield(44f, Color4.FromHex("#5BC96B"), Color4.White).At(-82f, 0f));
-        privacy.AddChild(Ui.Text("txt", "TXT_NO_31204", 24f, ThemeRole.TextDark, 150f, 80f, TextAlign.MiddleCenter, wrap: true).At(26f, 0f));
-        var rate = Ui.Button("btn_rate", 236f, 96f, ThemeRole.PanelInset, menu.RateUs, 30f).At(126f, -290f);
-        rate.AddChild(Icons.Star(48f, Color4.FromHex("#FFC83D")).At(-82f, 0f));
-        rate.AddChild(Ui.Text("txt", "TXT_NO_31205", 26f, ThemeRole.TextDark, 150f, 80f).At(26f, 0f));
-        panel.With(privacy, rate);
+            .At(0f, y - (2f * gap));
+        language.AddChild(Chevron().At(205f, 0f));
+        var privacy = Row("btn_privacy", "TXT_NO_31204", Icons.Shield(46f, Color4.FromHex("#5BC96B"), Color4.White), menu.privacy).At(0f, y - (3f * gap));
+        privacy.AddChild(Chevron().At(205f, 0f));
+        var rate = Row("btn_rate", "TXT_NO_31205", Icons.Star(50f, Color4.FromHex("#FFC83D")), menu.RateUs).At(0f, y - (4f * gap));
+        rate.AddChild(Chevron().At(205f, 0f));
+        panel.With(music, effect, language, privacy, rate);
 
         setting.m_img_music_switch = musicSwitch.GetBehaviour<SwitchView>();
         setting.m_img_effect_switch = effectSwitch.GetBehaviour<SwitchView>();
@@ -49,7 +46,7 @@ public static class SettingsLayouts
     {
         var dialog = new SettingLanguage();
         int count = Frontend.SettingLanguage.Languages.Length;
-        float height = 200f + (count * 92f);
+        float height = 150f + (count * 92f);
         var panel = DialogLayouts.Frame("setting_language", height, "TXT_NO_31206", dialog.OnClickClose, ThemeRole.Secondary);
         var group = new ToggleGroup();
         float top = (height * 0.5f) - 120f;
@@ -77,6 +74,7 @@ public static class SettingsLayouts
     public static Node ADSimulator()
     {
         var view = new ADSimulatorView();
+        var blobs = new List<Node>();
         var panel = DialogLayouts.Frame("ADSimulator", 760f, "TXT_NO_31502", view.OnClickClose, ThemeRole.Accent);
         var screen = Ui.Shape("screen", 520f, 320f, Color4.FromHex("#1D2142"), ImageShape.RoundedRect, 30f).At(0f, 120f);
         for (int i = 0; i < 3; i++)
@@ -84,6 +82,7 @@ public static class SettingsLayouts
             var blob = Ui.Shape("blob" + i, 160f - (i * 30f), 160f - (i * 30f), Color4.FromHex(i switch { 0 => "#FF5D8F", 1 => "#38B6FF", _ => "#FFC83D" }).WithAlpha(0.55f),
                 ImageShape.Circle).At(-150f + (i * 150f), (i == 1 ? 40f : -30f));
             screen.AddChild(blob);
+            blobs.Add(blob);
         }
         var ring = Ui.Shape("ring", 150f, 150f, Color4.White.WithAlpha(0.95f), ImageShape.Circle);
         var timer = Ui.Number("m_timer", 80f, ThemeRole.TextDark, 140f);
@@ -98,19 +97,22 @@ public static class SettingsLayouts
         track.AddChild(fill);
         panel.AddChild(track);
         panel.AddChild(Ui.Text("txt_tip", "TXT_NO_31503", 30f, ThemeRole.TextSoft, 520f, 90f, TextAlign.MiddleCenter, wrap: true).At(0f, -150f));
-        panel.AddChild(Ui.TextButton("btn_close_ad", "TXT_NO_20017", 280f, 96f, ThemeRole.SwitchOff, view.OnClickClose).At(0f, -290f));
+        panel.AddChild(Ui.TextButton("btn_close_ad", "TXT_NO_20017", 280f, 96f, ThemeRole.Neutral, view.OnClickClose).At(0f, -290f));
         view.m_timer = timer;
         view.m_progress = fill;
+        view.m_blobs = blobs;
         panel.AddBehaviour(view);
         return panel;
     }
 
-    private static Image Row(string name, string key, Node icon, Action onClick)
+    /// <summary>A settings row: an icon badge, a caption <paramref name="textWidth"/> wide, and room on the right for a control.</summary>
+    private static Image Row(string name, string key, Node icon, Action onClick, float textWidth = 310f)
     {
         var row = Ui.Button(name, RowWidth, RowHeight, ThemeRole.PanelInset, onClick, 36f, shadow: false);
         if (row.GetBehaviour<Button>() is { } button) button.PressedScale = 0.97f;
         row.AddChild(Ui.Disc("badge", 72f, ThemeRole.Panel).At(-(RowWidth * 0.5f) + 56f, 0f).With(icon));
-        row.AddChild(Ui.Text("txt", key, 32f, ThemeRole.TextDark, 260f, 80f, TextAlign.MiddleLeft).At(-50f, 0f));
+        float left = -(RowWidth * 0.5f) + 106f;
+        row.AddChild(Ui.Text("txt", key, 32f, ThemeRole.TextDark, textWidth, 80f, TextAlign.MiddleLeft).At(left + (textWidth * 0.5f), 0f));
         return row;
     }
 

@@ -56,7 +56,7 @@ public static class SplashLayout
             tile.LocalRotation = i == 1 ? 6f : -6f;
             root.AddChild(tile);
         }
-        root.AddChild(Ui.Text("txt_title", "TXT_NO_10001", 48f, ThemeRole.TextDark, 300f, 70f, Engine.Text.TextAlign.MiddleLeft).At(70f, 0f));
+        root.AddChild(Ui.Text("txt_title", "TXT_NO_10001", 48f, ThemeRole.TextDark, 300f, 70f, Engine.Text.TextAlign.MiddleLeft).At(90f, 0f));
         return root;
     }
 

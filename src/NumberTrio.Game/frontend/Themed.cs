@@ -12,11 +12,14 @@ namespace NumberTrio.Game.Frontend;
 public sealed class Themed : Behaviour
 {
     private bool m_subscribed;
+    // One delegate for attaching and detaching: a method group would allocate a new one each time.
+    private readonly Action m_apply;
 
     public Themed(ThemeRole role, float alpha = 1f)
     {
         Role = role;
         Alpha = alpha;
+        m_apply = Apply;
     }
 
     public ThemeRole Role { get; private set; }
@@ -32,13 +35,13 @@ public sealed class Themed : Behaviour
     protected override void Awake()
     {
         Apply();
-        GlobalEventHandle.DoTransiformSkin += Apply;
+        GlobalEventHandle.DoTransiformSkin += m_apply;
         m_subscribed = true;
     }
 
     protected override void OnDestroy()
     {
-        if (m_subscribed) GlobalEventHandle.DoTransiformSkin -= Apply;
+        if (m_subscribed) GlobalEventHandle.DoTransiformSkin -= m_apply;
         m_subscribed = false;
     }
 

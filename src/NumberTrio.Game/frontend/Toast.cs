@@ -38,14 +38,15 @@ public sealed class Toast : Behaviour
     public void FadeOut(Action? callback)
     {
         // Toasts tell the player something also while the game is paused: unscaled time.
-        if (text is not null) text.TintAlphaTo(0f, FADE_TIME).SetDelay(FADE_DELAY).SetTarget(Node).SetUnscaled();
+        // Node alpha, not colour alpha, so that the background's shadow fades with it.
+        if (text is not null) text.FadeTo(0f, FADE_TIME).SetDelay(FADE_DELAY).SetTarget(Node).SetUnscaled();
         if (image is null)
         {
             callback?.Invoke();
             Node.Destroy();
             return;
         }
-        image.TintAlphaTo(0f, FADE_TIME).SetDelay(FADE_DELAY).SetTarget(Node).SetUnscaled().OnComplete(() =>
+        image.FadeTo(0f, FADE_TIME).SetDelay(FADE_DELAY).SetTarget(Node).SetUnscaled().OnComplete(() =>
         {
             callback?.Invoke();
             Node.Destroy();

@@ -38,11 +38,16 @@ public abstract class MainSceneFixture : ServiceFixture
 
     protected Node Scene => Stage.Scene!;
 
-    /// <summary>Boots the game; without the splash the main scene is running after two frames.</summary>
+    /// <summary>
+    /// Boots the game. Without the splash scene the main scene is running after two frames, and
+    /// after its half-second splash image (which takes every tap) it is ready for input.
+    /// </summary>
     protected void Boot(bool splash = false, GameBootOptions? options = null)
     {
         GameBoot.Start(Stage, (options ?? new GameBootOptions()) with { SkipSplash = !splash });
-        if (!splash) Frames(2);
+        if (splash) return;
+        Frames(2);
+        Seconds(0.55f);
     }
 
     protected void Frames(int count)

@@ -46,6 +46,16 @@ public class LinkBoardTests
     }
 
     [Fact]
+    public void Input_before_any_board_has_loaded_touches_nothing_and_is_no_victory()
+    {
+        TestWorld.Fresh();
+        var model = new M00301();
+        Assert.Equal(-1, model.CheckClickPos(System.Numerics.Vector2.Zero));
+        model.CheckUpPos(System.Numerics.Vector2.Zero);
+        Assert.False(model.CheckIsVictory());
+    }
+
+    [Fact]
     public void Layout_gives_targets_their_colours_and_the_rest_is_empty()
     {
         var b = Fresh();

@@ -19,6 +19,12 @@ public sealed class NumberTile : Behaviour
     private Image? m_face;
     private Image? m_gloss;
     private bool m_subscribed;
+    private readonly Action m_apply;
+
+    public NumberTile()
+    {
+        m_apply = Apply;
+    }
 
     public int Value { get; private set; }
 
@@ -66,20 +72,32 @@ public sealed class NumberTile : Behaviour
     public void SetNumber(int value)
     {
         Value = value;
-        if (m_label is not null) m_label.Text = value.ToString(CultureInfo.InvariantCulture);
+        if (m_label is not null) m_label.Text = Digits(value);
         Apply();
+    }
+
+    // Tiles show a handful of values again and again (the card demonstrations, board cells): each
+    // number is written once.
+    private static readonly Dictionary<int, string> s_digits = new();
+
+    private static string Digits(int value)
+    {
+        if (s_digits.TryGetValue(value, out var text)) return text;
+        text = value.ToString(CultureInfo.InvariantCulture);
+        if (s_digits.Count < 4096) s_digits[value] = text;
+        return text;
     }
 
     protected override void Awake()
     {
-        GlobalEventHandle.DoTransiformSkin += Apply;
+        GlobalEventHandle.DoTransiformSkin += m_apply;
         m_subscribed = true;
         Apply();
     }
 
     protected override void OnDestroy()
     {
-        if (m_subscribed) GlobalEventHandle.DoTransiformSkin -= Apply;
+        if (m_subscribed) GlobalEventHandle.DoTransiformSkin -= m_apply;
     }
 
     private void Apply()

@@ -2,6 +2,7 @@ using System.Numerics;
 using NumberTrio.Engine;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Tweens;
+using NumberTrio.Engine.Widgets;
 
 namespace NumberTrio.Game.Games.Common;
 
@@ -39,7 +40,7 @@ public sealed class ParticlesControl : Behaviour
         var effect = Stage.Templates.Instantiate(EFFECT_EXPLODE);
         if (effect is null) return null;
         effect.SetParent(parent, worldPositionStays: true);
-        if (effect.Find("child")?.GetBehaviour<ParticleEmitter>() is { } coloured) coloured.StartColor = color;
+        if (effect.Find("child") is ParticleSystem coloured) coloured.StartColor = color;
         effect.WorldPosition = pos;
         effect.SetActive(true);
         foreach (var emitter in Emitters(effect)) emitter.Play();
@@ -83,9 +84,9 @@ public sealed class ParticlesControl : Behaviour
         isRunninig = false;
     }
 
-    private static IEnumerable<ParticleEmitter> Emitters(Node root)
+    private static IEnumerable<ParticleSystem> Emitters(Node root)
     {
-        if (root.GetBehaviour<ParticleEmitter>() is { } e) yield return e;
+        if (root is ParticleSystem e) yield return e;
         foreach (var child in root.Children)
         {
             foreach (var inner in Emitters(child)) yield return inner;

@@ -66,7 +66,8 @@ public sealed partial class M00301
 
     public static M00301 GetInstance() => m_instance ?? throw new InvalidOperationException("The Game 03 board is not loaded.");
 
-    private int CellCount => m_map_row * m_map_col;
+    // The loaded board, not the configured size: before the first board loads there are no cells to touch.
+    private int CellCount => m_maps.Length;
 
     // ---------------------------------------------------------------- board set-up
 
@@ -395,6 +396,7 @@ public sealed partial class M00301
     /// <summary>Solved when no cell is empty and every target is connected; the view then plays the victory.</summary>
     public bool CheckIsVictory()
     {
+        if (CellCount == 0) return false;
         for (var i = 0; i < CellCount; i++)
         {
             var node = GetNode(i);

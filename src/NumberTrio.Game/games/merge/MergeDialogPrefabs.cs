@@ -13,13 +13,6 @@ namespace NumberTrio.Game.Games.Merge;
 /// <summary>The dialogs that close a Game 01: game over ("Prefabs/finish"), results ("Prefabs/G00102") and the bomb offer ("Prefabs/G00106").</summary>
 public static class MergeDialogPrefabs
 {
-    public static void Register(TemplateLibrary templates)
-    {
-        templates.Register(Finish.PREFAB, BuildFinish);
-        templates.Register(G00102.PREFAB, BuildResults);
-        templates.Register(G00106.PREFAB, BuildBombOffer);
-    }
-
     private static Image Card(string name, float height, string titleKey, ThemeRole ribbon = ThemeRole.Primary) =>
         DialogLayouts.Frame(name, height, titleKey, null, ribbon);
 

@@ -23,14 +23,21 @@ public static class MergePrefabs
     public static readonly Vector2 LifeSize = new(104f, 104f);
 
     /// <param name="newModel">Makes the model of a new screen; the game's own services and a clock-seeded generator when omitted.</param>
-    public static void Register(TemplateLibrary templates, Func<M001>? newModel = null)
+    /// <param name="keepExisting">Leaves a path alone that already has a template (a stand-in a test registered first).</param>
+    public static void Register(TemplateLibrary templates, Func<M001>? newModel = null, bool keepExisting = false)
     {
-        templates.Register(G00101.PREFAB, BuildCell);
-        templates.Register(G00105.PREFAB, BuildLife);
-        templates.Register(G001.PREFAB_NEW_NUMBER, BuildNewNumber);
-        templates.Register(G001.PREFAB, () => BuildScreen(newModel?.Invoke() ?? new M001()));
-        templates.Register("Prefabs/" + G00103.PAGE, BuildGuide);
-        MergeDialogPrefabs.Register(templates);
+        void Add(string path, Func<Node> factory)
+        {
+            if (!keepExisting || !templates.Contains(path)) templates.Register(path, factory);
+        }
+        Add(G00101.PREFAB, BuildCell);
+        Add(G00105.PREFAB, BuildLife);
+        Add(G001.PREFAB_NEW_NUMBER, BuildNewNumber);
+        Add(G001.PREFAB, () => BuildScreen(newModel?.Invoke() ?? new M001()));
+        Add("Prefabs/" + G00103.PAGE, BuildGuide);
+        Add(Common.Finish.PREFAB, MergeDialogPrefabs.BuildFinish);
+        Add(G00102.PREFAB, MergeDialogPrefabs.BuildResults);
+        Add(G00106.PREFAB, MergeDialogPrefabs.BuildBombOffer);
     }
 
     // ---------------------------------------------------------------- cell and life

@@ -1,0 +1,100 @@
+using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Frontend;
+using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Utils;
+using Node = NumberTrio.Engine.Scene.Node;
+
+namespace NumberTrio.Game.Tests.Frontend;
+
+public sealed class ToastAndVideoTests : MainSceneFixture
+{
+    private Label VideoTimer => Main.txt_ads_timer!;
+
+    private Node VideoButton => Main.m_btn_video!;
+
+    [Fact]
+    public void Three_toasts_in_a_second_stand_one_two_and_three_slots_up_newest_lowest()
+    {
+        Boot();
+        ToastManager.Show("TXT_NO_50001", true);
+        Seconds(0.3f);
+        ToastManager.Show("TXT_NO_50013", true);
+        Seconds(0.3f);
+        ToastManager.Show("plain words", false);
+        Seconds(0.25f);
+
+        var list = Toasts.ToastList;
+        Assert.Equal(["plain words", Language.GetText("TXT_NO_50013"), Language.GetText("TXT_NO_50001")], list.Select(t => t.text!.Text));
+        for (int k = 0; k < 3; k++)
+        {
+            Assert.Equal((list[k].Height + 10f) * (k + 1), list[k].Node.LocalPosition.Y, 2);
+        }
+
+        // Each lives 2.5 s from its creation, then leaves the list; the others keep their places.
+        Seconds(1.7f);
+        Assert.Equal(2, list.Count);
+        Assert.Equal((list[1].Height + 10f) * 2, list[1].Node.LocalPosition.Y, 2);
+        Seconds(0.7f);
+        Assert.Empty(list);
+        Assert.Equal(0, Main.Node.Find("panel_toast")!.ChildCount);
+    }
+
+    [Fact]
+    public void The_free_video_counts_down_then_reads_free_and_wiggles()
+    {
+        long now = AdsManager.GetInstance().GetTimeStamp();
+        Store.SetString(AdsManager.KEY_PRE_VEDIO_TIME, (now - 541).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Boot();
+        Assert.Equal("00:59", VideoTimer.Text);
+        Assert.Equal(0f, Main.icon_ads!.LocalRotation);
+
+        // During the cooldown the button only says so.
+        Tap(VideoButton);
+        Assert.Equal(Language.GetText("TXT_NO_50013"), Toasts.ToastList[0].text!.Text);
+        Assert.False(Dialogs.IsShow());
+
+        Seconds(30f);
+        Assert.Equal("00:29", VideoTimer.Text);
+        Seconds(29.5f);
+        Assert.True(AdsManager.GetInstance().IsWatch);
+        Assert.Equal(Language.GetText("TXT_NO_50037"), VideoTimer.Text);
+        Seconds(2.1f);
+        Assert.NotEqual(1f, Main.icon_ads.LocalScale.X);
+    }
+
+    [Fact]
+    public void A_free_video_plays_in_the_simulated_window_and_pays_five_diamonds_once()
+    {
+        Boot();
+        Assert.Equal(Language.GetText("TXT_NO_50037"), VideoTimer.Text);
+        Tap(VideoButton);
+        var window = TopDialog!.GetBehaviour<ADSimulatorView>()!;
+        Assert.Equal("5", window.m_timer!.Text);
+        Seconds(2.05f);
+        Assert.Equal("3", window.m_timer.Text);
+
+        Seconds(3f);
+        Assert.False(Dialogs.IsShow());
+        Assert.Equal(5, GM.GetInstance().diamond);
+        Seconds(1.5f);
+        Assert.Equal("5", ((Label)Main.txt_diamond!.Node).Text);
+        Assert.Matches("^09:5[89]$", VideoTimer.Text);
+
+        // A repeated message from the native side pays nothing more.
+        NumberTrio.Game.Ads.JavaInvokeCShape.GetInstance().OnAdsComplateCallback("win");
+        Assert.Equal(5, GM.GetInstance().diamond);
+    }
+
+    [Fact]
+    public void Leaving_the_simulated_window_early_by_the_back_key_pays_nothing()
+    {
+        Boot();
+        Tap(VideoButton);
+        Seconds(1f);
+        Back();
+        Seconds(6f);
+        Assert.False(Dialogs.IsShow());
+        Assert.Equal(0, GM.GetInstance().diamond);
+        Assert.True(AdsManager.GetInstance().IsWatch);
+    }
+}

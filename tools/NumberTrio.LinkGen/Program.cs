@@ -1,0 +1,1 @@
+return NumberTrio.LinkGen.Cli.Run(args);

@@ -1,0 +1,75 @@
+using System.Text;
+using System.Text.Json;
+
+namespace NumberTrio.LinkGen.Tables;
+
+/// <summary>A level record of "Config/G003"; the JSON keys are the property names.</summary>
+public sealed class TG003
+{
+    public int ID { get; set; }
+    public int Lv { get; set; }
+    public int Star { get; set; }
+    public int Count { get; set; }
+    public string Lang { get; set; } = "";
+}
+
+/// <summary>A checkpoint record of "Config/G00301"; the JSON keys are the property names.</summary>
+public sealed class TG00301
+{
+    public int ID { get; set; }
+    public int Next { get; set; }
+    public int Level { get; set; }
+    public int G003 { get; set; }
+    public int Row { get; set; }
+    public int Col { get; set; }
+    public int Target { get; set; }
+    public string Maps { get; set; } = "";
+    public int Award { get; set; }
+}
+
+/// <summary>
+/// Reads and writes the two tables in the game's resource format: a bare JSON array of records, one record
+/// per line here so that a change to one board is a one-line diff.
+/// </summary>
+public static class LinkTables
+{
+    private static readonly JsonSerializerOptions s_options = new() { WriteIndented = false };
+
+    private sealed class Wrapper<T>
+    {
+        public List<T>? Array { get; set; }
+    }
+
+    public static string Write<T>(IEnumerable<T> records)
+    {
+        StringBuilder text = new();
+        text.Append('[');
+        bool first = true;
+        foreach (T record in records)
+        {
+            text.Append(first ? "\n  " : ",\n  ");
+            text.Append(JsonSerializer.Serialize(record, s_options));
+            first = false;
+        }
+        text.Append(first ? "]\n" : "\n]\n");
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// Reads a table the way the game does: the text is wrapped as <c>{ "Array": text}</c> and parsed into a
+    /// wrapper, so only a bare array of objects passes; keys missing from a record leave 0 or "".
+    /// </summary>
+    /// <exception cref="FormatException">The text is not a JSON array of such records.</exception>
+    public static List<T> Read<T>(string text)
+    {
+        try
+        {
+            Wrapper<T>? wrapper = JsonSerializer.Deserialize<Wrapper<T>>("{ \"Array\": " + text + "}", s_options);
+            return wrapper?.Array ?? throw new FormatException("the table is not a JSON array");
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"not a JSON array of records: {e.Message}", e);
+        }
+    }
+}
