@@ -52,9 +52,10 @@ public static class GameListLayout
 
         var dots = new Node("dots") { Size = new Vector2(200f, 24f), Touchable = Touchable.Disabled }.At(0f, -335f);
         var indicator = dots.AddBehaviour(new PagerDots { m_pager = pager });
-        for (int i = 0; i < 4; i++)
+        // One dot per playable card: the "coming soon" card only peeks in and is never a page of its own.
+        for (int i = 0; i < 3; i++)
         {
-            var dot = Ui.Disc("dot" + i, 18f, ThemeRole.TextSoft).At((i - 1.5f) * 46f, 0f);
+            var dot = Ui.Disc("dot" + i, 18f, ThemeRole.TextSoft).At((i - 1f) * 46f, 0f);
             dot.Touchable = Touchable.Disabled;
             dots.AddChild(dot);
             indicator.m_dots.Add(dot);
