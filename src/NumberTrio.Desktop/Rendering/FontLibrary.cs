@@ -1,3 +1,4 @@
+using System.Text;
 using FontStashSharp;
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework;
@@ -21,6 +22,10 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     private readonly Dictionary<string, FontSystem?> m_systems = new(StringComparer.Ordinal);
     private readonly Dictionary<(FontSystem, float), SpriteFontBase> m_fonts = new();
     private readonly MonospaceTextMeasurer m_noFont = new();
+
+    // The text being measured, copied here rather than into a new string: layouts are rebuilt
+    // while the game runs (a changing number), and measuring must not allocate then.
+    private readonly StringBuilder m_measured = new(64);
 
     private readonly Texture2D? m_sharedAtlas;
     private readonly Rectangle m_sharedUsed;
@@ -107,7 +112,9 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     public float MeasureWidth(string font, float size, ReadOnlySpan<char> text)
     {
         SpriteFontBase? f = Get(font, size);
-        return f is null ? m_noFont.MeasureWidth(font, size, text) : f.MeasureString(text.ToString()).X;
+        if (f is null) return m_noFont.MeasureWidth(font, size, text);
+        m_measured.Clear().Append(text);
+        return f.MeasureString(m_measured).X;
     }
 
     public float LineHeight(string font, float size)
