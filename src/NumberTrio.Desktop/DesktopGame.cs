@@ -30,6 +30,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager m_graphics;
     private readonly ScriptPlayer? m_script;
     private readonly Task<ILoggerFactory> m_loggingReady;
+    private readonly Task<IKeyValueStore> m_storeReady;
+    private readonly Task<IAudioPort> m_audioReady;
     private ILoggerFactory m_loggerFactory = null!;
     private ILogger m_log = null!;
     private readonly Dictionary<int, int> m_touchIds = new();
@@ -51,6 +53,23 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_options = options;
         // Logging takes about as long to set up as the window takes to open: do both at once.
         m_loggingReady = Task.Run(Seams.CreateLogging);
+        // So does opening the save: checking it and making the start-up backup take tens of
+        // milliseconds of disk work. The game reads nothing from it before LoadContent has waited
+        // for the open (with its checks and any recovery) to finish.
+        m_storeReady = Task.Run(async () =>
+        {
+            ILoggerFactory logging = await m_loggingReady.ConfigureAwait(false);
+            string dataDir = Seams.DataDir(options.DataDir);
+            Directory.CreateDirectory(dataDir);
+            return Seams.OpenStore(dataDir, logging.CreateLogger("Store"));
+        });
+        // Opening the audio device is independent of the window too; nothing plays before LoadContent.
+        IResources sounds = GameServices.Resources;
+        m_audioReady = Task.Run(async () =>
+        {
+            ILoggerFactory logging = await m_loggingReady.ConfigureAwait(false);
+            return DesktopAudio.Create(sounds, logging.CreateLogger("Audio"));
+        });
         m_graphics = new GraphicsDeviceManager(this)
         {
             HardwareModeSwitch = false,
@@ -102,16 +121,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_log = m_loggerFactory.CreateLogger("Desktop");
         StartupTrace.Mark("logging");
         string dataDir = Seams.DataDir(m_options.DataDir);
-        Directory.CreateDirectory(dataDir);
         IResources resources = GameServices.Resources;
-        m_store = Seams.OpenStore(dataDir, m_loggerFactory.CreateLogger("Store"));
+        m_store = m_storeReady.GetAwaiter().GetResult();
         StartupTrace.Mark("store");
         m_shapes = new ShapeTextures(GraphicsDevice);
         m_fonts = new FontLibrary(resources, m_loggerFactory.CreateLogger("Fonts"), FontLibrary.MachineFallbacks(), m_shapes.Atlas, ShapeTextures.UsedSpace);
         m_sprites = new SpriteCache(GraphicsDevice, resources, m_loggerFactory.CreateLogger("Sprites"));
         m_renderer = new SpriteBatchRenderer(GraphicsDevice, m_shapes, m_sprites, m_fonts);
         StartupTrace.Mark("renderer");
-        m_audio = DesktopAudio.Create(resources, m_loggerFactory.CreateLogger("Audio"));
+        m_audio = m_audioReady.GetAwaiter().GetResult();
         StartupTrace.Mark("audio");
         m_device = new DesktopDevice(dataDir, m_options.Language, Exit, m_loggerFactory.CreateLogger("Device"));
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using NumberTrio.Desktop.Diagnostics;
+using NumberTrio.Desktop.Rendering;
 using NumberTrio.Desktop.Storage;
 using NumberTrio.Engine.Platform;
 using NumberTrio.Engine.Scene;
@@ -17,7 +18,7 @@ public static class Seams
 {
     /// <summary>
     /// Warms, on a pool thread, what the start-up then does on the game thread: the JSON reader of
-    /// the tables and SQLite's native library. It only loads code and type information and touches
+    /// the tables, SQLite's native library and the font parser. It only loads code and type information and touches
     /// no game state, while the window is being created.
     /// </summary>
     public static void Prewarm() => Task.Run(() =>
@@ -35,6 +36,7 @@ public static class Seams
             Configs.GetJsonArray<TG00301>("[]");
             using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
             db.Open();
+            if (GameServices.Resources.LoadBytes(Language.FONT_COMMON) is { } font) FontLibrary.Warm(font);
         }
         catch (Exception e)
         {

@@ -1,3 +1,4 @@
+using System.Text;
 using FontStashSharp;
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework;
@@ -17,10 +18,14 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 {
     private readonly IResources m_resources;
     private readonly ILogger m_log;
-    private readonly List<byte[]> m_fallbacks = new();
+    private readonly Lazy<List<byte[]>> m_fallbacks;
     private readonly Dictionary<string, FontSystem?> m_systems = new(StringComparer.Ordinal);
     private readonly Dictionary<(FontSystem, float), SpriteFontBase> m_fonts = new();
     private readonly MonospaceTextMeasurer m_noFont = new();
+
+    // The text being measured, copied here rather than into a new string: layouts are rebuilt
+    // while the game runs (a changing number), and measuring must not allocate then.
+    private readonly StringBuilder m_measured = new(64);
 
     private readonly Texture2D? m_sharedAtlas;
     private readonly Rectangle m_sharedUsed;
@@ -33,10 +38,9 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         m_log = log;
         m_sharedAtlas = sharedAtlas;
         m_sharedUsed = sharedUsed;
-        foreach (string file in fallbackFiles ?? [])
-        {
-            if (File.Exists(file)) m_fallbacks.Add(File.ReadAllBytes(file));
-        }
+        // Read only when a game font is missing: megabytes of disk on the way to the first frame otherwise.
+        string[] files = [.. fallbackFiles ?? []];
+        m_fallbacks = new Lazy<List<byte[]>>(() => [.. files.Where(File.Exists).Select(File.ReadAllBytes)]);
     }
 
     public int Version { get; private set; }
@@ -51,6 +55,19 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         @"C:\Windows\Fonts\segoeui.ttf",
         @"C:\Windows\Fonts\msgothic.ttc",
     ];
+
+    /// <summary>
+    /// Parses a font and measures a line with it, on any thread and with no graphics device: the
+    /// first layout on the game thread then finds FontStashSharp's and the rasteriser's code loaded.
+    /// </summary>
+    public static void Warm(byte[] font)
+    {
+        using var system = new FontSystem(Settings());
+        system.AddFont(font);
+        system.GetFont(32f).MeasureString(new StringBuilder("0123456789 Lv. ABC abc"));
+    }
+
+    private static FontSystemSettings Settings() => new() { FontResolutionFactor = 2f, KernelWidth = 1, KernelHeight = 1 };
 
     /// <summary>The font at a size, or null when neither the font nor any fallback exists.</summary>
     public SpriteFontBase? Get(string font, float size)
@@ -70,7 +87,8 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     {
         if (m_systems.TryGetValue(font, out FontSystem? system)) return system;
         byte[]? own = m_resources.LoadBytes(font);
-        if (own is null && m_fallbacks.Count == 0)
+        List<byte[]> fallbacks = own is null ? m_fallbacks.Value : [];
+        if (own is null && fallbacks.Count == 0)
         {
             m_log.LogWarning("Font {Font} not found and no fallback font on this machine: text is not drawn", font);
         }
@@ -78,12 +96,12 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         {
             m_log.LogWarning("Font {Font} not found; using a machine font", font);
         }
-        if (own is null && m_fallbacks.Count == 0)
+        if (own is null && fallbacks.Count == 0)
         {
             m_systems[font] = null;
             return null;
         }
-        var settings = new FontSystemSettings { FontResolutionFactor = 2f, KernelWidth = 1, KernelHeight = 1 };
+        FontSystemSettings settings = Settings();
         if (m_sharedAtlas is not null && m_sharingFont is null)
         {
             settings.ExistingTexture = m_sharedAtlas;
@@ -94,7 +112,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         // The machine's fonts stand in only for a missing game font (a developer's checkout without
         // the assets), never behind a present one, so the game draws the same on every machine.
         if (own is not null) system.AddFont(own);
-        else foreach (byte[] fb in m_fallbacks) system.AddFont(fb);
+        else foreach (byte[] fb in fallbacks) system.AddFont(fb);
         m_systems[font] = system;
         return system;
     }
@@ -107,7 +125,9 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     public float MeasureWidth(string font, float size, ReadOnlySpan<char> text)
     {
         SpriteFontBase? f = Get(font, size);
-        return f is null ? m_noFont.MeasureWidth(font, size, text) : f.MeasureString(text.ToString()).X;
+        if (f is null) return m_noFont.MeasureWidth(font, size, text);
+        m_measured.Clear().Append(text);
+        return f.MeasureString(m_measured).X;
     }
 
     public float LineHeight(string font, float size)

@@ -62,9 +62,10 @@ public sealed class ShapeTextures : IDisposable
         int outer = radius + blur;
         int size = outer * 2;
         var data = new XnaColor[size * size];
-        for (int y = 0; y < size; y++)
+        // The disc is symmetric about both axes: each texel of the top-left quadrant gives four.
+        for (int y = 0; y < outer; y++)
         {
-            for (int x = 0; x < size; x++)
+            for (int x = 0; x < outer; x++)
             {
                 float dx = x + 0.5f - outer, dy = y + 0.5f - outer;
                 float d = MathF.Sqrt((dx * dx) + (dy * dy));
@@ -80,7 +81,12 @@ public sealed class ShapeTextures : IDisposable
                     a = 1f - (t * t * (3f - (2f * t)));
                 }
                 byte v = (byte)MathF.Round(a * 255f);
-                data[(y * size) + x] = new XnaColor(v, v, v, v); // premultiplied white
+                var texel = new XnaColor(v, v, v, v); // premultiplied white
+                int mx = size - 1 - x, my = size - 1 - y;
+                data[(y * size) + x] = texel;
+                data[(y * size) + mx] = texel;
+                data[(my * size) + x] = texel;
+                data[(my * size) + mx] = texel;
             }
         }
         (Texture2D, Rectangle) entry = Place(size, data);

@@ -20,6 +20,11 @@ namespace NumberTrio.Desktop.Rendering;
 /// </summary>
 public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 {
+    // Sprites plus glyphs one frame submits before the batch must grow. The main scene with a
+    // dialog and two toasts draws a little over 2,000; growing mid-game would allocate half a megabyte
+    // in one frame, so the batch starts at a size with room to spare.
+    private const int BatchCapacity = 4096;
+
     private readonly GraphicsDevice m_device;
     private readonly SpriteBatch m_batch;
     private readonly ShapeTextures m_shapes;
@@ -35,7 +40,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     public SpriteBatchRenderer(GraphicsDevice device, ShapeTextures shapes, SpriteCache sprites, FontLibrary fonts)
     {
         m_device = device;
-        m_batch = new SpriteBatch(device);
+        m_batch = new SpriteBatch(device, BatchCapacity);
         m_shapes = shapes;
         m_sprites = sprites;
         m_fonts = fonts;

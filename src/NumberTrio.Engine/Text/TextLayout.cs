@@ -75,9 +75,8 @@ public sealed class TextLayout
             int nl = text.IndexOf('\n', start);
             int end = nl < 0 ? text.Length : nl;
             ReadOnlySpan<char> para = text.AsSpan(start, end - start).TrimEnd('\r');
-            // A line that is the whole text (a counter, a caption) is the text itself: no copy.
-            if (!wrap || width <= 0f) m_scratch.Add(para.Length == text.Length ? text : para.ToString());
-            else Wrap(m, font, size, para, width);
+            if (!wrap || width <= 0f) m_scratch.Add(Slice(text, para));
+            else Wrap(m, font, size, text, para, width);
             if (nl < 0) break;
             start = nl + 1;
         }
@@ -89,7 +88,12 @@ public sealed class TextLayout
         return new Vector2(maxW, height);
     }
 
-    private void Wrap(ITextMeasurer m, string font, float size, ReadOnlySpan<char> para, float width)
+    // A line that is the whole text (the usual case: a number, a short label) reuses the text's
+    // string, so laying out a changed number allocates nothing.
+    private static string Slice(string text, ReadOnlySpan<char> line) =>
+        line.Length == text.Length ? text : line.ToString();
+
+    private void Wrap(ITextMeasurer m, string font, float size, string text, ReadOnlySpan<char> para, float width)
     {
         if (para.Length == 0)
         {
@@ -102,7 +106,7 @@ public sealed class TextLayout
             ReadOnlySpan<char> rest = para[start..];
             if (m.MeasureWidth(font, size, rest.TrimEnd(' ')) <= width)
             {
-                m_scratch.Add(rest.TrimEnd(' ').ToString());
+                m_scratch.Add(Slice(text, rest.TrimEnd(' ')));
                 return;
             }
             int best = -1;
@@ -118,7 +122,7 @@ public sealed class TextLayout
                 best = start + 1;
                 while (best < para.Length && m.MeasureWidth(font, size, para[start..(best + 1)]) <= width) best++;
             }
-            m_scratch.Add(para[start..best].TrimEnd(' ').ToString());
+            m_scratch.Add(Slice(text, para[start..best].TrimEnd(' ')));
             start = best;
             while (start < para.Length && para[start] == ' ') start++;
         }

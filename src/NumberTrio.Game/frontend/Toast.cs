@@ -49,8 +49,22 @@ public sealed class Toast : Behaviour
         image.FadeTo(0f, FADE_TIME).SetDelay(FADE_DELAY).SetTarget(Node).SetUnscaled().OnComplete(() =>
         {
             callback?.Invoke();
-            Node.Destroy();
+            if (Recycle is { } recycle) recycle(this);
+            else Node.Destroy();
         });
+    }
+
+    /// <summary>Takes a faded toast instead of it being destroyed, for a manager that reuses toasts.</summary>
+    internal Action<Toast>? Recycle { get; set; }
+
+    /// <summary>Undoes the fade and the move of a faded toast, so it can be shown again.</summary>
+    internal void ResetForReuse()
+    {
+        if (m_move is { IsActive: true } running) running.Kill();
+        m_move = null;
+        Node.LocalPosition = Vector2.Zero;
+        if (text is not null) text.Alpha = 1f;
+        if (image is not null) image.Alpha = 1f;
     }
 
     public void Move(float speed, int targetPos)

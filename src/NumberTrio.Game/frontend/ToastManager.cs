@@ -21,6 +21,12 @@ public sealed class ToastManager : Behaviour, IToasts
     public readonly List<Toast> ToastList = new();
     public Node? m_parent;
 
+    // Faded toasts wait here, detached, for the next message: a new toast then builds no nodes.
+    private readonly Stack<Toast> m_idle = new();
+    private readonly Action<Toast> m_release;
+
+    public ToastManager() => m_release = Release;
+
     public static ToastManager? GetInstance() => m_instance;
 
     protected override void Awake()
@@ -33,6 +39,11 @@ public sealed class ToastManager : Behaviour, IToasts
     {
         if (m_instance == this) m_instance = null;
         if (ScreenPorts.Toasts == this) ScreenPorts.Toasts = null;
+        // Detached, the idle toasts are not destroyed with the scene: their behaviours must still be told.
+        while (m_idle.TryPop(out Toast? idle))
+        {
+            if (!idle.Node.IsDestroyed) idle.Node.Destroy();
+        }
     }
 
     /// <summary>Shows a toast; with <paramref name="isID"/> the message is a text key. Skipped while no main scene exists.</summary>
@@ -48,11 +59,41 @@ public sealed class ToastManager : Behaviour, IToasts
 
     public Toast? CreatToast(string str)
     {
-        var node = Stage.Templates.Instantiate(ToastPrefab, m_parent ?? Node);
-        if (node?.GetBehaviour<Toast>() is not { } toast) return null;
+        Node parent = m_parent ?? Node;
+        Toast? toast = Reuse(parent);
+        if (toast is null)
+        {
+            var node = Stage.Templates.Instantiate(ToastPrefab, parent);
+            if (node?.GetBehaviour<Toast>() is not { } made) return null;
+            toast = made;
+            toast.Recycle = m_release;
+        }
         ToastList.Insert(0, toast);
         toast.InitToast(str, () => ToastList.Remove(toast));
         return toast;
+    }
+
+    private Toast? Reuse(Node parent)
+    {
+        while (m_idle.TryPop(out Toast? toast))
+        {
+            if (toast.Node.IsDestroyed) continue;
+            toast.ResetForReuse();
+            toast.Node.SetParent(parent, worldPositionStays: false);
+            return toast;
+        }
+        return null;
+    }
+
+    private void Release(Toast toast)
+    {
+        if (Node.IsDestroyed || toast.Node.IsDestroyed)
+        {
+            if (!toast.Node.IsDestroyed) toast.Node.Destroy();
+            return;
+        }
+        toast.Node.SetParent(null, worldPositionStays: false);
+        m_idle.Push(toast);
     }
 
     public void ToastMove(float speed)

@@ -40,6 +40,31 @@ public sealed class ToastAndVideoTests : MainSceneFixture
     }
 
     [Fact]
+    public void A_faded_toast_comes_back_for_the_next_message_fully_visible_in_its_slot()
+    {
+        Boot();
+        ToastManager.Show("first words", false);
+        Toast first = Toasts.ToastList[0];
+        Seconds(2.6f);
+        Assert.Empty(Toasts.ToastList);
+
+        ToastManager.Show("second words", false);
+        Seconds(0.25f);
+        Toast again = Assert.Single(Toasts.ToastList);
+        Assert.Same(first, again);
+        Assert.Equal("second words", again.text!.Text);
+        Assert.Equal(1f, again.text.Alpha);
+        Assert.Equal(1f, again.image!.Alpha);
+        Assert.Equal(again.Height + 10f, again.Node.LocalPosition.Y, 2);
+        Assert.Equal(1, Main.Node.Find("panel_toast")!.ChildCount);
+
+        // It fades and leaves like a new one.
+        Seconds(2.4f);
+        Assert.Empty(Toasts.ToastList);
+        Assert.Equal(0, Main.Node.Find("panel_toast")!.ChildCount);
+    }
+
+    [Fact]
     public void The_free_video_counts_down_then_reads_free_and_wiggles()
     {
         long now = AdsManager.GetInstance().GetTimeStamp();
