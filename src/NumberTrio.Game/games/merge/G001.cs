@@ -249,39 +249,41 @@ public sealed partial class G001 : Behaviour
         RefreshScore(true);
     }
 
+    // Every merge looks for paths; the board-sized grid and its finder serve them all. Cells outside
+    // the group are blocked, so the search is the same as on a grid of the group's bounds alone.
+    private readonly Grid m_pathGrid = new(M001.CONSTANT_MAP_COL, M001.CONSTANT_MAP_ROW);
+    private AStar? m_pathFinder;
+
     /// <summary>The shortest path of every other cell of the group to the target, inside the group, longest first.</summary>
     public List<PathRDM> FindPath(List<int> list, int index)
     {
-        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
-        foreach (var cell in list)
+        var grid = m_pathGrid;
+        var finder = m_pathFinder ??= new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
+        for (var cell = 0; cell < M001.CONSTANT_MAP_ROW * M001.CONSTANT_MAP_COL; cell++)
         {
-            minRow = Math.Min(minRow, M001.GetRowOf(cell));
-            maxRow = Math.Max(maxRow, M001.GetRowOf(cell));
-            minCol = Math.Min(minCol, M001.GetColOf(cell));
-            maxCol = Math.Max(maxCol, M001.GetColOf(cell));
+            grid.setWalk(M001.GetColOf(cell), M001.GetRowOf(cell), list.Contains(cell));
         }
-        var grid = new Grid(maxCol - minCol + 1, maxRow - minRow + 1);
-        var end = new AVec2(0, 0);
-        var cells = new List<sGridRMD>();
-        for (var y = 0; y < grid.row; y++)
+        var end = new AVec2(M001.GetColOf(index), M001.GetRowOf(index));
+        var paths = new List<PathRDM>(list.Count);
+        // The group in board order, row by row.
+        for (var cell = 0; cell < M001.CONSTANT_MAP_ROW * M001.CONSTANT_MAP_COL; cell++)
         {
-            for (var x = 0; x < grid.col; x++)
+            if (cell == index || !list.Contains(cell)) continue;
+            paths.Add(new PathRDM(finder.Find(new AVec2(M001.GetColOf(cell), M001.GetRowOf(cell)), end), cell));
+        }
+        // Longest first; a stable insertion sort, so equal lengths keep the order in which the group was walked.
+        for (var i = 1; i < paths.Count; i++)
+        {
+            var item = paths[i];
+            var j = i - 1;
+            while (j >= 0 && paths[j].paths.Count < item.paths.Count)
             {
-                var cell = m_model.GetIndex(minRow + y, minCol + x);
-                if (!list.Contains(cell)) continue;
-                grid.setWalk(x, y, true);
-                if (cell == index) end = new AVec2(x, y);
-                else cells.Add(new sGridRMD(minRow + y, minCol + x, y, x));
+                paths[j + 1] = paths[j];
+                j--;
             }
+            paths[j + 1] = item;
         }
-        var finder = new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
-        var paths = new List<PathRDM>(cells.Count);
-        foreach (var c in cells)
-        {
-            paths.Add(new PathRDM(finder.Find(new AVec2(c.gridCol, c.gridRow), end), m_model.GetIndex(c.gameRow, c.gameCol)));
-        }
-        // Stable, so equal lengths keep the order in which the group was walked.
-        return paths.OrderByDescending(p => p.paths.Count).ToList();
+        return paths;
     }
 
     /// <summary>The columns fall and new numbers drop in from above the board, then the cascade check.</summary>
