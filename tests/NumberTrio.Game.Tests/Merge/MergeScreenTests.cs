@@ -102,7 +102,7 @@ public class MergeScreenTests
     }
 
     [Fact]
-    public void Score_popups_go_back_to_the_pool_and_come_out_again_showing_their_new_points()
+    public void Score_popups_and_the_move_s_tweens_are_recycled_and_the_next_move_plays_on_them_as_new()
     {
         using var s = MergeScreen.OnBoard(CascadeBoard).Open();
         var board = s.Screen.gameBox.Parent!;
@@ -124,6 +124,8 @@ public class MergeScreenTests
         Assert.True(built >= 2);
         Assert.All(Popups(), p => Assert.False(p.ActiveSelf));
         Assert.Equal(built, s.Model.PooledScorePopupCount);
+        // The move's sequences were recycled, and the next move plays on them to the same rest.
+        Assert.True(s.Stage.Tweens.FreeCount > 0);
 
         s.TapCell(2);
         for (var t = 0f; t < 20f && s.Screen.IsBusy; t += MergeScreen.Frame) { s.Tick(); Watch(); }
@@ -132,6 +134,8 @@ public class MergeScreenTests
         Assert.Contains(shown.GroupBy(e => e.Popup), g => g.Count() >= 2);
         Assert.All(shown, e => Assert.True(e.Alpha > 0.5f, $"{e.Text} started faded"));
         Assert.Equal(Popups().Count(), s.Model.PooledScorePopupCount);
+        AssertShowsModel(s);
+        Assert.True(s.Stage.Tweens.FreeCount > 0);
     }
 
     [Fact]

@@ -33,6 +33,9 @@ public sealed partial class G001 : Behaviour
     private readonly Action<List<sDropData>, List<int>> m_onDrop;
     private readonly Action m_onRefresh;
     private readonly Action<int> m_onNewNumber;
+    // Handed to a tween on every fall and every combo: made once.
+    private readonly Action m_afterDrop;
+    private readonly Action m_hideDouble;
 
     public Node gameBox = null!;
     public List<G00101?> blocks = new();
@@ -59,6 +62,8 @@ public sealed partial class G001 : Behaviour
         m_onDrop = Drop;
         m_onRefresh = RefreshMap;
         m_onNewNumber = PlayNewNumber;
+        m_afterDrop = AfterDrop;
+        m_hideDouble = () => m_img_double.SetActive(false);
     }
 
     public M001 Model => m_model;
@@ -220,7 +225,8 @@ public sealed partial class G001 : Behaviour
         m_dobleTotal += 1;
         var longest = paths.Count > 0 ? paths[0].paths.Count : 0;
         // The sequence belongs to the screen: a cell's kill when it is pooled must not stop the merge.
-        var moves = Tweens.Sequence().SetTarget(Node);
+        // Nothing keeps it, so it and its slides are recycled when it ends.
+        var moves = Tweens.Sequence().SetTarget(Node).SetRecyclable();
         foreach (var p in paths)
         {
             var v = blocks[p.index];
@@ -289,7 +295,7 @@ public sealed partial class G001 : Behaviour
     /// <summary>The columns fall and new numbers drop in from above the board, then the cascade check.</summary>
     public void Drop(List<sDropData> dropList, List<int> newList)
     {
-        var moves = Tweens.Sequence().SetTarget(Node);
+        var moves = Tweens.Sequence().SetTarget(Node).SetRecyclable();
         foreach (var d in dropList)
         {
             var v = blocks[d.srcIdx];
@@ -314,13 +320,15 @@ public sealed partial class G001 : Behaviour
         }
         // A fall with nothing to move still takes its pause, so every step of a move has a beat.
         if (moves.Duration < 0.3f) moves.AppendInterval(0.3f - moves.Duration);
-        moves.AppendInterval(0.2f).AppendCallback(() =>
-        {
-            m_model.IsPlaying = false;
-            m_model.AutoDelete();
-            GameOver();
-        });
+        moves.AppendInterval(0.2f).AppendCallback(m_afterDrop);
         m_model.IsPlaying = true;
+    }
+
+    private void AfterDrop()
+    {
+        m_model.IsPlaying = false;
+        m_model.AutoDelete();
+        GameOver();
     }
 
     // ---------------------------------------------------------------- combo, heart, new best
@@ -333,10 +341,10 @@ public sealed partial class G001 : Behaviour
         m_img_double.KillTweens();
         m_img_double.SetActive(true);
         m_img_double.LocalScale = new Vector2(0.5f);
-        Tweens.Sequence()
+        Tweens.Sequence().SetRecyclable()
             .Append(m_img_double.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
             .AppendInterval(0.5f)
-            .AppendCallback(() => m_img_double.SetActive(false));
+            .AppendCallback(m_hideDouble);
     }
 
     /// <summary>A heart was granted: it appears over the merged cell and pulses until the cascade ends.</summary>

@@ -139,9 +139,10 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
         if (popup.Text is { } txt)
         {
             txt.Text = ScoreText(number * 10);
-            Tweens.Sequence().AppendInterval(0.6f).Append(txt.TintAlphaTo(0f, 1f).SetEase(Ease.Linear));
+            Tweens.Sequence().SetRecyclable().AppendInterval(0.6f).Append(txt.TintAlphaTo(0f, 1f).SetEase(Ease.Linear));
         }
-        Tweens.Sequence()
+        // Every merged cell floats its points: nothing keeps these sequences, so they are recycled.
+        Tweens.Sequence().SetRecyclable()
             .Append(root.ScaleTo(1.2f, 0.2f))
             .Append(root.ScaleTo(1f, 0.1f))
             .AppendInterval(0.3f)

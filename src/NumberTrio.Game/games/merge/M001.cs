@@ -477,7 +477,7 @@ public sealed partial class M001
     /// <summary>The 25 cells in index order, as the profile stores them.</summary>
     public string BoardText()
     {
-        var cells = new int[CELL_COUNT];
+        Span<int> cells = stackalloc int[CELL_COUNT];
         for (var i = 0; i < CELL_COUNT; i++) cells[i] = GetNumber(i);
         return SaveText.Join(cells);
     }
