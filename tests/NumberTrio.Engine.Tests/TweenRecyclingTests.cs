@@ -33,6 +33,10 @@ public class TweenRecyclingTests
         for (int i = 0; i < 10; i++) stage.Tick(0.1f);
         Assert.Equal(2, stage.Tweens.FreeCount);
         var before = oldCalls.ToArray();
+        // A stale handle of the pooled sequence is inert: it cannot kill what comes out of the pool next.
+        Assert.False(first.IsActive);
+        first.Kill();
+        first.Complete();
 
         // The same two objects, set up afresh: defaults back, old callbacks and entries gone.
         node.LocalPosition = Vector2.Zero;

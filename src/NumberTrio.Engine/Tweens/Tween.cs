@@ -179,6 +179,9 @@ public abstract class Tween
         PlaybackDone = false;
     }
 
+    /// <summary>A tween in a free list reads as killed, so a stale handle's Kill or Complete does nothing to it.</summary>
+    internal void Park() => m_killed = true;
+
     /// <summary>Called once, when the delay is over: capture start values.</summary>
     protected abstract void Startup();
 

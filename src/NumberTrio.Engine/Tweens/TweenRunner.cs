@@ -43,7 +43,7 @@ public sealed class TweenRunner
         }
     }
 
-    public Sequence Sequence() => Add(m_freeSequences.TryPop(out Sequence? s) ? s : new Sequence());
+    public Sequence Sequence() => Add(m_freeSequences.TryPop(out Sequence? s) ? Reused(s) : new Sequence());
 
     /// <summary>Hands <paramref name="setter"/> the values from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public PropertyTween Value(float from, float to, float duration, Action<float> setter)
@@ -97,7 +97,13 @@ public sealed class TweenRunner
         return false;
     }
 
-    internal PropertyTween RentProperty() => m_freeProperties.TryPop(out PropertyTween? t) ? t : new PropertyTween();
+    internal PropertyTween RentProperty() => m_freeProperties.TryPop(out PropertyTween? t) ? Reused(t) : new PropertyTween();
+
+    private static T Reused<T>(T tween) where T : Tween
+    {
+        tween.ResetForReuse();
+        return tween;
+    }
 
     internal T Add<T>(T tween) where T : Tween
     {
@@ -166,7 +172,9 @@ public sealed class TweenRunner
     private void Release(Tween tween)
     {
         if (tween is Sequence s) s.ForEachNested(m_release);
+        // Its references go now, so the pool holds on to no node or callback of its old owner.
         tween.ResetForReuse();
+        tween.Park();
         if (tween is Sequence seq) m_freeSequences.Push(seq);
         else if (tween is PropertyTween p) m_freeProperties.Push(p);
     }
