@@ -30,6 +30,8 @@ internal sealed class Game01Bench : IBenchScene
 {
     private G001? m_screen;
     private int m_moves, m_hammers, m_animated, m_seen;
+    // The player looks for a merging cell every frame the board rests; its search is not the screen's cost.
+    private readonly List<int> m_group = new(25);
 
     public void Install(Stage stage)
     {
@@ -80,7 +82,9 @@ internal sealed class Game01Bench : IBenchScene
             var before = model.GetNumber(i);
             if (before + head <= 0) continue;
             model.setNumber(i, before + head);
-            var merges = model.GetDeletList(i).Count >= 3;
+            m_group.Clear();
+            model.FillDeleteList(m_group, i);
+            var merges = m_group.Count >= 3;
             model.setNumber(i, before);
             if (!merges || screen.blocks[i] is not { } cell) continue;
             m_moves++;

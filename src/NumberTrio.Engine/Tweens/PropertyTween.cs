@@ -36,9 +36,9 @@ public enum TweenProperty : byte
 /// </summary>
 public sealed class PropertyTween : Tween
 {
-    private readonly float m_duration;
-    private readonly Node? m_node;
-    private readonly Action<float>? m_setter;
+    private float m_duration;
+    private Node? m_node;
+    private Action<float>? m_setter;
     private Vector4 m_from;
     private Vector4 m_to;
     private bool m_relative;
@@ -46,9 +46,18 @@ public sealed class PropertyTween : Tween
     private int m_jumps;
     private long m_cycle;
 
-    internal PropertyTween(TweenProperty property, Node? node, Vector4 to, float duration, Action<float>? setter = null, Vector4 from = default)
+    internal PropertyTween()
+    {
+    }
+
+    /// <summary>Sets up a new or recycled tween.</summary>
+    internal PropertyTween Init(TweenProperty property, Node? node, Vector4 to, float duration, Action<float>? setter = null, Vector4 from = default)
     {
         if (!(duration >= 0f)) throw new ArgumentOutOfRangeException(nameof(duration), "A tween's duration must be 0 or more.");
+        if (property is TweenProperty.Color or TweenProperty.ColorAlpha && node is not Graphic)
+            throw new ArgumentException("Colour tweens need an image or a label.", nameof(node));
+        if (property == TweenProperty.FillAmount && node is not Image)
+            throw new ArgumentException("Fill tweens need an image.", nameof(node));
         Property = property;
         m_node = node;
         m_to = to;
@@ -56,13 +65,22 @@ public sealed class PropertyTween : Tween
         m_duration = duration;
         m_setter = setter;
         Target = node;
-        if (property is TweenProperty.Color or TweenProperty.ColorAlpha && node is not Graphic)
-            throw new ArgumentException("Colour tweens need an image or a label.", nameof(node));
-        if (property == TweenProperty.FillAmount && node is not Image)
-            throw new ArgumentException("Fill tweens need an image.", nameof(node));
+        return this;
     }
 
-    public TweenProperty Property { get; }
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        m_node = null;
+        m_setter = null;
+        m_from = m_to = default;
+        m_relative = false;
+        m_jumpHeight = 0f;
+        m_jumps = 0;
+        m_cycle = 0;
+    }
+
+    public TweenProperty Property { get; private set; }
 
     public override float Duration => m_duration;
 

@@ -28,6 +28,25 @@ public sealed class Sequence : Tween
 
     public override float Duration => (float)m_duration;
 
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        // The list keeps its capacity: that is most of what recycling a sequence saves.
+        m_entries.Clear();
+        m_duration = 0;
+        m_lastStart = 0;
+        m_cycle = 0;
+    }
+
+    /// <summary>Hands every nested tween to <paramref name="release"/> (for recycling the whole timeline).</summary>
+    internal void ForEachNested(Action<Tween> release)
+    {
+        foreach (Entry e in m_entries)
+        {
+            if (e.Tween is not null) release(e.Tween);
+        }
+    }
+
     public Sequence Append(Tween tween)
     {
         m_lastStart = m_duration;

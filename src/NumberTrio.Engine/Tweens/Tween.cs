@@ -57,6 +57,9 @@ public abstract class Tween
 
     internal TweenRunner? Runner { get; set; }
 
+    /// <summary>Goes back to its runner's free list once finished (see <see cref="TweenSettings.SetRecyclable"/>).</summary>
+    internal bool Recyclable { get; set; }
+
     internal Sequence? Parent { get; set; }
 
     internal int CreatedFrame { get; set; }
@@ -153,6 +156,31 @@ public abstract class Tween
         Elapsed = 0;
         if (HasStarted) RewindValues();
     }
+
+    /// <summary>Back to the state of a new tween, before a recycled one is handed out again.</summary>
+    internal virtual void ResetForReuse()
+    {
+        m_onComplete = null;
+        m_onKill = null;
+        m_completed = false;
+        m_killed = false;
+        Target = null;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Ease = Ease.OutQuad;
+        Unscaled = false;
+        IsPaused = false;
+        Elapsed = 0;
+        Runner = null;
+        Parent = null;
+        Recyclable = false;
+        HasStarted = false;
+        PlaybackDone = false;
+    }
+
+    /// <summary>A tween in a free list reads as killed, so a stale handle's Kill or Complete does nothing to it.</summary>
+    internal void Park() => m_killed = true;
 
     /// <summary>Called once, when the delay is over: capture start values.</summary>
     protected abstract void Startup();

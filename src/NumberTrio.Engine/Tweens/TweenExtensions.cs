@@ -41,7 +41,7 @@ public static class NodeTweens
 
     /// <summary>Changes the colour of an image or label.</summary>
     public static PropertyTween TintTo(this Graphic graphic, Color4 color, float duration) =>
-        Register(graphic, new PropertyTween(TweenProperty.Color, graphic, PropertyTween.ToVector(color), duration));
+        Register(graphic, TweenProperty.Color, PropertyTween.ToVector(color), duration);
 
     /// <summary>Fades only the colour alpha of an image or label (its children keep theirs).</summary>
     public static PropertyTween TintAlphaTo(this Graphic graphic, float alpha, float duration) => Make(graphic, TweenProperty.ColorAlpha, new Vector2(alpha, 0f), duration);
@@ -60,13 +60,13 @@ public static class NodeTweens
     public static int KillTweens(this Node node, bool complete = false) => node.Stage?.Tweens.Kill(node, complete) ?? 0;
 
     private static PropertyTween Make(Node node, TweenProperty property, Vector2 to, float duration) =>
-        Register(node, new PropertyTween(property, node, new Vector4(to, 0f, 0f), duration));
+        Register(node, property, new Vector4(to, 0f, 0f), duration);
 
-    private static PropertyTween Register(Node node, PropertyTween tween)
+    private static PropertyTween Register(Node node, TweenProperty property, Vector4 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(node);
         Stage stage = node.Stage ?? throw new InvalidOperationException($"\"{node.Name}\" must be in a stage before it can be tweened.");
-        return stage.Tweens.Add(tween);
+        return stage.Tweens.Add(stage.Tweens.RentProperty().Init(property, node, to, duration));
     }
 }
 
@@ -100,6 +100,18 @@ public static class TweenSettings
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
         tween.Target = target;
+        return tween;
+    }
+
+    /// <summary>
+    /// Hands the tween (a sequence with everything in it) back to its runner once it has finished,
+    /// completed or killed, so that the next tween reuses it. Only for tweens nobody keeps a
+    /// reference to: after its last callback, a recycled tween may already be someone else's.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween) where T : Tween
+    {
+        if (tween.Parent is not null) throw new InvalidOperationException("A tween inside a sequence is recycled with its sequence.");
+        tween.Recyclable = true;
         return tween;
     }
 

@@ -11,13 +11,23 @@ public sealed class TweenRunner
 {
     private readonly Stage m_stage;
     private readonly List<Tween> m_tweens = new();
+    // Screens start tweens on every step of a move all game long; recyclable ones come back here
+    // when they finish instead of being left to the garbage collector.
+    private readonly Stack<PropertyTween> m_freeProperties = new();
+    private readonly Stack<Sequence> m_freeSequences = new();
+    private readonly List<Tween> m_finished = new();
+    private readonly Action<Tween> m_release;
     private bool m_holes;
     private bool m_updating;
 
     internal TweenRunner(Stage stage)
     {
         m_stage = stage;
+        m_release = Release;
     }
+
+    /// <summary>Finished recyclable tweens waiting to be reused (for tests and diagnostics).</summary>
+    public int FreeCount => m_freeProperties.Count + m_freeSequences.Count;
 
     /// <summary>Top-level tweens playing or waiting (nested ones count with their sequence).</summary>
     public int Count
@@ -33,13 +43,13 @@ public sealed class TweenRunner
         }
     }
 
-    public Sequence Sequence() => Add(new Sequence());
+    public Sequence Sequence() => Add(m_freeSequences.TryPop(out Sequence? s) ? Reused(s) : new Sequence());
 
     /// <summary>Hands <paramref name="setter"/> the values from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public PropertyTween Value(float from, float to, float duration, Action<float> setter)
     {
         ArgumentNullException.ThrowIfNull(setter);
-        return Add(new PropertyTween(TweenProperty.Value, null, new Vector4(to, 0f, 0f, 0f), duration, setter, new Vector4(from, 0f, 0f, 0f)));
+        return Add(RentProperty().Init(TweenProperty.Value, null, new Vector4(to, 0f, 0f, 0f), duration, setter, new Vector4(from, 0f, 0f, 0f)));
     }
 
     /// <summary>A call after a delay that can be killed like any tween (by its target, if given).</summary>
@@ -85,6 +95,14 @@ public sealed class TweenRunner
             if (t.Parent is null && t.IsActive && ReferenceEquals(t.Target, target)) return true;
         }
         return false;
+    }
+
+    internal PropertyTween RentProperty() => m_freeProperties.TryPop(out PropertyTween? t) ? Reused(t) : new PropertyTween();
+
+    private static T Reused<T>(T tween) where T : Tween
+    {
+        tween.ResetForReuse();
+        return tween;
     }
 
     internal T Add<T>(T tween) where T : Tween
@@ -137,7 +155,27 @@ public sealed class TweenRunner
     private void Compact()
     {
         if (m_updating) return;
-        m_tweens.RemoveAll(static t => t.Parent is not null || !t.IsActive);
+        int kept = 0;
+        for (int i = 0; i < m_tweens.Count; i++)
+        {
+            Tween t = m_tweens[i];
+            if (t.Parent is null && t.IsActive) m_tweens[kept++] = t;
+            else if (t.Parent is null && t.Recyclable) m_finished.Add(t);
+        }
+        m_tweens.RemoveRange(kept, m_tweens.Count - kept);
         m_holes = false;
+        // Released only once out of the list, so a reused tween is never dropped as the old one.
+        foreach (Tween t in m_finished) Release(t);
+        m_finished.Clear();
+    }
+
+    private void Release(Tween tween)
+    {
+        if (tween is Sequence s) s.ForEachNested(m_release);
+        // Its references go now, so the pool holds on to no node or callback of its old owner.
+        tween.ResetForReuse();
+        tween.Park();
+        if (tween is Sequence seq) m_freeSequences.Push(seq);
+        else if (tween is PropertyTween p) m_freeProperties.Push(p);
     }
 }

@@ -9,6 +9,8 @@ public sealed class AStar
     private const float DIAGONAL_COST = 1.4f;
 
     public readonly List<Node> openList = new();
+    // Every expansion looks at up to eight neighbours; one list serves them all.
+    private readonly List<Node> m_neighbours = new(8);
     public readonly Grid grid;
     public readonly DiagonalMovement diagonalMovement;
     public readonly HeuristicType heuristicType;
@@ -26,7 +28,6 @@ public sealed class AStar
     /// </summary>
     public List<Node> Find(AVec2 startPos, AVec2 endPos)
     {
-        var result = new List<Node>();
         openList.Clear();
         grid.Clear();
 
@@ -47,7 +48,8 @@ public sealed class AStar
 
             if (node.x == end.x && node.y == end.y) return BackTrace(node, start);
 
-            foreach (var n in grid.find(node, diagonalMovement))
+            grid.find(node, diagonalMovement, m_neighbours);
+            foreach (var n in m_neighbours)
             {
                 if (n.isClosed) continue;
                 var step = (n.x == node.x || n.y == node.y) ? 1f : DIAGONAL_COST;
@@ -70,7 +72,7 @@ public sealed class AStar
             // which keeps the choice among equally short paths reproducible.
             SortDescendingByF(openList);
         }
-        return result;
+        return new List<Node>();
     }
 
     public List<Node> BackTrace(Node node, Node startNode)

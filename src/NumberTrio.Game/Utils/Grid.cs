@@ -52,8 +52,16 @@ public sealed class Grid
     /// </summary>
     public List<Node> find(Node node, DiagonalMovement diagonalMovement)
     {
-        int x = node.x, y = node.y;
         var neighbours = new List<Node>(8);
+        find(node, diagonalMovement, neighbours);
+        return neighbours;
+    }
+
+    /// <summary>The neighbours of <paramref name="node"/> (as above) into <paramref name="neighbours"/>, which is cleared first.</summary>
+    public void find(Node node, DiagonalMovement diagonalMovement, List<Node> neighbours)
+    {
+        int x = node.x, y = node.y;
+        neighbours.Clear();
         bool s0 = false, s1 = false, s2 = false, s3 = false;
 
         if (isWalk(x, y + 1)) { neighbours.Add(nodes[x][y + 1]); s0 = true; }
@@ -80,13 +88,12 @@ public sealed class Grid
                 d3 = s2 && s3;
                 break;
             default:
-                return neighbours;
+                return;
         }
 
         if (d0 && isWalk(x - 1, y + 1)) neighbours.Add(nodes[x - 1][y + 1]);
         if (d1 && isWalk(x + 1, y + 1)) neighbours.Add(nodes[x + 1][y + 1]);
         if (d2 && isWalk(x + 1, y - 1)) neighbours.Add(nodes[x + 1][y - 1]);
         if (d3 && isWalk(x - 1, y - 1)) neighbours.Add(nodes[x - 1][y - 1]);
-        return neighbours;
     }
 }

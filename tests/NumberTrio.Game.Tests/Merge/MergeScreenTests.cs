@@ -1,3 +1,4 @@
+using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Tests.Games;
@@ -98,6 +99,43 @@ public class MergeScreenTests
         Assert.Equal(shown.Count, shown.Distinct().Count());
         Assert.False(s.Screen.m_img_double.ActiveSelf);
         AssertShowsModel(s);
+    }
+
+    [Fact]
+    public void Score_popups_and_the_move_s_tweens_are_recycled_and_the_next_move_plays_on_them_as_new()
+    {
+        using var s = MergeScreen.OnBoard(CascadeBoard).Open();
+        var board = s.Screen.gameBox.Parent!;
+        IEnumerable<Node> Popups() => board.Children.Where(c => c.Name == "score");
+        var shown = new List<(Node Popup, string Text, float Alpha)>();
+        void Watch()
+        {
+            foreach (var p in Popups().Where(p => p.ActiveSelf))
+            {
+                var txt = p.Find<Label>("txt")!;
+                if (!shown.Any(e => e.Popup == p && e.Text == txt.Text)) shown.Add((p, txt.Text, txt.Color.A));
+            }
+        }
+
+        s.TapCell(2);
+        for (var t = 0f; t < 20f && s.Screen.IsBusy; t += MergeScreen.Frame) { s.Tick(); Watch(); }
+        s.Run(2f);
+        var built = Popups().Count();
+        Assert.True(built >= 2);
+        Assert.All(Popups(), p => Assert.False(p.ActiveSelf));
+        Assert.Equal(built, s.Model.PooledScorePopupCount);
+        // The move's sequences were recycled, and the next move plays on them to the same rest.
+        Assert.True(s.Stage.Tweens.FreeCount > 0);
+
+        s.TapCell(2);
+        for (var t = 0f; t < 20f && s.Screen.IsBusy; t += MergeScreen.Frame) { s.Tick(); Watch(); }
+        s.Run(2f);
+        // Some of the second move's popups are the first move's, back with their new text, opaque again.
+        Assert.Contains(shown.GroupBy(e => e.Popup), g => g.Count() >= 2);
+        Assert.All(shown, e => Assert.True(e.Alpha > 0.5f, $"{e.Text} started faded"));
+        Assert.Equal(Popups().Count(), s.Model.PooledScorePopupCount);
+        AssertShowsModel(s);
+        Assert.True(s.Stage.Tweens.FreeCount > 0);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Text;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Widgets;
 
@@ -63,8 +65,13 @@ public sealed class OverlayNumber : Behaviour
         Write();
     }
 
+    // The roll writes a new text every frame: a parsed format, used without boxing the value, leaves
+    // the text itself as the only allocation.
+    private static readonly ConcurrentDictionary<string, CompositeFormat> s_formats = new(StringComparer.Ordinal);
+
     public static string Format(int value, string formatString) =>
-        value < 1000 ? value.ToString(CultureInfo.InvariantCulture) : string.Format(CultureInfo.InvariantCulture, formatString, value);
+        value < 1000 ? value.ToString(CultureInfo.InvariantCulture)
+            : string.Format(CultureInfo.InvariantCulture, s_formats.GetOrAdd(formatString, static f => CompositeFormat.Parse(f)), value);
 
     private void Write()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace NumberTrio.Game.Games.Common;
@@ -12,10 +13,34 @@ public static class SaveText
         foreach (var v in values)
         {
             if (sb.Length > 0) sb.Append(',');
-            sb.Append(v.ToString(CultureInfo.InvariantCulture));
+            sb.Append(CultureInfo.InvariantCulture, $"{v}");
         }
         return sb.ToString();
     }
+
+    /// <summary>
+    /// The same text for the boards and life queues that are saved after every step of a move:
+    /// written into a stack buffer, so the text is the only allocation.
+    /// </summary>
+    public static string Join(ReadOnlySpan<int> values)
+    {
+        // An int takes at most 11 characters, plus its comma.
+        const int MaxPerValue = 12;
+        var size = values.Length * MaxPerValue;
+        Span<char> buffer = size <= 1024 ? stackalloc char[size] : new char[size];
+        var length = 0;
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (i > 0) buffer[length++] = ',';
+            values[i].TryFormat(buffer[length..], out var written, provider: CultureInfo.InvariantCulture);
+            length += written;
+        }
+        return new string(buffer[..length]);
+    }
+
+    public static string Join(List<int> values) => Join(CollectionsMarshal.AsSpan(values));
+
+    public static string Join(int[] values) => Join((ReadOnlySpan<int>)values);
 
     /// <summary>
     /// The first <paramref name="count"/> integers of <paramref name="text"/>; false when the text

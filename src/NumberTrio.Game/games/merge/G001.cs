@@ -33,6 +33,9 @@ public sealed partial class G001 : Behaviour
     private readonly Action<List<sDropData>, List<int>> m_onDrop;
     private readonly Action m_onRefresh;
     private readonly Action<int> m_onNewNumber;
+    // Handed to a tween on every fall and every combo: made once.
+    private readonly Action m_afterDrop;
+    private readonly Action m_hideDouble;
 
     public Node gameBox = null!;
     public List<G00101?> blocks = new();
@@ -59,6 +62,8 @@ public sealed partial class G001 : Behaviour
         m_onDrop = Drop;
         m_onRefresh = RefreshMap;
         m_onNewNumber = PlayNewNumber;
+        m_afterDrop = AfterDrop;
+        m_hideDouble = () => m_img_double.SetActive(false);
     }
 
     public M001 Model => m_model;
@@ -220,7 +225,8 @@ public sealed partial class G001 : Behaviour
         m_dobleTotal += 1;
         var longest = paths.Count > 0 ? paths[0].paths.Count : 0;
         // The sequence belongs to the screen: a cell's kill when it is pooled must not stop the merge.
-        var moves = Tweens.Sequence().SetTarget(Node);
+        // Nothing keeps it, so it and its slides are recycled when it ends.
+        var moves = Tweens.Sequence().SetTarget(Node).SetRecyclable();
         foreach (var p in paths)
         {
             var v = blocks[p.index];
@@ -249,45 +255,47 @@ public sealed partial class G001 : Behaviour
         RefreshScore(true);
     }
 
+    // Every merge looks for paths; the board-sized grid and its finder serve them all. Cells outside
+    // the group are blocked, so the search is the same as on a grid of the group's bounds alone.
+    private readonly Grid m_pathGrid = new(M001.CONSTANT_MAP_COL, M001.CONSTANT_MAP_ROW);
+    private AStar? m_pathFinder;
+
     /// <summary>The shortest path of every other cell of the group to the target, inside the group, longest first.</summary>
     public List<PathRDM> FindPath(List<int> list, int index)
     {
-        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
-        foreach (var cell in list)
+        var grid = m_pathGrid;
+        var finder = m_pathFinder ??= new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
+        for (var cell = 0; cell < M001.CONSTANT_MAP_ROW * M001.CONSTANT_MAP_COL; cell++)
         {
-            minRow = Math.Min(minRow, M001.GetRowOf(cell));
-            maxRow = Math.Max(maxRow, M001.GetRowOf(cell));
-            minCol = Math.Min(minCol, M001.GetColOf(cell));
-            maxCol = Math.Max(maxCol, M001.GetColOf(cell));
+            grid.setWalk(M001.GetColOf(cell), M001.GetRowOf(cell), list.Contains(cell));
         }
-        var grid = new Grid(maxCol - minCol + 1, maxRow - minRow + 1);
-        var end = new AVec2(0, 0);
-        var cells = new List<sGridRMD>();
-        for (var y = 0; y < grid.row; y++)
+        var end = new AVec2(M001.GetColOf(index), M001.GetRowOf(index));
+        var paths = new List<PathRDM>(list.Count);
+        // The group in board order, row by row.
+        for (var cell = 0; cell < M001.CONSTANT_MAP_ROW * M001.CONSTANT_MAP_COL; cell++)
         {
-            for (var x = 0; x < grid.col; x++)
+            if (cell == index || !list.Contains(cell)) continue;
+            paths.Add(new PathRDM(finder.Find(new AVec2(M001.GetColOf(cell), M001.GetRowOf(cell)), end), cell));
+        }
+        // Longest first; a stable insertion sort, so equal lengths keep the order in which the group was walked.
+        for (var i = 1; i < paths.Count; i++)
+        {
+            var item = paths[i];
+            var j = i - 1;
+            while (j >= 0 && paths[j].paths.Count < item.paths.Count)
             {
-                var cell = m_model.GetIndex(minRow + y, minCol + x);
-                if (!list.Contains(cell)) continue;
-                grid.setWalk(x, y, true);
-                if (cell == index) end = new AVec2(x, y);
-                else cells.Add(new sGridRMD(minRow + y, minCol + x, y, x));
+                paths[j + 1] = paths[j];
+                j--;
             }
+            paths[j + 1] = item;
         }
-        var finder = new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
-        var paths = new List<PathRDM>(cells.Count);
-        foreach (var c in cells)
-        {
-            paths.Add(new PathRDM(finder.Find(new AVec2(c.gridCol, c.gridRow), end), m_model.GetIndex(c.gameRow, c.gameCol)));
-        }
-        // Stable, so equal lengths keep the order in which the group was walked.
-        return paths.OrderByDescending(p => p.paths.Count).ToList();
+        return paths;
     }
 
     /// <summary>The columns fall and new numbers drop in from above the board, then the cascade check.</summary>
     public void Drop(List<sDropData> dropList, List<int> newList)
     {
-        var moves = Tweens.Sequence().SetTarget(Node);
+        var moves = Tweens.Sequence().SetTarget(Node).SetRecyclable();
         foreach (var d in dropList)
         {
             var v = blocks[d.srcIdx];
@@ -312,13 +320,15 @@ public sealed partial class G001 : Behaviour
         }
         // A fall with nothing to move still takes its pause, so every step of a move has a beat.
         if (moves.Duration < 0.3f) moves.AppendInterval(0.3f - moves.Duration);
-        moves.AppendInterval(0.2f).AppendCallback(() =>
-        {
-            m_model.IsPlaying = false;
-            m_model.AutoDelete();
-            GameOver();
-        });
+        moves.AppendInterval(0.2f).AppendCallback(m_afterDrop);
         m_model.IsPlaying = true;
+    }
+
+    private void AfterDrop()
+    {
+        m_model.IsPlaying = false;
+        m_model.AutoDelete();
+        GameOver();
     }
 
     // ---------------------------------------------------------------- combo, heart, new best
@@ -331,10 +341,10 @@ public sealed partial class G001 : Behaviour
         m_img_double.KillTweens();
         m_img_double.SetActive(true);
         m_img_double.LocalScale = new Vector2(0.5f);
-        Tweens.Sequence()
+        Tweens.Sequence().SetRecyclable()
             .Append(m_img_double.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
             .AppendInterval(0.5f)
-            .AppendCallback(() => m_img_double.SetActive(false));
+            .AppendCallback(m_hideDouble);
     }
 
     /// <summary>A heart was granted: it appears over the merged cell and pulses until the cascade ends.</summary>

@@ -41,10 +41,13 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     public M001? model;
 
     private readonly Action m_onSkin;
+    // Made once: every merge hands it to a tween.
+    private readonly Action m_free;
 
     public G00101()
     {
         m_onClick = OnClick;
+        m_free = () => model?.FreeBlock(this);
         m_onSkin = ApplySkin;
     }
 
@@ -110,7 +113,7 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
 
     /// <summary>Slides one cell towards the merge target after <paramref name="time"/> seconds, then goes back to the pool.</summary>
     public PropertyTween DelayMove(int index, float time) =>
-        Node.LocalMoveTo(GetToPosition(index), 0.1f).SetDelay(time).OnComplete(() => model?.FreeBlock(this));
+        Node.LocalMoveTo(GetToPosition(index), 0.1f).SetDelay(time).OnComplete(m_free);
 
     /// <summary>Hides the number and fades the tile out; <see cref="StopFade"/> stops it.</summary>
     public Sequence FadeOut()
@@ -129,21 +132,22 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     {
         var board = Node.Parent?.Parent;
         if (scoreTemplate is null || board is null) return;
-        var popup = scoreTemplate();
-        board.AddChild(popup);
-        popup.WorldPosition = Node.WorldPosition;
-        popup.LocalScale = new Vector2(0.5f);
-        if (popup.Find<Label>("txt") is { } txt)
+        var popup = model is not null ? model.TakeScorePopup(scoreTemplate, board) : ScorePopup.Unpooled(scoreTemplate(), board);
+        var root = popup.Root;
+        root.WorldPosition = Node.WorldPosition;
+        root.LocalScale = new Vector2(0.5f);
+        if (popup.Text is { } txt)
         {
             txt.Text = ScoreText(number * 10);
-            Tweens.Sequence().AppendInterval(0.6f).Append(txt.TintAlphaTo(0f, 1f).SetEase(Ease.Linear));
+            Tweens.Sequence().SetRecyclable().AppendInterval(0.6f).Append(txt.TintAlphaTo(0f, 1f).SetEase(Ease.Linear));
         }
-        Tweens.Sequence()
-            .Append(popup.ScaleTo(1.2f, 0.2f))
-            .Append(popup.ScaleTo(1f, 0.1f))
+        // Every merged cell floats its points: nothing keeps these sequences, so they are recycled.
+        Tweens.Sequence().SetRecyclable()
+            .Append(root.ScaleTo(1.2f, 0.2f))
+            .Append(root.ScaleTo(1f, 0.1f))
             .AppendInterval(0.3f)
-            .Append(popup.LocalMoveYTo(popup.LocalPosition.Y + 30f, 1f).SetEase(Ease.OutBack))
-            .OnComplete(popup.Destroy);
+            .Append(root.LocalMoveYTo(root.LocalPosition.Y + 30f, 1f).SetEase(Ease.OutBack))
+            .OnComplete(popup.Done);
     }
 
     public void OnPointerClick(PointerEvent e) => m_click.Invoke();

@@ -8,6 +8,9 @@ namespace NumberTrio.Game.Games.Merge;
 public sealed partial class M001
 {
     private readonly Queue<G00101> m_blockPool = new();
+    // Every merged cell floats its points, several per merge all game long: the popups are
+    // recycled too instead of built from the template and destroyed each time.
+    private readonly Stack<ScorePopup> m_popupPool = new();
 
     /// <summary>Invoked by a cell view when it is tapped; the board view subscribes.</summary>
     public Action<G00101>? DoClickBlock;
@@ -43,5 +46,31 @@ public sealed partial class M001
         obj.RemoveClick();
         obj.StopFade();
         if (!m_blockPool.Contains(obj)) m_blockPool.Enqueue(obj);
+    }
+
+    /// <summary>Score popups waiting in the pool (for tests and diagnostics).</summary>
+    public int PooledScorePopupCount => m_popupPool.Count;
+
+    /// <summary>A score popup from the pool (or a new one from <paramref name="template"/>), shown under <paramref name="board"/>.</summary>
+    public ScorePopup TakeScorePopup(Func<Node> template, Node board)
+    {
+        while (m_popupPool.TryPop(out var pooled))
+        {
+            // A popup whose board was destroyed went with it.
+            if (pooled.Root.IsDestroyed) continue;
+            pooled.Show(board);
+            return pooled;
+        }
+        var popup = new ScorePopup(template(), FreeScorePopup);
+        popup.Show(board);
+        return popup;
+    }
+
+    /// <summary>Hides a popup that has played out and pools it.</summary>
+    public void FreeScorePopup(ScorePopup popup)
+    {
+        if (popup.Root.IsDestroyed) return;
+        popup.Hide();
+        if (!m_popupPool.Contains(popup)) m_popupPool.Push(popup);
     }
 }

@@ -55,6 +55,7 @@ public sealed partial class M001
 
     private int[,] map = new int[CONSTANT_MAP_ROW, CONSTANT_MAP_COL];
     private List<int> bloodList = new();
+    private readonly List<int> m_groupScan = new(CELL_COUNT);
     private int m_curPropId;
     private int m_heartIndex = -1;
     private PendingStep m_pendingStep;
@@ -281,12 +282,16 @@ public sealed partial class M001
     /// </summary>
     public void AutoDelete()
     {
+        // Most cells are in no group: the search reuses one list, and only a group that merges gets
+        // a list of its own, since the listeners of a merge may keep theirs.
+        var scan = m_groupScan;
         for (var index = CELL_COUNT - 1; index >= 0; index--)
         {
-            var list = GetDeletList(index);
-            if (list.Count >= 3)
+            scan.Clear();
+            FillDeleteList(scan, index);
+            if (scan.Count >= 3)
             {
-                Delete(list, index);
+                Delete(new List<int>(scan), index);
                 return;
             }
         }
@@ -472,7 +477,7 @@ public sealed partial class M001
     /// <summary>The 25 cells in index order, as the profile stores them.</summary>
     public string BoardText()
     {
-        var cells = new int[CELL_COUNT];
+        Span<int> cells = stackalloc int[CELL_COUNT];
         for (var i = 0; i < CELL_COUNT; i++) cells[i] = GetNumber(i);
         return SaveText.Join(cells);
     }
