@@ -66,12 +66,7 @@ public sealed partial class G001
 
     public G00105 CreateNewLife(int number, Node parent, int idx)
     {
-        var item = Stage.Templates.Instantiate<G00105>(G00105.PREFAB, parent)
-            ?? throw new InvalidOperationException($"The template {G00105.PREFAB} is not registered.");
-        item.Init(number, idx);
-        item.OnDownHandle = onBegainDragLife;
-        item.OnDragHandle = OnDragLife;
-        item.OnUpHandle = OnEndDragLife;
+        var item = G00105.Create(Stage, parent, number, idx, onBegainDragLife, OnDragLife, OnEndDragLife);
         bloodList[idx] = item;
         return item;
     }

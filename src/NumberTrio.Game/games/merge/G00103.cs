@@ -113,12 +113,7 @@ public sealed class G00103 : Behaviour
 
     private G00105 CreateLife(int value, int slot)
     {
-        var item = Stage.Templates.Instantiate<G00105>(G00105.PREFAB, bloodBox)
-            ?? throw new InvalidOperationException($"The template {G00105.PREFAB} is not registered.");
-        item.Init(value, slot);
-        item.OnDownHandle = OnDownLife;
-        item.OnDragHandle = OnDragLife;
-        item.OnUpHandle = OnUpLife;
+        var item = G00105.Create(Stage, bloodBox, value, slot, OnDownLife, OnDragLife, OnUpLife);
         bloodList[slot] = item;
         return item;
     }

@@ -46,6 +46,19 @@ public sealed class G00105 : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     protected override void OnDestroy() => GlobalEventHandle.DoTransiformSkin -= m_onSkin;
 
+    /// <summary>A life item made from its template under <paramref name="parent"/>, wired to a screen's pointer handlers.</summary>
+    public static G00105 Create(Stage stage, Node parent, int number, int idx,
+        Action<G00105, PointerEvent> onDown, Action<G00105, PointerEvent> onDrag, Action<G00105, PointerEvent> onUp)
+    {
+        var item = stage.Templates.Instantiate<G00105>(PREFAB, parent)
+            ?? throw new InvalidOperationException($"The template {PREFAB} is not registered.");
+        item.Init(number, idx);
+        item.OnDownHandle = onDown;
+        item.OnDragHandle = onDrag;
+        item.OnUpHandle = onUp;
+        return item;
+    }
+
     public void Init(int number, int idx)
     {
         index = idx;
