@@ -1,0 +1,41 @@
+using NumberTrio.Engine.Scene;
+
+namespace NumberTrio.Game.Frontend;
+
+/// <summary>
+/// What the home page's game host, the main scene and the shared game-over dialog need of one game.
+/// Each game implements it in a thin adapter beside its own screen and registers it once in
+/// <see cref="HostedGames"/>; shared code never names a game's model or view.
+/// </summary>
+public interface IHostedGame
+{
+    /// <summary>The game id of the saved-game slot and the score triplets (1, 2, 3).</summary>
+    int GameId { get; }
+
+    /// <summary>The template of the game's view, made under the host the first time the game is played.</summary>
+    string Template { get; }
+
+    /// <summary>
+    /// The host has just made the view from <see cref="Template"/>; the view starts or resumes its
+    /// model. <paramref name="value"/> is what the start was asked with (Game 03: a checkpoint id), else 0.
+    /// </summary>
+    void OnViewCreated(Node view, int value);
+
+    /// <summary>A later start in the kept view: a new game (<paramref name="value"/> as for <see cref="OnViewCreated"/>).</summary>
+    void StartNewGame(int value);
+
+    /// <summary>The host's return button and the back key while this game runs.</summary>
+    void OnClickReturn(GameList host);
+
+    /// <summary>Holds the game still (a dialog of the main scene, such as the level-up, stands over it) or lets it go on.</summary>
+    void SetPaused(bool paused);
+
+    /// <summary>The text key of the tip shown above the prop overlay while a prop is selected, or null.</summary>
+    string? PropTipKey { get; }
+
+    /// <summary>The game-over dialog's revive (by video or diamonds): the game goes on from where it ended.</summary>
+    void Revive();
+
+    /// <summary>The game-over dialog has closed without a revive: the game's results dialog.</summary>
+    void ShowResults(Stage stage);
+}
