@@ -44,7 +44,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private DesktopDevice m_device = null!;
     private IKeyValueStore m_store = null!;
     private string? m_pendingShot;
-    private bool m_mouseDown, m_backDown, m_fullscreenKeyDown, m_resizing, m_drawn;
+    private bool m_mouseDown, m_backDown, m_undoDown, m_fullscreenKeyDown, m_resizing, m_drawn;
     private Point m_windowedSize;
     private float m_scale = 1f, m_offsetX, m_offsetY;
 
@@ -242,6 +242,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (back) m_stage.Input.KeyDown(EngineKey.Back);
             else m_stage.Input.KeyUp(EngineKey.Back);
             m_backDown = back;
+        }
+
+        bool undo = keys.IsKeyDown(Keys.Z) && (keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl));
+        if (undo != m_undoDown)
+        {
+            if (undo) m_stage.Input.KeyDown(EngineKey.Undo);
+            else m_stage.Input.KeyUp(EngineKey.Undo);
+            m_undoDown = undo;
         }
 
         if (IsActive)
