@@ -23,9 +23,13 @@ public sealed class ActivityDialog : Behaviour
         PlayAni();
     }
 
+    /// <summary>The glow turns from the moment the pop-up is shown.</summary>
+    protected override void Awake() => PlayAni();
+
     public void PlayAni()
     {
-        if (m_img_circle is null) return;
+        // Loaded before it is shown, the pop-up starts turning when it arrives on the stage.
+        if (m_img_circle is null || Node?.Stage is null) return;
         m_img_circle.KillTweens();
         m_img_circle.RotateBy(180f, 2f).SetEase(Ease.Linear).SetLoops(-1).SetUnscaled();
     }
