@@ -117,6 +117,11 @@ public sealed class MainScene : Behaviour
         InitUI();
         InitEvent();
         RunSplash();
+        if (LoginData.GetInstance().OfferPending)
+        {
+            LoginData.GetInstance().OfferPending = false;
+            Utils.ShowLoginRewards();
+        }
         if (StartupToast is { } key)
         {
             StartupToast = null;
