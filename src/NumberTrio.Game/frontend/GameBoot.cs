@@ -84,7 +84,10 @@ public static class GameBoot
         templates.Register(EffectLayouts.GEM, EffectLayouts.Gem);
         templates.Register(EffectLayouts.LEVEL_UP, EffectLayouts.LevelUp);
         templates.Register(ParticlesControl.EFFECT_EXPLODE, EffectLayouts.Explode);
-        // The Game 01 screen, its dialogs and its guide page (a stand-in registered before is kept).
+        // Achievements, tasks, sign-in, skins, level-up and shop.
+        Progression.ProgressionPrefabs.Register(templates);
+        // Each game: its screen, dialogs and pages, and the game the host reaches it by (a stand-in registered before is kept).
         MergePrefabs.Register(templates, keepExisting: true);
+        HostedGames.Register(new MergeHostedGame(), keepExisting: true);
     }
 }

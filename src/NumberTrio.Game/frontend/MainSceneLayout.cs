@@ -170,6 +170,7 @@ public static class MainSceneLayout
         main.m_btn_achiev = bar.AddChild(PageButton("m_btn_achiev", "TXT_NO_30101", Icons.Trophy(70f), () => main.onClickBottom("achive")).At(-118f, 4f));
         main.m_btn_task = bar.AddChild(PageButton("m_btn_task", "TXT_NO_30102", Icons.Clipboard(70f), () => main.onClickBottom("task")).At(0f, 4f));
         main.m_btn_activity = bar.AddChild(PageButton("m_btn_activity", "TXT_NO_30103", Icons.Calendar(70f), () => main.onClickBottom("activity")).At(118f, 4f));
+        Progression.DotManager.Attach(bar, main);
         return bar;
     }
 
