@@ -18,6 +18,7 @@ public sealed partial class G001
     public const float PROP_START_Y = 700f;
 
     private static readonly int[] s_guideCells = [11, 12, 13];
+    private static readonly Action s_keepOpen = static () => { };
 
     public Node bloodBox = null!;
     public List<Node> bloodPosList = new();
@@ -278,6 +279,16 @@ public sealed partial class G001
         ControlPropsPannel(false);
     }
 
+    private Action? m_onCancelProps;
+
+    /// <summary>The back key on the prop overlay: the selection is dropped, as a second tap on the prop would.</summary>
+    public void CancelProp()
+    {
+        if (m_model.CurPropId == 0 || m_model.IsPlaying) return;
+        m_model.CurPropId = 0;
+        ControlPropsPannel(true);
+    }
+
     /// <summary>The bomb offer's video was watched: the bomb is selected and its use costs nothing.</summary>
     public void GiveFreeBomb()
     {
@@ -405,6 +416,7 @@ public sealed partial class G001
         if (m_guideStatus != 0)
         {
             m_mask.SetActive(false);
+            ScreenPorts.Dialogs?.RemoveLayer(m_mask);
             return;
         }
         m_transformList.Clear();
@@ -430,9 +442,12 @@ public sealed partial class G001
         {
             m_mask.SetActive(true);
             foreach (var t in list) t.self.SetParent(m_mask, worldPositionStays: true);
+            // The guide is modal: above the bars (their buttons wait), and deaf to the back key.
+            ScreenPorts.Dialogs?.ShowLayer(m_mask, true, s_keepOpen, ofPage: true);
             return;
         }
         m_mask.SetActive(false);
+        ScreenPorts.Dialogs?.RemoveLayer(m_mask);
         foreach (var t in list)
         {
             if (!t.self.IsDestroyed && t.self.Parent == m_mask) t.self.SetParent(t.parent, worldPositionStays: true);

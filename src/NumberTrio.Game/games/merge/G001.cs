@@ -92,6 +92,7 @@ public sealed partial class G001 : Behaviour
         m_model.DoDeleteHandle -= m_onDelete;
         m_model.DoDropHandle -= m_onDrop;
         m_model.DoCompMaxNumber -= m_onNewNumber;
+        GlobalEventHandle.CancelProps -= m_onCancelProps;
     }
 
     public void LoadUI()
@@ -124,6 +125,9 @@ public sealed partial class G001 : Behaviour
 
     public void InitEvent()
     {
+        m_onCancelProps ??= CancelProp;
+        GlobalEventHandle.CancelProps -= m_onCancelProps;
+        GlobalEventHandle.CancelProps += m_onCancelProps;
         m_model.DoRefreshHandle += m_onRefresh;
         m_model.DoDeleteHandle += m_onDelete;
         m_model.DoDropHandle += m_onDrop;
