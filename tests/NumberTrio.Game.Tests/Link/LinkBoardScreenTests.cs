@@ -207,7 +207,7 @@ public class LinkBoardScreenTests
         s.Draw(Solutions.Of(Cp(30002))[0]);
         Assert.NotEmpty(s.Segments);
 
-        s.Model.OnClickReturnHandle!(null!);
+        s.Board!.OnClickReturn(null!);
         s.Run(0.3f);
         var pause = s.TopDialog<Pause>()!;
         Assert.Equal(Cp(30002).Level.ToString(System.Globalization.CultureInfo.InvariantCulture), pause.m_lb_score_value!.Text);

@@ -71,8 +71,12 @@ public sealed partial class G00301 : Behaviour, ILinkBoardView
         m_model.DoRefreshHandle += m_onRefresh;
         m_model.DoAddBlockHandle += m_onAdd;
         m_model.DoRemoveBlockHandle += m_onRemove;
-        m_model.OnClickReturnHandle = OnClickReturn;
+        M00301.SetInstance(model);
+        Instance = this;
     }
+
+    /// <summary>The board screen the app shows, or null before one was made.</summary>
+    public static G00301? Instance { get; private set; }
 
     public M00301 Model => m_model;
 
@@ -92,6 +96,7 @@ public sealed partial class G00301 : Behaviour, ILinkBoardView
         m_model.DoAddBlockHandle -= m_onAdd;
         m_model.DoRemoveBlockHandle -= m_onRemove;
         if (m_model.View == this) m_model.View = null;
+        if (Instance == this) Instance = null;
         UnbindTools();
     }
 

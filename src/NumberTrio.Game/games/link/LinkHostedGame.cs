@@ -23,7 +23,7 @@ public sealed class LinkHostedGame : IHostedGame
         if (value != 0) M00301.Current?.StartNewGame(value);
     }
 
-    public void OnClickReturn(GameList host) => M00301.Current?.OnClickReturnHandle?.Invoke(host);
+    public void OnClickReturn(GameList host) => G00301.Instance?.OnClickReturn(host);
 
     /// <summary>Nothing on the board moves by itself: a dialog over it holds it still already.</summary>
     public void SetPaused(bool paused) { }
@@ -34,4 +34,7 @@ public sealed class LinkHostedGame : IHostedGame
     public void Revive() { }
 
     public void ShowResults(Stage stage) { }
+
+    /// <summary>The card opens the level select; a checkpoint chosen there starts the board.</summary>
+    public string? EntryPage(int value) => value == 0 ? G003.PAGE : null;
 }
