@@ -303,7 +303,7 @@ public static class LinkPrefabs
         again.Find<Label>("txt")!.LocalPosition = new Vector2(34f, 0f);
         again.AddChild(Icons.Video(62f)).LocalPosition = new Vector2(-170f, 2f);
         dialog.m_btn_again = again.GetBehaviour<Button>();
-        var home = card.AddChild(Ui.TextButton("btn_home", "TXT_NO_20008", 300f, 84f, ThemeRole.SwitchOff, null, 30f));
+        var home = card.AddChild(Ui.TextButton("btn_home", "TXT_NO_20008", 300f, 84f, ThemeRole.Secondary, null, 30f));
         home.LocalPosition = new Vector2(0f, -318f);
         dialog.m_btn_home = home.GetBehaviour<Button>();
         card.AddBehaviour(dialog);
