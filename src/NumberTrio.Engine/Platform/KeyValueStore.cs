@@ -87,6 +87,16 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         m_backend?.Dispose();
     }
 
+    /// <summary>
+    /// Hands over what is pending and closes the backend, waiting at most <paramref name="timeout"/>
+    /// for the disk; false when something the game did was left unsaved.
+    /// </summary>
+    public bool Close(TimeSpan timeout)
+    {
+        if (m_batchDepth == 0) Commit();
+        return m_backend?.Close(timeout) ?? true;
+    }
+
     private void Set(string key, string text)
     {
         m_values[key] = text;
