@@ -43,6 +43,8 @@ public sealed class SplashAndPagesTests : MainSceneFixture
     public void A_page_that_is_not_built_says_so_and_the_home_page_stays()
     {
         Boot();
+        // A build without the tasks page.
+        Stage.Templates.Unregister("Prefabs/task");
         Tap(Find<Node>("panel_top/m_img_buttons/m_btn_task"));
         Seconds(0.3f);
 
@@ -126,7 +128,7 @@ public sealed class SplashAndPagesTests : MainSceneFixture
     {
         Boot();
         GM.GetInstance().GameId = 1;
-        _ = new NumberTrio.Game.Games.Merge.M001 { CurPropId = 2 };
+        NumberTrio.Game.Games.Merge.M001.SetInstance(new NumberTrio.Game.Games.Merge.M001 { CurPropId = 2 });
         var cell = Main.panel_cotent!.AddChild(new Image("cell"));
 
         GlobalEventHandle.EmitDoUseProps(false, [cell]);
