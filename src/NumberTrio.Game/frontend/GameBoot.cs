@@ -3,6 +3,7 @@ using NumberTrio.Engine.Scene;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
+using NumberTrio.Game.Games.Drop;
 using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Platform;
 using NumberTrio.Game.Utils;
@@ -86,5 +87,8 @@ public static class GameBoot
         templates.Register(ParticlesControl.EFFECT_EXPLODE, EffectLayouts.Explode);
         // The Game 01 screen, its dialogs and its guide page (a stand-in registered before is kept).
         MergePrefabs.Register(templates, keepExisting: true);
+        // The Game 02 screen, its block, pop-up and results dialog, and its place in the host.
+        DropPrefabs.Register(templates, keepExisting: true);
+        HostedGames.Register(new Game02Host());
     }
 }
