@@ -122,15 +122,29 @@ public static class Cli
             return 1;
         }
         output.WriteLine($"check passed: {report.Levels.Count} levels, {report.Boards.Count} boards, each with exactly one solution ({time} s)");
-        output.WriteLine("level  size  colours  star  effort median   slowest board");
+        output.WriteLine("level  size  colours  star   effort median / p90   score median / p90   guesses median / p90   slowest board");
         foreach (IGrouping<int, BoardFigures> level in report.Boards.GroupBy(b => b.Level))
         {
-            long[] efforts = [.. level.Select(b => b.Effort).Order()];
             int star = report.Levels.FirstOrDefault(l => l.ID == level.Key)?.Star ?? 0;
+            (long effort, long effort90) = Spread(level.Select(b => b.Effort));
+            (long score, long score90) = Spread(level.Select(b => (long)b.Difficulty.Score));
+            (long guesses, long guesses90) = Spread(level.Select(b => (long)b.Difficulty.Person.Guesses));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{level.Key,5}  {level.First().Size,2}x{level.First().Size,-2}  {level.Min(b => b.Colours),3}-{level.Max(b => b.Colours),-3}  {star,4}  {efforts[efforts.Length / 2],13}   {level.Max(b => b.Milliseconds),8:F0} ms"));
+                $"{level.Key,5}  {level.First().Size,2}x{level.First().Size,-2}  {level.Min(b => b.Colours),3}-{level.Max(b => b.Colours),-3}  {star,4}  {effort,8} / {effort90,-8}  {score,6} / {score90,-8}  {guesses,8} / {guesses90,-8}  {level.Max(b => b.Milliseconds),8:F0} ms"));
         }
         return 0;
+    }
+
+    /// <summary>The median and the 90th percentile (nearest rank) of some figures.</summary>
+    public static (long Median, long P90) Spread(IEnumerable<long> values)
+    {
+        long[] sorted = [.. values.Order()];
+        if (sorted.Length == 0)
+        {
+            return (0, 0);
+        }
+        int p90 = Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.9) - 1);
+        return (sorted[sorted.Length / 2], sorted[p90]);
     }
 
     private static int Bench(ulong seed, int size, int count, GeneratorLimits limits, TextWriter output)

@@ -85,10 +85,10 @@ public static class GameBoot
         templates.Register(EffectLayouts.GEM, EffectLayouts.Gem);
         templates.Register(EffectLayouts.LEVEL_UP, EffectLayouts.LevelUp);
         templates.Register(ParticlesControl.EFFECT_EXPLODE, EffectLayouts.Explode);
-        // The Game 01 screen, its dialogs and its guide page (a stand-in registered before is kept).
+        // Each game: its screen, dialogs and pages, and the game the host reaches it by (a stand-in registered before is kept).
         MergePrefabs.Register(templates, keepExisting: true);
-        // The Game 02 screen, its block, pop-up and results dialog, and its place in the host.
+        HostedGames.Register(new MergeHostedGame(), keepExisting: true);
         DropPrefabs.Register(templates, keepExisting: true);
-        HostedGames.Register(new Game02Host());
+        HostedGames.Register(new Game02Host(), keepExisting: true);
     }
 }

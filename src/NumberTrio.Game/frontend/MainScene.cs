@@ -6,8 +6,6 @@ using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
-using NumberTrio.Game.Games.Drop;
-using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Platform;
 
 namespace NumberTrio.Game.Frontend;
@@ -294,20 +292,16 @@ public sealed class MainScene : Behaviour
         int pageIdx = gameview?.PageIdx ?? 1;
         int game = pageIdx >= 0 && pageIdx < GameByPage.Length ? GameByPage[pageIdx] : 0;
         if (game == 0) return;
-        if (game == 3 && id == 0)
-        {
-            GlobalEventHandle.EmitClickPageButtonHandle("G003", 0);
-            return;
-        }
-        if (game == 1 && Services.Store.GetInt(GUIDE_KEY, 0) == 0)
-        {
-            GlobalEventHandle.EmitClickPageButtonHandle("G00103", 0);
-            return;
-        }
-        if (gameContral is not null && !gameContral.HasView(game) && !GameList.CanHost(Stage, game))
+        if (!HostedGames.TryGet(game, out var hosted) || (gameContral is not null && !gameContral.HasView(game) && !GameList.CanHost(Stage, game)))
         {
             ToastManager.Show(TXT_GAME_SOON, true);
             AudioManager.GetInstance().PlayEffect("sound_eff_button");
+            return;
+        }
+        // The game may open a page of its own first: its guide, its level select.
+        if (hosted.EntryPage(id) is { } page)
+        {
+            GlobalEventHandle.EmitClickPageButtonHandle(page, 0);
             return;
         }
         gameContral?.ShowHost();
@@ -413,16 +407,33 @@ public sealed class MainScene : Behaviour
     {
         LoadExpUI();
         if (!isLevelUp) return;
-        if (GM.GetInstance().GameId == 2 && M002IsLoaded()) M002.GetInstance().m_isPuase = true;
-        ShowLevelUp();
+        // The running game is held exactly while the level-up dialog is open, however it is closed;
+        // with no dialog to show there is nothing to wait for.
+        var game = HostedGames.Get(GM.GetInstance().GameId);
+        game?.SetPaused(true);
+        if (ShowLevelUp() is { } dialog) dialog.AddBehaviour(new WhenDestroyed(() => game?.SetPaused(false)));
+        else game?.SetPaused(false);
     }
 
-    public void ShowLevelUp()
+    /// <summary>Opens the level-up dialog with its effect; returns the dialog, or null when none could be made.</summary>
+    public Node? ShowLevelUp()
     {
-        if (DialogManager.GetInstance() is { } manager && Stage.Templates.Instantiate("Prefabs/LevelUp") is { } dialog) manager.show(dialog, false);
+        Node? shown = null;
+        if (DialogManager.GetInstance() is { } manager && Stage.Templates.Instantiate("Prefabs/LevelUp") is { } dialog)
+        {
+            manager.show(dialog, false);
+            shown = dialog;
+        }
         if (Stage.Templates.Instantiate(EffectLayouts.LEVEL_UP, Node) is { } effect) effect.Destroy(5f);
         AudioManager.GetInstance().PlayEffect("sound_eff_levelUp");
         AdmobAdsScript.instance?.ShowInterstitialAd();
+        return shown;
+    }
+
+    /// <summary>Runs an action when its node is destroyed (a dialog closed by a button or the back key alike).</summary>
+    private sealed class WhenDestroyed(Action action) : Behaviour
+    {
+        protected override void OnDestroy() => action();
     }
 
     /// <summary>Ten gems fly from the middle of the screen into the counter; <paramref name="callback"/> runs when the last arrives.</summary>
@@ -472,17 +483,7 @@ public sealed class MainScene : Behaviour
             .Append(tips.FadeTo(1f, 1f).SetEase(Ease.Linear))
             .SetTarget(tips)
             .SetLoops(-1);
-        if (GM.GetInstance().GameId == 1 && M001IsLoaded())
-        {
-            var key = M001.GetInstance().CurPropId switch
-            {
-                1 => "TXT_NO_50039",
-                2 => "TXT_NO_50040",
-                3 => "TXT_NO_50041",
-                _ => null,
-            };
-            if (key is not null) tips.GetBehaviour<LanguageLabel>()?.SetText(key);
-        }
+        if (HostedGames.Get(GM.GetInstance().GameId)?.PropTipKey is { } key) tips.GetBehaviour<LanguageLabel>()?.SetText(key);
     }
 
     public void OnRefreshAdsTimer(string timer, bool isWatch)
@@ -576,32 +577,6 @@ public sealed class MainScene : Behaviour
     private void Capture(string key, Node? node)
     {
         if (node is not null) m_nodesPositions[key] = node.LocalPosition;
-    }
-
-    private static bool M001IsLoaded()
-    {
-        try
-        {
-            M001.GetInstance();
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
-    }
-
-    private static bool M002IsLoaded()
-    {
-        try
-        {
-            M002.GetInstance();
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
     }
 
     internal static void ResetForTests() => instance = null;

@@ -124,7 +124,7 @@ public sealed class SplashAndPagesTests : MainSceneFixture
     {
         Boot();
         GM.GetInstance().GameId = 1;
-        _ = new NumberTrio.Game.Games.Merge.M001 { CurPropId = 2 };
+        NumberTrio.Game.Games.Merge.M001.SetInstance(new NumberTrio.Game.Games.Merge.M001 { CurPropId = 2 });
         var cell = Main.panel_cotent!.AddChild(new Image("cell"));
 
         GlobalEventHandle.EmitDoUseProps(false, [cell]);

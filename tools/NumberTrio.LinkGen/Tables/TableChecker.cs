@@ -13,7 +13,10 @@ public sealed record CheckFailure(string Where, string Rule, string Detail)
 }
 
 /// <summary>What the check measured on one board.</summary>
-public sealed record BoardFigures(int Id, int Level, int Size, int Colours, long Effort, double Milliseconds);
+public sealed record BoardFigures(int Id, int Level, int Size, int Colours, Difficulty Difficulty, double Milliseconds)
+{
+    public long Effort => Difficulty.Effort;
+}
 
 /// <summary>The outcome of a check: the broken rules (none when the tables pass) and the figures per board.</summary>
 public sealed record CheckReport(List<CheckFailure> Failures, List<BoardFigures> Boards, List<TG003> Levels)
@@ -163,8 +166,8 @@ public static partial class TableChecker
         int[] order = [.. Enumerable.Range(0, checkpoints.Count).OrderByDescending(k => checkpoints[k].Row * checkpoints[k].Col)];
         Parallel.ForEach(
             Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering),
-            () => new LinkSolver(),
-            (k, _, solver) =>
+            () => (Exact: new LinkSolver(), Person: new PersonSolver()),
+            (k, _, solvers) =>
             {
                 TG00301 c = checkpoints[k];
                 string where = $"checkpoint {c.ID}";
@@ -179,7 +182,7 @@ public static partial class TableChecker
                     }
                     if (broken.Count == 0)
                     {
-                        RuleFailure? unique = BoardRules.CheckUnique(solution, solver, out SolveResult result);
+                        RuleFailure? unique = BoardRules.CheckUnique(solution, solvers.Exact, out SolveResult result);
                         if (unique is not null)
                         {
                             broken.Add(unique);
@@ -187,7 +190,8 @@ public static partial class TableChecker
                         else
                         {
                             keys[k] = Symmetry.Key(solution.ToPuzzle());
-                            figures.Add(new(c.ID, c.G003, c.Row, c.Target, result.Nodes + result.Forced, watch.Elapsed.TotalMilliseconds));
+                            Difficulty difficulty = Difficulty.Of(solution, result.Nodes + result.Forced, solvers.Person);
+                            figures.Add(new(c.ID, c.G003, c.Row, c.Target, difficulty, watch.Elapsed.TotalMilliseconds));
                         }
                     }
                 }
@@ -196,7 +200,7 @@ public static partial class TableChecker
                     found.Add(new(where, f.Rule, f.Detail));
                 }
                 progress?.Invoke(Interlocked.Increment(ref done), checkpoints.Count);
-                return solver;
+                return solvers;
             },
             _ => { });
 

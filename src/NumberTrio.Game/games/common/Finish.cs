@@ -3,8 +3,8 @@ using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Tweens;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Ads;
+using NumberTrio.Game.Frontend;
 using NumberTrio.Game.GameManager;
-using NumberTrio.Game.Games.Drop;
 using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Platform;
 
@@ -12,7 +12,8 @@ namespace NumberTrio.Game.Games.Common;
 
 /// <summary>
 /// The game-over dialog of Games 01 and 02: the highest number reached, and a revive by a rewarded
-/// video or for 500 diamonds. Declining leads to the game's results dialog.
+/// video or for 500 diamonds. Declining leads to the game's results dialog. The revive and the
+/// results belong to the game (<see cref="IHostedGame"/>).
 /// </summary>
 public sealed class Finish : Behaviour
 {
@@ -23,9 +24,6 @@ public sealed class Finish : Behaviour
 
     /// <summary>Shows a number on the Game 02 tile; the Game 02 screen provides it.</summary>
     public static Action<Node, int>? SetGame02Number;
-
-    /// <summary>Opens the Game 02 results dialog; the Game 02 screen provides it.</summary>
-    public static Action? ShowGame02Results;
 
     private readonly Action m_revive;
 
@@ -114,22 +112,12 @@ public sealed class Finish : Behaviour
         lastAdTime = ads.lastAdTime;
     }
 
-    /// <summary>Five new random lives, the board unchanged.</summary>
+    /// <summary>The game goes on from where it ended (Game 01: five new random lives, the board unchanged).</summary>
     public void ReviveAfterAd()
     {
-        var gm = GM.GetInstance();
-        if (m_gameID == M001.GAME_ID)
-        {
-            gm.SetSavedGameID(M001.GAME_ID);
-            var model = M001.GetInstance();
-            model.FillLife(false);
-            model.DoFillLife?.Invoke();
-            G001.CloseDialog(null);
-            return;
-        }
-        gm.SetSavedGameID(M002.GAME_ID);
-        G001.CloseDialog(null);
-        M002.GetInstance().DoVedioRefresh?.Invoke();
+        GM.GetInstance().SetSavedGameID(m_gameID);
+        HostedGames.Get(m_gameID)?.Revive();
+        CloseDialog(null);
     }
 
     public void OnClickCoin()
@@ -151,7 +139,7 @@ public sealed class Finish : Behaviour
     /// <summary>A revive through the reward-ad manager, which grants it at once.</summary>
     public void replayed()
     {
-        var type = m_gameID == M001.GAME_ID ? AdType.ResetLife : AdType.ResetLife2;
+        var type = HostedGames.Get(m_gameID)?.ReviveAdType ?? AdType.ResetLife;
         AdsManager.GetInstance().Play(type, ReviveAfterAd, ShowFinish, 5, null);
     }
 
@@ -171,20 +159,10 @@ public sealed class Finish : Behaviour
     {
         var gameId = m_gameID;
         var stage = Stage;
-        G001.CloseDialog(() =>
-        {
-            if (gameId != M001.GAME_ID)
-            {
-                ShowGame02Results?.Invoke();
-                return;
-            }
-            var results = stage.Templates.Instantiate<G00102>(G00102.PREFAB);
-            if (results is null) return;
-            var model = M001.GetInstance();
-            results.Load(model.Score, model.MaxScore);
-            G001.ShowDialog(results.Node, true);
-        });
+        CloseDialog(() => HostedGames.Get(gameId)?.ShowResults(stage));
     }
+
+    private static void CloseDialog(Action? then) => DialogManager.GetInstance()?.Close(then);
 
     public void OnClickAds() { }
 }

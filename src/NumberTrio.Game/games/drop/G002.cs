@@ -87,6 +87,8 @@ public sealed partial class G002 : Behaviour
     public G002(M002 model)
     {
         m_model = model;
+        // The model this screen shows is the game's: the saved-game slot and the dialogs reach it by the model's instance.
+        M002.SetInstance(model);
         m_onDelete = Delete;
         m_onDrop = Drop;
         m_onRefresh = RefreshMap;
@@ -210,7 +212,6 @@ public sealed partial class G002 : Behaviour
         m_model.DoCompMaxNumber += m_onNewNumber;
         m_model.DoClickBlock = OnClickBlock;
         m_model.DoVedioRefresh = UseVedioRefresh;
-        m_model.OnClickReturnHandle = OnClickReturn;
         m_model.OnRandomCoinHandle = OnRandomCoin;
     }
 

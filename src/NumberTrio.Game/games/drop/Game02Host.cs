@@ -16,17 +16,16 @@ public sealed class Game02Host : IHostedGame
 
     public void StartNewGame(int value) => G002.Instance?.Model.StartNewGame();
 
-    public void OnClickReturn(GameList host) => G002.Instance?.Model.OnClickReturnHandle?.Invoke(host);
+    public void OnClickReturn(GameList host) => G002.Instance?.OnClickReturn(host);
 
     public void SetPaused(bool paused) => G002.Instance?.HoldForDialog(paused);
 
     public string? PropTipKey => G002.Instance?.Model.m_curPropId is int id and >= 1 and <= 3 ? G002.PropTips[id - 1] : null;
 
-    public void Revive()
-    {
-        GM.GetInstance().SetSavedGameID(M002.GAME_ID);
-        G002.Instance?.Model.DoVedioRefresh?.Invoke();
-    }
+    public void Revive() => G002.Instance?.Model.DoVedioRefresh?.Invoke();
 
     public void ShowResults(Stage stage) => G002.Instance?.ShowResults();
+
+    /// <summary>The game-over dialog's free revive is asked for under the Game 02 purpose.</summary>
+    public AdType ReviveAdType => AdType.ResetLife2;
 }

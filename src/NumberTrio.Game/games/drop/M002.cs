@@ -64,14 +64,20 @@ public sealed partial class M002
     /// <param name="newRandom">Makes each new generator; clock-seeded when omitted.</param>
     public M002(IGameServices? services = null, Func<Random>? newRandom = null)
     {
-        m_instance = this;
         m_services = services ?? ProfileServices.Instance;
         m_newRandom = newRandom ?? GameRandom.FromClock;
         rd = m_newRandom();
         m_log = Services.Log(nameof(M002));
     }
 
+    /// <summary>The model the app's screen shows (set by that screen); other models, such as the tools' parallel games, never are.</summary>
     public static M002 GetInstance() => m_instance ?? throw new InvalidOperationException("Game 02 is not loaded.");
+
+    /// <summary>The hosted model, or null while no screen shows one.</summary>
+    public static M002? Current => m_instance;
+
+    /// <summary>Makes <paramref name="model"/> the one <see cref="GetInstance"/> returns (its screen calls this when it is made).</summary>
+    public static void SetInstance(M002? model) => m_instance = model;
 
     /// <summary>What the screen must call first when it shows a resumed board.</summary>
     public PendingStep PendingStep => m_pendingStep;

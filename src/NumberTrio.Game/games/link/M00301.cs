@@ -59,12 +59,18 @@ public sealed partial class M00301
 
     public M00301(IGameServices? services = null)
     {
-        m_instance = this;
         m_services = services ?? ProfileServices.Instance;
         m_log = Services.Log(nameof(M00301));
     }
 
+    /// <summary>The model the app's screen shows (set by that screen); other models, such as the tools' parallel games, never are.</summary>
     public static M00301 GetInstance() => m_instance ?? throw new InvalidOperationException("The Game 03 board is not loaded.");
+
+    /// <summary>The hosted model, or null while no screen shows one.</summary>
+    public static M00301? Current => m_instance;
+
+    /// <summary>Makes <paramref name="model"/> the one <see cref="GetInstance"/> returns (its screen calls this when it is made).</summary>
+    public static void SetInstance(M00301? model) => m_instance = model;
 
     // The loaded board, not the configured size: before the first board loads there are no cells to touch.
     private int CellCount => m_maps.Length;

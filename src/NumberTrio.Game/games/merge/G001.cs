@@ -58,6 +58,8 @@ public sealed partial class G001 : Behaviour
     public G001(M001 model)
     {
         m_model = model;
+        // The model this screen shows is the game's: the saved-game slot and the dialogs reach it by the model's instance.
+        M001.SetInstance(model);
         m_onDelete = Delete;
         m_onDrop = Drop;
         m_onRefresh = RefreshMap;
@@ -128,7 +130,6 @@ public sealed partial class G001 : Behaviour
         m_model.DoClickBlock += OnClickBlock;
         m_model.DoFillLife += InitLife;
         m_model.DoCompMaxNumber += m_onNewNumber;
-        m_model.OnClickReturnHandle = OnClickReturn;
         m_model.OnRandomHeartHandle = OnRandomHeart;
         m_model.OnUseHeartHandle = UseHeart;
     }

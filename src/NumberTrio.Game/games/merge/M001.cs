@@ -69,14 +69,20 @@ public sealed partial class M001
     /// <param name="newRandom">Makes each new generator; clock-seeded when omitted.</param>
     public M001(IGameServices? services = null, Func<Random>? newRandom = null)
     {
-        m_instance = this;
         m_services = services ?? ProfileServices.Instance;
         m_newRandom = newRandom ?? GameRandom.FromClock;
         rd = m_newRandom();
         m_log = Services.Log(nameof(M001));
     }
 
+    /// <summary>The model the app's screen shows (set by that screen); other models, such as the tools' parallel games, never are.</summary>
     public static M001 GetInstance() => m_instance ?? throw new InvalidOperationException("Game 01 is not loaded.");
+
+    /// <summary>The hosted model, or null while no screen shows one.</summary>
+    public static M001? Current => m_instance;
+
+    /// <summary>Makes <paramref name="model"/> the one <see cref="GetInstance"/> returns (its screen calls this when it is made).</summary>
+    public static void SetInstance(M001? model) => m_instance = model;
 
     public int[,] Map { get => map; set => map = value; }
     public bool IsPlaying { get => isPlaying; set => isPlaying = value; }
