@@ -55,8 +55,9 @@ public static class DropPrefabs
         var block = holder.GetBehaviourInChildren<G00201>(includeInactive: true);
         if (block is null)
         {
-            if (holder.Stage?.Templates.Instantiate<G00201>(G00201.PREFAB, holder) is not { } made) return;
-            block = made;
+            // The dialog is loaded before it is shown, so the block is built here rather than from the stage's templates.
+            var made = holder.AddChild(BuildBlock());
+            block = made.GetBehaviour<G00201>()!;
             block.Node.Touchable = Touchable.Disabled;
             block.Node.LocalScale = new Vector2(holder.Size.X / G00201.CELL);
         }

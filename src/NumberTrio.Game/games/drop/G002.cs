@@ -381,6 +381,9 @@ public sealed partial class G002 : Behaviour
         if (y + m_backTotal > 0f) m_backTotal = -y;
         m_backTarget = y + m_backTotal;
         m_isBack = true;
+        // The board is where the push-back ends a tenth of a second from now: that is what a game
+        // closed meanwhile resumes at.
+        GM.GetInstance().SaveGame("", "", m_map.LocalPosition.X, m_backTarget);
         m_map.KillTweens();
         m_mask.KillTweens();
         m_map.LocalMoveYTo(m_backTarget, 0.1f).SetRecyclable().OnComplete(m_backDone);
@@ -391,8 +394,10 @@ public sealed partial class G002 : Behaviour
     {
         m_backTotal = 0f;
         m_isBack = false;
-        SavePosition();
     }
+
+    /// <summary>Where the board is, or where its running push-back takes it (the board area's local y).</summary>
+    public float BoardRestY => m_isBack ? m_backTarget : m_map.LocalPosition.Y;
 
     // ---------------------------------------------------------------- merge and closing of gaps
 
