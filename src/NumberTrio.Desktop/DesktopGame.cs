@@ -142,6 +142,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         StartupTrace.Mark("stage");
         ILogger gameLog = m_loggerFactory.CreateLogger("Game");
         m_stage.ErrorHandler = (e, where) => gameLog.LogError(e, "Unhandled error in {Where}", where);
+        // Replies come back through the stage, at the start of a frame, on the game thread.
+        GameServices.Http = new DesktopHttp(m_stage.Post, m_loggerFactory.CreateLogger("Http"));
         Seams.InstallGame(m_stage, m_options);
         StartupTrace.Mark("scene");
     }
@@ -317,6 +319,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        (GameServices.Http as IDisposable)?.Dispose();
         (m_audio as IDisposable)?.Dispose();
         m_renderer?.Dispose();
         m_sprites?.Dispose();

@@ -68,6 +68,8 @@ public static class Seams
         Language.SystemCulture = () => Culture(device.SystemLanguage);
         string dataDir = DataDir(options.DataDir);
         var links = LinkSettings.Load(dataDir);
+        NumberTrio.Game.Leaderboard.LeaderboardProfile.Settings = NumberTrio.Game.Leaderboard.LeaderboardSettings.Load(
+            Path.Combine(dataDir, NumberTrio.Game.Leaderboard.LeaderboardSettings.FileName), GameServices.Log("Leaderboard"));
         GameBoot.Start(stage, new GameBootOptions
         {
             // The ad units, the SDK key and how the simulated networks behave ("ads.json", optional).

@@ -61,11 +61,13 @@ public static class GameBoot
             language.m_id = Language.Normalise(id);
             language.m_fonts = language.LoadFont();
         }
+        SafeArea.BottomInset = null;
         if (options.Ads is { } settings)
         {
             var ads = DesktopAds.Create(settings, Services.Device.OpenUrl);
-            // The banner's area is taken from the bottom of whichever scene is showing.
-            AdScreens.Attach(ads, stage, contentProvider: () => stage.Scene);
+            // The banner's strip comes out of the safe area; the scene behind it still fills the screen.
+            var screens = AdScreens.Attach(ads, stage);
+            SafeArea.BottomInset = () => screens.Banner.ReservedHeight;
             ads.Start();
         }
         stage.Scenes.Load(options.SkipSplash ? MainSceneLayout.NAME : SplashLayout.NAME);
@@ -85,6 +87,8 @@ public static class GameBoot
         templates.Register(EffectLayouts.GEM, EffectLayouts.Gem);
         templates.Register(EffectLayouts.LEVEL_UP, EffectLayouts.LevelUp);
         templates.Register(ParticlesControl.EFFECT_EXPLODE, EffectLayouts.Explode);
+        // Achievements, tasks, sign-in, skins, level-up and shop.
+        Progression.ProgressionPrefabs.Register(templates);
         // Each game: its screen, dialogs and pages, and the game the host reaches it by (a stand-in registered before is kept).
         MergePrefabs.Register(templates, keepExisting: true);
         HostedGames.Register(new MergeHostedGame(), keepExisting: true);

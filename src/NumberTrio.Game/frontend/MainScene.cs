@@ -92,6 +92,7 @@ public sealed class MainScene : Behaviour
     private readonly Action m_onQuitting;
     private readonly Action<int> m_onStartGame;
     private readonly Action m_onGemsArrived;
+    private readonly Action m_onPropsBack = GlobalEventHandle.EmitCancelProps;
 
     public MainScene()
     {
@@ -116,6 +117,11 @@ public sealed class MainScene : Behaviour
         InitUI();
         InitEvent();
         RunSplash();
+        if (LoginData.GetInstance().OfferPending)
+        {
+            LoginData.GetInstance().OfferPending = false;
+            Utils.ShowLoginRewards();
+        }
         if (StartupToast is { } key)
         {
             StartupToast = null;
@@ -468,8 +474,11 @@ public sealed class MainScene : Behaviour
         if (isDel)
         {
             m_tipsBlink?.Kill();
+            DialogManager.GetInstance()?.RemoveLayer(panel_handle);
             return;
         }
+        // The overlay is modal: it draws above the bars, and the back key drops the prop instead of pausing.
+        DialogManager.GetInstance()?.ShowLayer(panel_handle, false, m_onPropsBack, ofPage: true);
         foreach (var obj in objs)
         {
             if (obj is Node node) node.SetParent(panel_handle, worldPositionStays: true);

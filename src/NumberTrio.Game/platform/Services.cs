@@ -22,5 +22,8 @@ public static class Services
     public static INativeBridge NativeBridge { get; set; } = new Ads.DesktopNativeBridge();
     public static IAnalytics Analytics { get; set; } = new NoAnalytics();
 
+    /// <summary>The network; replies come back on the game thread. Without a backend every request fails at once.</summary>
+    public static IHttp Http { get; set; } = new NoHttp();
+
     public static ILogger Log(string category) => LoggerFactory.CreateLogger(category);
 }

@@ -41,6 +41,8 @@ public sealed class SplashAndPagesTests : MainSceneFixture
     public void A_page_that_is_not_built_says_so_and_the_home_page_stays()
     {
         Boot();
+        // A build without the tasks page.
+        Stage.Templates.Unregister("Prefabs/task");
         Tap(Find<Node>("panel_top/m_img_buttons/m_btn_task"));
         Seconds(0.3f);
 
