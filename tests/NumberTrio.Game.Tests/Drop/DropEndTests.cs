@@ -30,7 +30,8 @@ public class DropEndTests
         Assert.NotNull(finish);
         Assert.Equal(2, finish.GameID);
         Assert.Equal(128, finish.Number);
-        Assert.Equal(128, finish.m_g00201!.GetBehaviourInChildren<G00201>()!.number);
+        Assert.Equal(128, finish.m_numberTiles[M002.GAME_ID].GetBehaviourInChildren<G00201>()!.number);
+        Assert.True(finish.m_numberTiles[M002.GAME_ID].ActiveSelf);
         Assert.False(s.Model.m_isStart);
         Assert.Equal(1, s.Model.m_finishCount);
         // The dialog cleared the saved game; the board stops where it ended.

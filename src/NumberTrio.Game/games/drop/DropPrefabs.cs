@@ -45,8 +45,6 @@ public static class DropPrefabs
         Add(G002.PREFAB_NEW_NUMBER, BuildNewNumber);
         Add(G00203.PREFAB, BuildResults);
         Add(G002.PREFAB, () => BuildScreen(newModel?.Invoke() ?? new M002()));
-        // The shared game-over dialog shows the Game 02 tile through this.
-        Finish.SetGame02Number = ShowNumberIn;
     }
 
     /// <summary>Puts a block showing <paramref name="number"/> into <paramref name="holder"/> (once) and sets its number.</summary>

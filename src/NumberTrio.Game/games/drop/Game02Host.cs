@@ -26,6 +26,9 @@ public sealed class Game02Host : IHostedGame
 
     public void ShowResults(Stage stage) => G002.Instance?.ShowResults();
 
+    /// <summary>The game-over dialog's tile: a Game 02 block with the board's largest number.</summary>
+    public void ShowNumber(Node tile, int number) => DropPrefabs.ShowNumberIn(tile, number);
+
     /// <summary>The game-over dialog's free revive is asked for under the Game 02 purpose.</summary>
     public AdType ReviveAdType => AdType.ResetLife2;
 }
