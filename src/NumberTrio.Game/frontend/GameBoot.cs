@@ -4,6 +4,7 @@ using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Games.Drop;
+using NumberTrio.Game.Games.Link;
 using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Platform;
 using NumberTrio.Game.Utils;
@@ -94,5 +95,7 @@ public static class GameBoot
         HostedGames.Register(new MergeHostedGame(), keepExisting: true);
         DropPrefabs.Register(templates, keepExisting: true);
         HostedGames.Register(new Game02Host(), keepExisting: true);
+        LinkPrefabs.Register(templates, keepExisting: true);
+        HostedGames.Register(new LinkHostedGame(), keepExisting: true);
     }
 }
