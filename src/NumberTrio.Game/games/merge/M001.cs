@@ -192,6 +192,8 @@ public sealed partial class M001
     /// <summary>Merges the connected group <paramref name="list"/> into <paramref name="index"/>.</summary>
     public void Delete(List<int> list, int index)
     {
+        // The new-number banner is raised once the step is whole in the model and the save.
+        int newHighest = 0;
         using (m_services.BeginBatch())
         {
             if (list.Count < 3)
@@ -220,7 +222,7 @@ public sealed partial class M001
                     if (m_services.GetAchiveValue(3) < n)
                     {
                         m_services.AddAchive(3, n, false);
-                        if (n >= 6) DoCompMaxNumber?.Invoke(n);
+                        if (n >= 6) newHighest = n;
                     }
                 }
             }
@@ -228,6 +230,7 @@ public sealed partial class M001
             m_pendingStep = PendingStep.DownAndLife;
             SaveGame();
         }
+        if (newHighest > 0) DoCompMaxNumber?.Invoke(newHighest);
         DoDeleteHandle?.Invoke(list, index);
     }
 
