@@ -136,6 +136,26 @@ public class MergeBoardTests
         return (model.BoardText(), model.Score, model.PendingStep, commit);
     }
 
+    /// <summary>Cells and the score at the end of int stay there: what the game saves, it reads back.</summary>
+    [Fact]
+    public void A_merge_at_the_end_of_int_saves_a_board_the_next_start_reads()
+    {
+        TestWorld.Fresh();
+        const int top = int.MaxValue;
+        var model = OnBoard([top, top, top, 4, 1, 3, 2, 5, 1, 3, 5, 1, 3, 4, 1, 4, 3, 1, 5, 3, 1, 5, 4, 3, 5]);
+        model.AddNumber(1, 5);
+        model.Delete(model.GetDeletList(1), 1);
+        Assert.Equal(top, model.GetNumber(1));
+        Assert.Equal(top, model.Score);
+        string saved = Services.Store.GetString(GM.KEY_OLD_GAME);
+        Assert.DoesNotContain("-", saved);
+
+        var resumed = NewModel();
+        resumed.Start();
+        Assert.Equal(saved, resumed.BoardText());
+        Assert.Equal(top, resumed.Score);
+    }
+
     [Fact]
     public void A_random_new_board_never_holds_a_group_of_three()
     {

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Platform;
+using NumberTrio.Game.Utils;
 
 namespace NumberTrio.Game.Games.Merge;
 
@@ -156,7 +157,7 @@ public sealed partial class M001
 
     /// <summary>Adds a life to a cell; a negative life never takes the cell below 0.</summary>
     public void AddNumber(int index, int value) => AddNumber(GetRow(index), GetCol(index), value);
-    public void AddNumber(int row, int col, int value) => map[row, col] = Math.Max(0, map[row, col] + value);
+    public void AddNumber(int row, int col, int value) => map[row, col] = Math.Max(0, StoredText.SaturatingAdd(map[row, col], value));
 
     /// <summary>The board's cell arithmetic.</summary>
     public static BoardGrid Grid => s_grid;
@@ -204,7 +205,8 @@ public sealed partial class M001
             }
 
             isPlaying = true;
-            setNumber(index, GetNumber(index) + 1);
+            // A cell at the end of int stays there: wrapping would save a board the reader refuses.
+            setNumber(index, StoredText.SaturatingAdd(GetNumber(index), 1));
             foreach (var c in list)
             {
                 var n = GetNumber(c);
@@ -457,7 +459,7 @@ public sealed partial class M001
 
     public void AddScore(int number)
     {
-        m_score += number * 10;
+        m_score = StoredText.SaturatingAdd(m_score, StoredText.SaturatingMultiply(number, 10));
         if (m_score > m_maxScore)
         {
             m_maxScore = m_score;
