@@ -43,9 +43,6 @@ public sealed class MainScene : Behaviour
 
     public static MainScene? instance;
 
-    /// <summary>A text key shown as a toast once the scene has started (set by the host at start-up).</summary>
-    public static string? StartupToast { get; set; }
-
     public readonly Dictionary<string, Node?> nodes = new();
     public string curBtnType = MAIN;
 
@@ -121,11 +118,6 @@ public sealed class MainScene : Behaviour
         {
             LoginData.GetInstance().OfferPending = false;
             Utils.ShowLoginRewards();
-        }
-        if (StartupToast is { } key)
-        {
-            StartupToast = null;
-            ToastManager.Show(key, true);
         }
     }
 
