@@ -92,19 +92,18 @@ public sealed class ToastManager : Behaviour, IToasts
         float scale = safe?.Scale ?? 1f;
         Rect area = safe?.ScreenRect ?? new Rect(0f, 0f, Stage.Width, Stage.Height);
         float height = ToastList[0].Height;
-        float width = 0f;
-        foreach (var toast in ToastList) width = MathF.Max(width, toast.image?.Width ?? 0f);
+        float natural = 0f;
+        foreach (var toast in ToastList) natural = MathF.Max(natural, toast.NaturalWidth);
         float half = height * 0.5f * scale;
         float slot = (height + 10f) * scale;
         float stack = (slot * (ToastList.Count - 1)) + (half * 2f);
-        float left = area.Center.X - (width * scale * 0.5f), right = area.Center.X + (width * scale * 0.5f);
-        float at = area.Y + (((Engine.Scene.Stage.DesignHeight * 0.5f) - SPAWN.Y) * scale);
+        float home = area.Y + (((Engine.Scene.Stage.DesignHeight * 0.5f) - SPAWN.Y) * scale);
         ScreenRects.LiveControls(Stage, m_controls);
         // The stack's bottom edge for a spawn point: the newest toast sits one slot up from it.
-        float Bottom(float y) => y - slot + half;
-        bool Free(float y)
+        bool Free(float y, float width)
         {
-            float bottom = Bottom(y), top = bottom - stack;
+            float bottom = y - slot + half, top = bottom - stack;
+            float left = area.Center.X - (width * scale * 0.5f), right = area.Center.X + (width * scale * 0.5f);
             if (top < area.Y || bottom > area.YMax) return false;
             foreach (var (_, r) in m_controls)
             {
@@ -112,14 +111,19 @@ public sealed class ToastManager : Behaviour, IToasts
             }
             return true;
         }
-        if (!Free(at))
+        // The nearest free place for the full width, else for a narrower toast (its text shrinks to fit).
+        float at = home, fitted = natural;
+        bool found = false;
+        for (float width = natural; !found && width >= Toast.MIN_WIDTH * 1.8f; width -= 40f)
         {
-            for (float d = SCAN_STEP; d < area.Height; d += SCAN_STEP)
+            for (float d = 0f; d < area.Height && !found; d += SCAN_STEP)
             {
-                if (Free(at + d)) { at += d; break; }
-                if (Free(at - d)) { at -= d; break; }
+                if (Free(home + d, width)) (at, fitted, found) = (home + d, width, true);
+                else if (d > 0f && Free(home - d, width)) (at, fitted, found) = (home - d, width, true);
             }
         }
+        if (!found) (at, fitted) = (home, natural);
+        foreach (var toast in ToastList) toast.FitWidth(fitted);
         m_controls.Clear();
         spawn.LocalScale = new Vector2(scale, scale);
         spawn.LocalPosition = layer.WorldToLocal(Stage.ScreenToWorld(new Vector2(area.Center.X, at)));
