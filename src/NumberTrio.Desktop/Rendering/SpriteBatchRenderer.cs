@@ -185,16 +185,26 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
 
     // The frame of a local rectangle: its top-left corner on screen and the screen vectors of one
     // local unit to the right and one local unit down.
-    private readonly struct Frame(in Num.Matrix3x2 m)
+    // Rotation, scales and handedness are worked out once per command: a rounded rectangle with
+    // its shadow hands the batch up to eighteen patches of the same frame.
+    private readonly struct Frame
     {
-        public readonly Num.Matrix3x2 M = m;
-        public readonly Num.Vector2 Right = Num.Vector2.TransformNormal(Num.Vector2.UnitX, m);
-        public readonly Num.Vector2 Down = Num.Vector2.TransformNormal(-Num.Vector2.UnitY, m);
+        public readonly Num.Matrix3x2 M;
+        public readonly float Rotation;
+        public readonly float ScaleX;
+        public readonly float ScaleY;
+        public readonly bool Mirrored;
 
-        public float Rotation => MathF.Atan2(Right.Y, Right.X);
-        public float ScaleX => Right.Length();
-        public float ScaleY => Down.Length();
-        public bool Mirrored => ((Right.X * Down.Y) - (Right.Y * Down.X)) < 0f;
+        public Frame(in Num.Matrix3x2 m)
+        {
+            M = m;
+            Num.Vector2 right = new(m.M11, m.M12), down = new(-m.M21, -m.M22);
+            ScaleX = right.Length();
+            ScaleY = down.Length();
+            // The common case, no rotation, needs no trigonometry.
+            Rotation = right.Y == 0f && right.X > 0f ? 0f : MathF.Atan2(right.Y, right.X);
+            Mirrored = ((right.X * down.Y) - (right.Y * down.X)) < 0f;
+        }
     }
 
     public void DrawImage(in ImageCommand cmd)
