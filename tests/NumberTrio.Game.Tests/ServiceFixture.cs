@@ -1,6 +1,10 @@
 using NumberTrio.Engine.Platform;
 using NumberTrio.Game.Ads;
+using NumberTrio.Game.Frontend;
 using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Drop;
+using NumberTrio.Game.Games.Link;
+using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Platform;
 
 namespace NumberTrio.Game.Tests;
@@ -39,6 +43,10 @@ public abstract class ServiceFixture : TestGame, IDisposable
         ApplovinInt.ResetForTests();
         ApplovinRewarded.ResetForTests();
         InGameAd.ResetForTests();
+        HostedGames.Clear();
+        M001.SetInstance(null);
+        M002.SetInstance(null);
+        M00301.SetInstance(null);
     }
 
     /// <summary>
@@ -60,6 +68,8 @@ public abstract class ServiceFixture : TestGame, IDisposable
         ScreenPorts.Clear();
         ResetSingletons();
         Services.Store = new KeyValueStore();
+        Services.SaveHealth = FixedSaveHealth.Saving;
+        NumberTrio.Game.Frontend.SaveNotices.PendingNotice = null;
         Services.Clock = new SystemClock();
         Services.Audio = new SilentAudio();
         Services.Scheduler = new FrameScheduler();

@@ -63,7 +63,9 @@ public sealed class GlobalTimer
             // DotManager.Check: the achievement dot, then the task dot (skipped while no dots exist).
             AchiveData.CheckDot?.Invoke();
             TaskData.CheckDot?.Invoke();
-            ScreenPorts.Dialogs?.ShowLoginRewards();
+            // A new day noticed before the main scene exists (during the splash) is offered once it does.
+            if (ScreenPorts.Dialogs is { } dialogs) dialogs.ShowLoginRewards();
+            else LoginData.GetInstance().OfferPending = true;
             GM.GetInstance().ResetSkinFreeTime();
             GM.GetInstance().ResetFirstShare(0);
         }

@@ -59,12 +59,18 @@ public sealed partial class M00301
 
     public M00301(IGameServices? services = null)
     {
-        m_instance = this;
         m_services = services ?? ProfileServices.Instance;
         m_log = Services.Log(nameof(M00301));
     }
 
+    /// <summary>The model the app's screen shows (set by that screen); other models, such as the tools' parallel games, never are.</summary>
     public static M00301 GetInstance() => m_instance ?? throw new InvalidOperationException("The Game 03 board is not loaded.");
+
+    /// <summary>The hosted model, or null while no screen shows one.</summary>
+    public static M00301? Current => m_instance;
+
+    /// <summary>Makes <paramref name="model"/> the one <see cref="GetInstance"/> returns (its screen calls this when it is made).</summary>
+    public static void SetInstance(M00301? model) => m_instance = model;
 
     // The loaded board, not the configured size: before the first board loads there are no cells to touch.
     private int CellCount => m_maps.Length;
@@ -512,7 +518,7 @@ public sealed partial class M00301
         }
     }
 
-    /// <summary>The lowest colour whose cells differ from the solution; 0 when none does.</summary>
+    /// <summary>The lowest colour whose cells differ from the solution or whose targets are not joined; 0 when none.</summary>
     public int GetColorNeedingHelp()
     {
         for (var c = 1; c <= m_path.Length; c++)
@@ -522,6 +528,13 @@ public sealed partial class M00301
             {
                 var current = GetNode(i).color;
                 if (inList.Contains(i) ? current != c : current == c) return c;
+            }
+            // Every cell may hold the right colour while the path is still broken in the middle
+            // (a release inside a path strands its tail): the colour still needs its path drawn.
+            foreach (var entry in m_path[c - 1])
+            {
+                var node = GetNode(entry[0]);
+                if (node.type == Node_type.TARGET && !CheckIsConnected(node)) return c;
             }
         }
         return 0;
