@@ -28,6 +28,8 @@ public sealed class LeaderboardPage : Behaviour
     public static int RequestedGame { get; set; } = 1;
 
     public readonly List<Toggle> m_tabs = new();
+    public readonly List<Themed> m_tabCaptions = new();
+    public Node? m_heads;
     public Node? m_viewport;
     public LanguageLabel? m_status;
     public Node? m_offline;
@@ -59,7 +61,13 @@ public sealed class LeaderboardPage : Behaviour
     public void Show(int game)
     {
         m_game = game;
-        for (int i = 0; i < m_tabs.Count; i++) m_tabs[i].SetIsOnWithoutNotify(LeaderboardProfile.ScoredGames[i] == game);
+        for (int i = 0; i < m_tabs.Count; i++)
+        {
+            bool on = LeaderboardProfile.ScoredGames[i] == game;
+            m_tabs[i].SetIsOnWithoutNotify(on);
+            // Light text on the selected tab's strong colour, dark on the pale one.
+            if (i < m_tabCaptions.Count) m_tabCaptions[i].SetRole(on ? ThemeRole.TextLight : ThemeRole.TextDark);
+        }
         if (m_txt_name?.GetBehaviour<LanguageLabel>() is { } nameKey)
         {
             if (LeaderboardProfile.HasName) nameKey.SetPlainText(LeaderboardProfile.Name);
@@ -74,6 +82,7 @@ public sealed class LeaderboardPage : Behaviour
         bool online = LeaderboardProfile.Online && board is not null;
         m_offline?.SetActive(!online);
         m_viewport?.SetActive(online);
+        m_heads?.SetActive(online);
         if (!online)
         {
             m_status?.SetPlainText("");
@@ -110,12 +119,10 @@ public sealed class LeaderboardPage : Behaviour
             var row = m_offlineRows[i];
             row.SetActive(i < Math.Max(1, top.Length));
             row.Text = i < top.Length
-                ? string.Create(CultureInfo.InvariantCulture, $"{i + 1}.   {G00102Format(top[i])}")
+                ? string.Create(CultureInfo.InvariantCulture, $"{i + 1}.   {top[i]}")
                 : "—";
         }
     }
-
-    private static string G00102Format(int score) => score.ToString("N0", CultureInfo.InvariantCulture);
 
     /// <summary>The first time the page opens with a board to send to, the player is asked for a name.</summary>
     private void AskNameOnce()
