@@ -3,6 +3,8 @@ using NumberTrio.Engine.Scene;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
+using NumberTrio.Game.Games.Drop;
+using NumberTrio.Game.Games.Link;
 using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Platform;
 using NumberTrio.Game.Utils;
@@ -28,7 +30,7 @@ public sealed record GameBootOptions
     /// <summary>The ad settings of the build; when given, the desktop's ad networks and their screens start with the game.</summary>
     public AdSettings? Ads { get; init; }
 
-    /// <summary>A text key the main scene shows as a toast when it starts (what happened to the save).</summary>
+    /// <summary>A text key the main scene shows in a dialog once nothing covers the screen (what happened to the save).</summary>
     public string? StartupToast { get; init; }
 }
 
@@ -43,7 +45,7 @@ public static class GameBoot
         options ??= new GameBootOptions();
         CustomManu.PrivacyUrl = options.PrivacyUrl;
         CustomManu.StoreUrl = options.StoreUrl;
-        MainScene.StartupToast = options.StartupToast;
+        SaveNotices.PendingNotice = options.StartupToast;
         RegisterTemplates(stage.Templates);
         stage.Scenes.Register(SplashLayout.NAME, SplashLayout.Build);
         stage.Scenes.Register(MainSceneLayout.NAME, MainSceneLayout.Build);
@@ -93,5 +95,9 @@ public static class GameBoot
         // Each game: its screen, dialogs and pages, and the game the host reaches it by (a stand-in registered before is kept).
         MergePrefabs.Register(templates, keepExisting: true);
         HostedGames.Register(new MergeHostedGame(), keepExisting: true);
+        DropPrefabs.Register(templates, keepExisting: true);
+        HostedGames.Register(new Game02Host(), keepExisting: true);
+        LinkPrefabs.Register(templates, keepExisting: true);
+        HostedGames.Register(new LinkHostedGame(), keepExisting: true);
     }
 }

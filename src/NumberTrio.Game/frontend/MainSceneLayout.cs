@@ -100,6 +100,7 @@ public static class MainSceneLayout
         scene.AddChild(audio);
 
         scene.AddBehaviour(main);
+        scene.AddBehaviour(new SaveNotices());
         return scene;
     }
 

@@ -208,7 +208,7 @@ public sealed partial class G001
     {
         if (n <= 0)
         {
-            m_model.FreeBlock(toObj);
+            m_pool.FreeBlock(toObj);
             if (blocks[index] == toObj) blocks[index] = null;
         }
         else
@@ -397,7 +397,7 @@ public sealed partial class G001
             var view = blocks[index];
             if (view is null) continue;
             Explode(view.Node.WorldPosition, view.img_block.Color);
-            m_model.FreeBlock(view);
+            m_pool.FreeBlock(view);
             blocks[index] = null;
         }
         Tweens.DelayedCall(0.5f, () =>
