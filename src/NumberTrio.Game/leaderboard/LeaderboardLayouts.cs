@@ -118,7 +118,7 @@ public static class LeaderboardLayouts
         box.AddChild(hint);
         dialog.m_field = box.AddBehaviour(new NameField { m_txt = text, m_placeholder = hint });
         panel.AddChild(box);
-        panel.AddChild(Ui.TextButton("btn_cancel", "TXT_NO_20006", 230f, 92f, ThemeRole.SwitchOff, dialog.OnClickCancel, 30f).At(-125f, -150f));
+        panel.AddChild(Ui.TextButton("btn_cancel", "TXT_NO_20006", 230f, 92f, ThemeRole.Neutral, dialog.OnClickCancel, 30f).At(-125f, -150f));
         panel.AddChild(Ui.TextButton("btn_ok", "TXT_NO_20005", 230f, 92f, ThemeRole.Primary, dialog.OnClickOk, 30f).At(125f, -150f));
         panel.AddBehaviour(dialog);
         return panel;
