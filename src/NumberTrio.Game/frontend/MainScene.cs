@@ -418,7 +418,8 @@ public sealed class MainScene : Behaviour
 
     public void ShowLevelUp()
     {
-        if (DialogManager.GetInstance() is { } manager && Stage.Templates.Instantiate("Prefabs/LevelUp") is { } dialog) manager.show(dialog, false);
+        // One dialog per level gained, each paying its own level's reward.
+        Progression.LevelUpQueue.GetInstance()?.ShowNext();
         if (Stage.Templates.Instantiate(EffectLayouts.LEVEL_UP, Node) is { } effect) effect.Destroy(5f);
         AudioManager.GetInstance().PlayEffect("sound_eff_levelUp");
         AdmobAdsScript.instance?.ShowInterstitialAd();

@@ -82,6 +82,7 @@ public static class MainSceneLayout
         audio.AddBehaviour(new AudioHost());
         scene.AddChild(audio);
 
+        Progression.LevelUpQueue.Attach(scene);
         scene.AddBehaviour(main);
         return scene;
     }
