@@ -420,7 +420,8 @@ public sealed class MainScene : Behaviour
     {
         // One dialog per level gained, each paying its own level's reward.
         Progression.LevelUpQueue.GetInstance()?.ShowNext();
-        if (Stage.Templates.Instantiate(EffectLayouts.LEVEL_UP, Node) is { } effect) effect.Destroy(5f);
+        // The burst plays behind the dialog layer, so that the level-up dialog's own level and reward stay readable.
+        if (Stage.Templates.Instantiate(EffectLayouts.LEVEL_UP, panel_top ?? Node) is { } effect) effect.Destroy(5f);
         AudioManager.GetInstance().PlayEffect("sound_eff_levelUp");
         AdmobAdsScript.instance?.ShowInterstitialAd();
     }

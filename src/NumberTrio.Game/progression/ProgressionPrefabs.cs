@@ -17,5 +17,6 @@ public static class ProgressionPrefabs
         templates.Register(Skin.PREFAB, SkinLayouts.SkinPage);
         templates.Register(SkinUnLock.PREFAB, SkinLayouts.SkinBuy);
         templates.Register(LevelUp.PREFAB, LevelUpLayout.Build);
+        templates.Register(Shop.PREFAB, ShopLayout.Build);
     }
 }

@@ -96,7 +96,7 @@ public static class SkinLayouts
             Color = palette[ThemeRole.Background],
             Touchable = Touchable.Disabled,
         };
-        root.AddChild(Ui.Shape("blob", width * 0.7f, width * 0.7f, palette[ThemeRole.BackgroundBlob], ImageShape.Circle).At(width * 0.25f, height * 0.2f));
+        root.AddChild(Ui.Shape("blob", width * 0.5f, width * 0.5f, palette[ThemeRole.BackgroundBlob], ImageShape.Circle).At(width * 0.2f, height * 0.14f));
         root.AddChild(Ui.Shape("bar", width - 40f, 40f, palette[ThemeRole.Bar], ImageShape.RoundedRect, 20f).At(0f, (height * 0.5f) - 38f));
         root.AddChild(Ui.Shape("gem_pill", 90f, 26f, palette[ThemeRole.PanelInset], ImageShape.RoundedRect, 13f).At(30f, (height * 0.5f) - 38f));
         float board = MathF.Min(width - 40f, height - 90f);
