@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -44,8 +45,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private DesktopDevice m_device = null!;
     private IKeyValueStore m_store = null!;
     private string? m_pendingShot;
-    private bool m_mouseDown, m_backDown, m_fullscreenKeyDown, m_resizing, m_drawn;
+    private bool m_mouseDown, m_backDown, m_undoDown, m_fullscreenKeyDown, m_resizing, m_drawn;
     private Point m_windowedSize;
+    private readonly PosixSignalRegistration[] m_signals;
+    private volatile bool m_quitRequested;
     private float m_scale = 1f, m_offsetX, m_offsetY;
 
     public DesktopGame(LaunchOptions options)
@@ -59,9 +62,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_storeReady = Task.Run(async () =>
         {
             ILoggerFactory logging = await m_loggingReady.ConfigureAwait(false);
-            string dataDir = Seams.DataDir(options.DataDir);
-            Directory.CreateDirectory(dataDir);
-            return Seams.OpenStore(dataDir, logging.CreateLogger("Store"));
+            // A folder that cannot be made gives a store in memory, with the reason shown in the game.
+            return Seams.OpenStore(Seams.DataDir(options.DataDir), logging.CreateLogger("Store"));
         });
         // Opening the audio device is independent of the window too; nothing plays before LoadContent.
         IResources sounds = GameServices.Resources;
@@ -77,13 +79,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         if (options.Script is { } commands) m_script = new ScriptPlayer(commands);
+        // A terminal's Ctrl+C, a session's logout or `kill` quit like the window's close button: the
+        // game writes what it writes at quit and the save is closed, instead of a crash's exit.
+        m_signals = new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }
+            .Select(signal => PosixSignalRegistration.Create(signal, OnQuitSignal)).ToArray();
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "NumberTrio";
     }
 
-    /// <summary>0 after a clean run; 1 when a screenshot could not be saved.</summary>
+    /// <summary>0 after a clean run; 1 when a screenshot could not be saved; 3 when progress was left unsaved at quit.</summary>
     public int ExitCode { get; private set; }
+
+    public const int ExitUnsaved = 3;
 
     /// <summary>From process start to the first presented frame.</summary>
     public TimeSpan? FirstFrame { get; private set; }
@@ -134,6 +142,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_device = new DesktopDevice(dataDir, m_options.Language, Exit, m_loggerFactory.CreateLogger("Device"));
 
         GameServices.Store = m_store;
+        GameServices.SaveHealth = Seams.Save?.Health ?? FixedSaveHealth.Saving;
         GameServices.Audio = m_audio;
         GameServices.Device = m_device;
         GameServices.LoggerFactory = m_loggerFactory;
@@ -142,6 +151,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         StartupTrace.Mark("stage");
         ILogger gameLog = m_loggerFactory.CreateLogger("Game");
         m_stage.ErrorHandler = (e, where) => gameLog.LogError(e, "Unhandled error in {Where}", where);
+        // Replies come back through the stage, at the start of a frame, on the game thread.
+        GameServices.Http = new DesktopHttp(m_stage.Post, m_loggerFactory.CreateLogger("Http"));
         Seams.InstallGame(m_stage, m_options);
         StartupTrace.Mark("scene");
     }
@@ -149,7 +160,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (!m_drawn) StartupTrace.Mark("update");
-        if (m_script is not null)
+        if (m_quitRequested)
+        {
+            Exit();
+            return;
+        }
+        if (m_script is not null && m_pendingShot is not null)
+        {
+            // The window skipped the draw that was to save the last shot (it does on its first frame):
+            // hold the script until a frame is drawn and saved.
+        }
+        else if (m_script is not null)
         {
             (bool tick, string? shot) = m_script.NextFrame(m_stage);
             if (tick) m_stage.Tick(InputScript.Step);
@@ -244,6 +265,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             m_backDown = back;
         }
 
+        bool undo = keys.IsKeyDown(Keys.Z) && (keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl));
+        if (undo != m_undoDown)
+        {
+            if (undo) m_stage.Input.KeyDown(EngineKey.Undo);
+            else m_stage.Input.KeyUp(EngineKey.Undo);
+            m_undoDown = undo;
+        }
+
         if (IsActive)
         {
             bool down = mouse.LeftButton == ButtonState.Pressed;
@@ -309,14 +338,32 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_resizing = false;
     }
 
+    private void OnQuitSignal(PosixSignalContext context)
+    {
+        // A second signal while the first is still being handled ends the process at once.
+        if (m_quitRequested) return;
+        context.Cancel = true;
+        m_quitRequested = true;
+    }
+
     private void OnExiting()
     {
+        if (m_exited) return;
+        m_exited = true;
         m_device?.RaiseQuitting();
-        m_store?.Flush();
+        if (Seams.CloseSave() is { } lost)
+        {
+            m_log?.LogError("At quit: {Lost}", lost);
+            Console.Error.WriteLine($"NumberTrio: {lost}");
+            ExitCode = ExitUnsaved;
+        }
     }
+
+    private bool m_exited;
 
     protected override void UnloadContent()
     {
+        (GameServices.Http as IDisposable)?.Dispose();
         (m_audio as IDisposable)?.Dispose();
         m_renderer?.Dispose();
         m_sprites?.Dispose();
@@ -329,6 +376,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Dispose(bool disposing)
     {
         base.Dispose(disposing);
-        if (disposing) m_loggingReady.GetAwaiter().GetResult().Dispose();
+        if (disposing)
+        {
+            foreach (var signal in m_signals) signal.Dispose();
+            m_loggingReady.GetAwaiter().GetResult().Dispose();
+        }
     }
 }

@@ -68,6 +68,8 @@ public abstract class ServiceFixture : TestGame, IDisposable
         ScreenPorts.Clear();
         ResetSingletons();
         Services.Store = new KeyValueStore();
+        Services.SaveHealth = FixedSaveHealth.Saving;
+        NumberTrio.Game.Frontend.SaveNotices.PendingNotice = null;
         Services.Clock = new SystemClock();
         Services.Audio = new SilentAudio();
         Services.Scheduler = new FrameScheduler();

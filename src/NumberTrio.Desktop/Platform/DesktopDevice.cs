@@ -97,7 +97,7 @@ public sealed class DesktopDevice : IDevice
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.LogWarning(e, "Could not keep the device id in {Dir}; it lasts for this run only", dataDir);
+            log.LogWarning(e, "Could not keep the device id in {Dir}; it lasts for this run only", LogSafe.Path(dataDir));
         }
         return id;
     }

@@ -15,6 +15,7 @@ public static class GlobalEventHandle
     private static readonly HandlerList<Action> s_doClickBottom = new();
     private static readonly HandlerList<Action> s_doGoHome = new();
     private static readonly HandlerList<Action<bool, IReadOnlyList<object>>> s_doUseProps = new();
+    private static readonly HandlerList<Action> s_cancelProps = new();
     private static readonly HandlerList<Action<string, bool>> s_ads = new();
     private static readonly HandlerList<Action<string, int>> s_clickPageButton = new();
     private static readonly HandlerList<Action<int>> s_doRefreshCheckPoint = new();
@@ -40,6 +41,9 @@ public static class GlobalEventHandle
 
     /// <summary>A game entered (false) or left (true) prop-targeting mode, with the screen objects to lift.</summary>
     public static event Action<bool, IReadOnlyList<object>> DoUseProps { add => s_doUseProps.Add(value); remove => s_doUseProps.Remove(value); }
+
+    /// <summary>The player backed out of prop targeting (the back key on the overlay): the game drops the selected prop.</summary>
+    public static event Action CancelProps { add => s_cancelProps.Add(value); remove => s_cancelProps.Remove(value); }
 
     /// <summary>Reward-ad cooldown tick: remaining "mm:ss", and true once a video can be watched again.</summary>
     public static event Action<string, bool> AdsHandle { add => s_ads.Add(value); remove => s_ads.Remove(value); }
@@ -76,6 +80,8 @@ public static class GlobalEventHandle
     public static void EmitDoUseProps(bool isDel, IReadOnlyList<object> objs) =>
         s_doUseProps.Raise(static (h, a) => h(a.isDel, a.objs), (isDel, objs));
 
+    public static void EmitCancelProps() => s_cancelProps.Raise(static h => h());
+
     public static void EmitAdsHandle(string timer, bool isEnd) => s_ads.Raise(static (h, a) => h(a.timer, a.isEnd), (timer, isEnd));
 
     public static void EmitClickPageButtonHandle(string name, int value) =>
@@ -101,6 +107,7 @@ public static class GlobalEventHandle
         s_doClickBottom.Clear();
         s_doGoHome.Clear();
         s_doUseProps.Clear();
+        s_cancelProps.Clear();
         s_ads.Clear();
         s_clickPageButton.Clear();
         s_doRefreshCheckPoint.Clear();

@@ -3,6 +3,7 @@ using NumberTrio.Engine.Scene;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
+using NumberTrio.Game.Games.Link;
 using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Platform;
 using NumberTrio.Game.Utils;
@@ -28,7 +29,7 @@ public sealed record GameBootOptions
     /// <summary>The ad settings of the build; when given, the desktop's ad networks and their screens start with the game.</summary>
     public AdSettings? Ads { get; init; }
 
-    /// <summary>A text key the main scene shows as a toast when it starts (what happened to the save).</summary>
+    /// <summary>A text key the main scene shows in a dialog once nothing covers the screen (what happened to the save).</summary>
     public string? StartupToast { get; init; }
 }
 
@@ -43,7 +44,7 @@ public static class GameBoot
         options ??= new GameBootOptions();
         CustomManu.PrivacyUrl = options.PrivacyUrl;
         CustomManu.StoreUrl = options.StoreUrl;
-        MainScene.StartupToast = options.StartupToast;
+        SaveNotices.PendingNotice = options.StartupToast;
         RegisterTemplates(stage.Templates);
         stage.Scenes.Register(SplashLayout.NAME, SplashLayout.Build);
         stage.Scenes.Register(MainSceneLayout.NAME, MainSceneLayout.Build);
@@ -60,11 +61,13 @@ public static class GameBoot
             language.m_id = Language.Normalise(id);
             language.m_fonts = language.LoadFont();
         }
+        SafeArea.BottomInset = null;
         if (options.Ads is { } settings)
         {
             var ads = DesktopAds.Create(settings, Services.Device.OpenUrl);
-            // The banner's area is taken from the bottom of whichever scene is showing.
-            AdScreens.Attach(ads, stage, contentProvider: () => stage.Scene);
+            // The banner's strip comes out of the safe area; the scene behind it still fills the screen.
+            var screens = AdScreens.Attach(ads, stage);
+            SafeArea.BottomInset = () => screens.Banner.ReservedHeight;
             ads.Start();
         }
         stage.Scenes.Load(options.SkipSplash ? MainSceneLayout.NAME : SplashLayout.NAME);
@@ -89,6 +92,8 @@ public static class GameBoot
         // Each game: its screen, dialogs and pages, and the game the host reaches it by (a stand-in registered before is kept).
         MergePrefabs.Register(templates, keepExisting: true);
         HostedGames.Register(new MergeHostedGame(), keepExisting: true);
+        LinkPrefabs.Register(templates, keepExisting: true);
+        HostedGames.Register(new LinkHostedGame(), keepExisting: true);
         // What the shop lists as each game's props and hints, at the prices the games charge.
         Progression.ShopCatalog.Add("TXT_NO_10002",
             new(s => MergeUi.Bomb("icon", s), () => M001.GetPropPrice(1)),

@@ -43,9 +43,6 @@ public sealed class MainScene : Behaviour
 
     public static MainScene? instance;
 
-    /// <summary>A text key shown as a toast once the scene has started (set by the host at start-up).</summary>
-    public static string? StartupToast { get; set; }
-
     public readonly Dictionary<string, Node?> nodes = new();
     public string curBtnType = MAIN;
 
@@ -92,6 +89,7 @@ public sealed class MainScene : Behaviour
     private readonly Action m_onQuitting;
     private readonly Action<int> m_onStartGame;
     private readonly Action m_onGemsArrived;
+    private readonly Action m_onPropsBack = GlobalEventHandle.EmitCancelProps;
 
     public MainScene()
     {
@@ -120,11 +118,6 @@ public sealed class MainScene : Behaviour
         {
             LoginData.GetInstance().OfferPending = false;
             Utils.ShowLoginRewards();
-        }
-        if (StartupToast is { } key)
-        {
-            StartupToast = null;
-            ToastManager.Show(key, true);
         }
     }
 
@@ -458,8 +451,11 @@ public sealed class MainScene : Behaviour
         if (isDel)
         {
             m_tipsBlink?.Kill();
+            DialogManager.GetInstance()?.RemoveLayer(panel_handle);
             return;
         }
+        // The overlay is modal: it draws above the bars, and the back key drops the prop instead of pausing.
+        DialogManager.GetInstance()?.ShowLayer(panel_handle, false, m_onPropsBack, ofPage: true);
         foreach (var obj in objs)
         {
             if (obj is Node node) node.SetParent(panel_handle, worldPositionStays: true);

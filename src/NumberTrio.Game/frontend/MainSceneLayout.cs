@@ -17,6 +17,9 @@ public static class MainSceneLayout
 {
     public const string NAME = "MainScene";
 
+    /// <summary>The splash image covers everything while it fades.</summary>
+    public const int SPLASH_ORDER = 990;
+
     public static Node Build()
     {
         var scene = new Node(NAME);
@@ -49,7 +52,8 @@ public static class MainSceneLayout
 
         var handle = new Node("panel_handle");
         scene.AddChild(handle.Fill());
-        var dim = Ui.Box("dim", 720f, 1280f, ThemeRole.Dim).Fill();
+        // Larger than the screen: the safe area may be scaled down, and the dim still reaches every edge.
+        var dim = Ui.Box("dim", DialogMask.DIM_SIZE, DialogMask.DIM_SIZE, ThemeRole.Dim);
         dim.AddBehaviour(new PointerListener());
         handle.AddChild(dim);
         var tipsBack = Ui.Box("tips_back", 620f, 110f, ThemeRole.ToastBack, 55f).At(0f, 420f);
@@ -64,19 +68,32 @@ public static class MainSceneLayout
         scene.AddChild(dialogs.Fill());
         dialogs.AddBehaviour(new DialogManager { m_parent = dialogs });
 
-        var toasts = new Node("panel_toast") { Touchable = Touchable.Disabled, Size = new Vector2(10f, 10f) }.At(0f, -330f);
+        // The toast manager puts its spawn point where the toasts cover no dialog's buttons.
+        var toasts = new Node("panel_toast") { Touchable = Touchable.Disabled, Size = new Vector2(10f, 10f) }.At(ToastManager.SPAWN.X, ToastManager.SPAWN.Y);
         scene.AddChild(toasts);
         toasts.AddBehaviour(new ToastManager { m_parent = toasts });
+        toasts.OverrideSorting = true;
+        toasts.SortingOrder = DialogManager.TOAST_ORDER;
 
         var maxTop = new Node("panel_maxTop") { Touchable = Touchable.Disabled };
         scene.AddChild(maxTop.Fill());
+        maxTop.OverrideSorting = true;
+        maxTop.SortingOrder = DialogManager.EFFECT_ORDER;
         main.panel_maxTop = maxTop;
 
         var splash = Ui.Box("m_splash", 720f, 1280f, ThemeRole.Background).Fill();
         splash.AddChild(SplashLayout.GameLogo().At(0f, 80f));
         splash.SetActive(false);
         scene.AddChild(splash);
+        splash.OverrideSorting = true;
+        splash.SortingOrder = SPLASH_ORDER;
         main.m_splash = splash;
+
+        // Everything the player reads or taps is laid out in the safe area; the background and the
+        // splash image fill the whole screen.
+        var safe = scene.AddBehaviour(new SafeArea());
+        safe.Panels.AddRange([content, top, handle, dialogs, maxTop]);
+        safe.Fit();
 
         var audio = new Node("audio") { Touchable = Touchable.Disabled };
         audio.AddBehaviour(new AudioHost());
@@ -84,6 +101,7 @@ public static class MainSceneLayout
 
         Progression.LevelUpQueue.Attach(scene);
         scene.AddBehaviour(main);
+        scene.AddBehaviour(new SaveNotices());
         return scene;
     }
 

@@ -21,6 +21,7 @@ public sealed class Toast : Behaviour
 
     public void InitToast(string str, Action? callback)
     {
+        m_callback = callback;
         if (text is not null)
         {
             text.Text = str;
@@ -62,13 +63,29 @@ public sealed class Toast : Behaviour
     {
         if (m_move is { IsActive: true } running) running.Kill();
         m_move = null;
+        m_slot = 0;
         Node.LocalPosition = Vector2.Zero;
         if (text is not null) text.Alpha = 1f;
         if (image is not null) image.Alpha = 1f;
     }
 
+    /// <summary>Shows the same words again from the start of their life, in the slot they hold.</summary>
+    public void Refresh()
+    {
+        Node.KillTweens();
+        m_move = null;
+        Node.LocalPosition = new Vector2(Node.LocalPosition.X, (Height + 10f) * m_slot);
+        if (text is not null) text.Alpha = 1f;
+        if (image is not null) image.Alpha = 1f;
+        FadeOut(m_callback);
+    }
+
+    /// <summary>The slot the toast moves to (negative: below the spawn point).</summary>
+    public int Slot => m_slot;
+
     public void Move(float speed, int targetPos)
     {
+        m_slot = targetPos;
         float y = (Height + 10f) * targetPos;
         // A newer move replaces a running one; the fades go on.
         if (m_move is { IsActive: true } running) running.Kill();
@@ -76,4 +93,6 @@ public sealed class Toast : Behaviour
     }
 
     private Tween? m_move;
+    private Action? m_callback;
+    private int m_slot;
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using NumberTrio.Engine;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Game.Platform;
 using NumberTrio.Game.Utils;
@@ -53,8 +55,65 @@ public sealed class ToastManager : Behaviour, IToasts
 
     public void ShowToast(string msg, bool isID)
     {
-        if (CreatToast(isID ? Language.GetText(msg) : msg) is null) return;
+        var text = isID ? Language.GetText(msg) : msg;
+        // Tapping again while the answer still shows starts that toast afresh instead of piling up copies.
+        foreach (var live in ToastList)
+        {
+            if (live.text?.Text != text) continue;
+            live.Refresh();
+            return;
+        }
+        if (CreatToast(text) is null) return;
+        Place();
         ToastMove(MOVE_TIME);
+    }
+
+    /// <summary>The point the toasts rise from (or, below a dialog, hang from), in design units of the safe area.</summary>
+    public static readonly Vector2 SPAWN = new(0f, -330f);
+
+    private const float GAP = 16f;
+
+    // +1: the stack rises from the spawn point; -1: it hangs below it.
+    private int m_direction = 1;
+
+    /// <summary>
+    /// Puts the spawn point where the toasts cover no control of the top dialog: the default spot
+    /// when it is free, else the larger band above or below the dialog's controls, inside the safe area.
+    /// </summary>
+    private void Place()
+    {
+        Node spawn = m_parent ?? Node;
+        if (spawn.Parent is not { } layer || ToastList.Count == 0) return;
+        var safe = SafeArea.Current;
+        float scale = safe?.Scale ?? 1f;
+        Rect area = safe?.ScreenRect ?? new Rect(0f, 0f, Stage.Width, Stage.Height);
+        float half = ToastList[0].Height * 0.5f * scale;
+        float slot = (ToastList[0].Height + 10f) * scale;
+        var at = new Vector2(area.Center.X, area.Y + ((Engine.Scene.Stage.DesignHeight * 0.5f) - SPAWN.Y) * scale);
+        m_direction = 1;
+        if (DialogManager.GetInstance()?.Top is { } top && ScreenRects.ControlBounds(top) is { } controls)
+        {
+            int count = ToastList.Count;
+            // The stack as it would stand at the default spot.
+            float stackTop = at.Y - (slot * count) - half;
+            float stackBottom = at.Y - slot + half;
+            if (stackBottom > controls.Y - GAP && stackTop < controls.YMax + GAP)
+            {
+                float above = controls.Y - area.Y;
+                float below = area.YMax - controls.YMax;
+                if (below >= above)
+                {
+                    m_direction = -1;
+                    at.Y = controls.YMax + GAP + half - slot;
+                }
+                else
+                {
+                    at.Y = controls.Y - GAP - half + slot;
+                }
+            }
+        }
+        spawn.LocalScale = new Vector2(scale, scale);
+        spawn.LocalPosition = layer.WorldToLocal(Stage.ScreenToWorld(at));
     }
 
     public Toast? CreatToast(string str)
@@ -98,7 +157,7 @@ public sealed class ToastManager : Behaviour, IToasts
 
     public void ToastMove(float speed)
     {
-        for (int k = 0; k < ToastList.Count; k++) ToastList[k].Move(speed, k + 1);
+        for (int k = 0; k < ToastList.Count; k++) ToastList[k].Move(speed, m_direction * (k + 1));
     }
 
     internal static void ResetForTests() => m_instance = null;

@@ -11,6 +11,9 @@ namespace NumberTrio.Game.Platform;
 public static class Services
 {
     public static IKeyValueStore Store { get; set; } = new KeyValueStore();
+
+    /// <summary>Whether the store's writes reach the disk; the main scene shows a banner while they do not.</summary>
+    public static ISaveHealth SaveHealth { get; set; } = FixedSaveHealth.Saving;
     public static IResources Resources { get; set; } = new FileResources(AppContext.BaseDirectory);
     public static IClock Clock { get; set; } = new SystemClock();
     public static IAudioPort Audio { get; set; } = new SilentAudio();
@@ -21,6 +24,9 @@ public static class Services
     public static IScheduler Scheduler { get; set; } = new FrameScheduler();
     public static INativeBridge NativeBridge { get; set; } = new Ads.DesktopNativeBridge();
     public static IAnalytics Analytics { get; set; } = new NoAnalytics();
+
+    /// <summary>The network; replies come back on the game thread. Without a backend every request fails at once.</summary>
+    public static IHttp Http { get; set; } = new NoHttp();
 
     public static ILogger Log(string category) => LoggerFactory.CreateLogger(category);
 }

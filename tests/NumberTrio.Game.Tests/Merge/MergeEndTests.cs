@@ -58,7 +58,7 @@ public class MergeEndTests
 
         Assert.Equal(1, finish.GameID);
         Assert.Equal(5, finish.Number);
-        Assert.Equal(5, finish.m_g00101!.number);
+        Assert.Equal(5, finish.m_numberTiles[1].GetBehaviour<G00101>()!.number);
         Assert.Equal(0, GM.GetInstance().GetSavedGameID());
         Assert.Equal(0, GM.GetInstance().GetScore(1));
         Assert.Equal(1, s.Model.FinishCount);

@@ -5,7 +5,6 @@ using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.Frontend;
 using NumberTrio.Game.GameManager;
-using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Platform;
 
 namespace NumberTrio.Game.Games.Common;
@@ -22,16 +21,13 @@ public sealed class Finish : Behaviour
 
     public static Finish? instance;
 
-    /// <summary>Shows a number on the Game 02 tile; the Game 02 screen provides it.</summary>
-    public static Action<Node, int>? SetGame02Number;
-
     private readonly Action m_revive;
 
     public int m_gameID = 1;
     public int m_number = 1;
     public int m_type = 1;
-    public G00101? m_g00101;
-    public Node? m_g00201;
+    /// <summary>Game id → the tile that shows that game's highest number; the game fills it in.</summary>
+    public readonly Dictionary<int, Node> m_numberTiles = new();
     public Button m_btn_continue = null!;
     public Button m_btn_coins = null!;
     public Button m_btn_no = null!;
@@ -61,18 +57,8 @@ public sealed class Finish : Behaviour
         gm.SaveScore(gameId, 0);
         m_gameID = gameId;
         m_number = number;
-        if (gameId == M001.GAME_ID)
-        {
-            m_g00101?.Node.SetActive(true);
-            m_g00101?.setNum(number);
-            m_g00201?.SetActive(false);
-        }
-        else
-        {
-            m_g00101?.Node.SetActive(false);
-            m_g00201?.SetActive(true);
-            if (m_g00201 is not null) SetGame02Number?.Invoke(m_g00201, number);
-        }
+        foreach (var (id, tile) in m_numberTiles) tile.SetActive(id == gameId);
+        if (m_numberTiles.TryGetValue(gameId, out var shown)) HostedGames.Get(gameId)?.ShowNumber(shown, number);
     }
 
     protected override void Start()

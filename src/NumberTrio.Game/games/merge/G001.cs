@@ -29,6 +29,7 @@ public sealed partial class G001 : Behaviour
     public static G001? Instance;
 
     private readonly M001 m_model;
+    private readonly CellViewPool m_pool = new();
     private readonly Action<List<int>, int> m_onDelete;
     private readonly Action<List<sDropData>, List<int>> m_onDrop;
     private readonly Action m_onRefresh;
@@ -70,6 +71,9 @@ public sealed partial class G001 : Behaviour
 
     public M001 Model => m_model;
 
+    /// <summary>The screen's cell views and score popups.</summary>
+    public CellViewPool Pool => m_pool;
+
     /// <summary>A cell path of a merge: the nodes from the cell to the target, and the cell's index.</summary>
     public readonly record struct PathRDM(List<PathNode> paths, int index);
 
@@ -92,6 +96,7 @@ public sealed partial class G001 : Behaviour
         m_model.DoDeleteHandle -= m_onDelete;
         m_model.DoDropHandle -= m_onDrop;
         m_model.DoCompMaxNumber -= m_onNewNumber;
+        GlobalEventHandle.CancelProps -= m_onCancelProps;
     }
 
     public void LoadUI()
@@ -117,13 +122,16 @@ public sealed partial class G001 : Behaviour
 
     private G00101 CreateBlock(int number, int index)
     {
-        var block = m_model.CreateBlock(number, index, gameBox);
+        var block = m_pool.CreateBlock(number, index, gameBox);
         block.model = m_model;
         return block;
     }
 
     public void InitEvent()
     {
+        m_onCancelProps ??= CancelProp;
+        GlobalEventHandle.CancelProps -= m_onCancelProps;
+        GlobalEventHandle.CancelProps += m_onCancelProps;
         m_model.DoRefreshHandle += m_onRefresh;
         m_model.DoDeleteHandle += m_onDelete;
         m_model.DoDropHandle += m_onDrop;
@@ -137,20 +145,18 @@ public sealed partial class G001 : Behaviour
     /// <summary>A resumed board goes on with the step it was saved before, as if its animation had just ended.</summary>
     private void ResumePendingStep()
     {
-        switch (m_model.PendingStep)
-        {
-            case PendingStep.DownAndLife:
+        m_model.PendingStep.Resume(
+            fall: m_model.Down,
+            mergeEnded: () =>
+            {
                 AddNewLife(null);
                 m_model.Down();
-                break;
-            case PendingStep.Down:
-                m_model.Down();
-                break;
-            case PendingStep.Cascade:
+            },
+            fallEnded: () =>
+            {
                 m_model.IsPlaying = false;
                 m_model.AutoDelete();
-                break;
-        }
+            });
         GameOver();
     }
 
@@ -160,7 +166,7 @@ public sealed partial class G001 : Behaviour
         // A new game during the guided first move deals the guided board again, and its guide.
         ToMask(m_transformList, "", true, System.Numerics.Vector3.Zero);
         m_figner.KillTweens();
-        foreach (var block in blocks) m_model.FreeBlock(block);
+        foreach (var block in blocks) m_pool.FreeBlock(block);
         blocks.Clear();
         for (var i = 0; i < bloodList.Count; i++)
         {
@@ -242,7 +248,7 @@ public sealed partial class G001 : Behaviour
             }
             else
             {
-                m_model.FreeBlock(v);
+                m_pool.FreeBlock(v);
             }
         }
         moves.AppendInterval(0.1f).AppendCallback(() =>
@@ -372,7 +378,7 @@ public sealed partial class G001 : Behaviour
             cell?.setNum(m_model.GetNumber(idx));
             m_img_heart.SetActive(false);
             AudioManager.GetInstance().PlayEffect("sound_eff_click_1");
-            var copy = m_model.CreateBlock(gameBox.Stage!);
+            var copy = CellViewPool.CreateBlock(gameBox.Stage!);
             copy.Node.SetParent(gameBox, worldPositionStays: false);
             copy.Init(m_model.GetNumber(idx), idx);
             copy.RemoveClick();

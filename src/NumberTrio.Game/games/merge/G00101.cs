@@ -37,8 +37,11 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     /// <summary>Builds the floating points text; it must hold a label named "txt".</summary>
     public Func<Node>? scoreTemplate;
 
-    /// <summary>The model whose taps and pool this view serves; unset for views outside the board.</summary>
+    /// <summary>The model whose taps this view serves; unset for views outside the board.</summary>
     public M001? model;
+
+    /// <summary>The pool this view goes back to when it is freed; unset for views outside the board.</summary>
+    public CellViewPool? pool;
 
     private readonly Action m_onSkin;
     // Made once: every merge hands it to a tween.
@@ -47,7 +50,7 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     public G00101()
     {
         m_onClick = OnClick;
-        m_free = () => model?.FreeBlock(this);
+        m_free = () => pool?.FreeBlock(this);
         m_onSkin = ApplySkin;
     }
 
@@ -132,7 +135,7 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     {
         var board = Node.Parent?.Parent;
         if (scoreTemplate is null || board is null) return;
-        var popup = model is not null ? model.TakeScorePopup(scoreTemplate, board) : ScorePopup.Unpooled(scoreTemplate(), board);
+        var popup = pool is not null ? pool.TakeScorePopup(scoreTemplate, board) : ScorePopup.Unpooled(scoreTemplate(), board);
         var root = popup.Root;
         root.WorldPosition = Node.WorldPosition;
         root.LocalScale = new Vector2(0.5f);

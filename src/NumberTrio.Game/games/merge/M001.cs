@@ -37,6 +37,8 @@ public sealed partial class M001
         5, 4, 5, 3, 2,
     ];
 
+    private static readonly BoardGrid s_grid = new(CONSTANT_MAP_ROW, CONSTANT_MAP_COL);
+
     private static M001? m_instance;
 
     private readonly IGameServices m_services;
@@ -156,20 +158,21 @@ public sealed partial class M001
     public void AddNumber(int index, int value) => AddNumber(GetRow(index), GetCol(index), value);
     public void AddNumber(int row, int col, int value) => map[row, col] = Math.Max(0, map[row, col] + value);
 
-    public int GetRow(int index) => index / CONSTANT_MAP_COL;
-    public int GetCol(int index) => index % CONSTANT_MAP_COL;
-    public int GetIndex(int row, int col) => (row * CONSTANT_MAP_COL) + col;
-    public int GetLeftIdx(int row, int col) => col - 1 < 0 ? -1 : GetIndex(row, col) - 1;
-    public int GetRightIdx(int row, int col) => col + 1 > CONSTANT_MAP_COL - 1 ? -1 : GetIndex(row, col) + 1;
-    public int GetUpIdx(int row, int col) => row + 1 > CONSTANT_MAP_ROW - 1 ? -1 : GetIndex(row, col) + CONSTANT_MAP_COL;
-    public int GetDownIdx(int row, int col) => row - 1 < 0 ? -1 : GetIndex(row, col) - CONSTANT_MAP_COL;
+    /// <summary>The board's cell arithmetic.</summary>
+    public static BoardGrid Grid => s_grid;
 
-    public int GetMapMaxNumber()
-    {
-        var max = 1;
-        foreach (var v in map) max = Math.Max(max, v);
-        return max;
-    }
+    public static int GetRowOf(int index) => s_grid.Row(index);
+    public static int GetColOf(int index) => s_grid.Col(index);
+
+    public int GetRow(int index) => s_grid.Row(index);
+    public int GetCol(int index) => s_grid.Col(index);
+    public int GetIndex(int row, int col) => s_grid.Index(row, col);
+    public int GetLeftIdx(int row, int col) => s_grid.Left(row, col);
+    public int GetRightIdx(int row, int col) => s_grid.Right(row, col);
+    public int GetUpIdx(int row, int col) => s_grid.Up(row, col);
+    public int GetDownIdx(int row, int col) => s_grid.Down(row, col);
+
+    public int GetMapMaxNumber() => BoardGrid.MaxNumber(map);
 
     public void InitMap() => Array.Clear(map);
 
@@ -235,18 +238,8 @@ public sealed partial class M001
         return list;
     }
 
-    /// <summary>Depth-first flood fill: left, right, below, above.</summary>
-    public void FillDeleteList(List<int> list, int idx)
-    {
-        if (list.Contains(idx)) return;
-        list.Add(idx);
-        var value = GetNumber(idx);
-        var col = GetCol(idx);
-        if (col > 0 && GetNumber(idx - 1) == value) FillDeleteList(list, idx - 1);
-        if (col < CONSTANT_MAP_COL - 1 && GetNumber(idx + 1) == value) FillDeleteList(list, idx + 1);
-        if (idx >= CONSTANT_MAP_COL && GetNumber(idx - CONSTANT_MAP_COL) == value) FillDeleteList(list, idx - CONSTANT_MAP_COL);
-        if (idx < CELL_COUNT - CONSTANT_MAP_COL && GetNumber(idx + CONSTANT_MAP_COL) == value) FillDeleteList(list, idx + CONSTANT_MAP_COL);
-    }
+    /// <summary>Depth-first flood fill: left, right, below, above (empty cells group too).</summary>
+    public void FillDeleteList(List<int> list, int idx) => s_grid.FloodFill(map, list, idx, skipEmpty: false);
 
     /// <summary>Lets every column fall to row 0 and refills the empty cells above with 1 to 5.</summary>
     public void Down()
@@ -481,12 +474,7 @@ public sealed partial class M001
     }
 
     /// <summary>The 25 cells in index order, as the profile stores them.</summary>
-    public string BoardText()
-    {
-        Span<int> cells = stackalloc int[CELL_COUNT];
-        for (var i = 0; i < CELL_COUNT; i++) cells[i] = GetNumber(i);
-        return SaveText.Join(cells);
-    }
+    public string BoardText() => s_grid.Text(map);
 
     public string LifeText() => SaveText.Join(bloodList);
 
@@ -523,34 +511,20 @@ public sealed partial class M001
         for (var i = 0; i < LIFE_SLOTS; i++) bloodList[i] = game.Lives[i];
     }
 
-    private sealed record SavedGame(int[] Board, int[] Lives, PendingStep Step);
-
     /// <summary>
     /// The saved Game 01, or null when none is saved or its texts cannot be a Game 01: a board of
     /// fewer than 25 integers or with a negative cell, a life queue that is not five integers with
     /// the lives first. A damaged save is logged and a new game dealt instead.
     /// </summary>
-    private SavedGame? ReadSavedGame()
+    private SavedBoard? ReadSavedGame()
     {
-        if (!m_services.isSavedGame() || m_services.GetSavedGameID() != GAME_ID) return null;
-        var boardText = m_services.GetSavedGameMap();
-        var lifeText = m_services.GetSavedLife();
-        if (!SaveText.TryParse(boardText, CELL_COUNT, out var board) || board.Any(v => v < 0))
-        {
-            m_log.LogWarning("Saved Game 01 board \"{Board}\" is unusable; starting a new game", boardText);
-            return null;
-        }
-        if (!SaveText.TryParse(lifeText, LIFE_SLOTS, out var lives) || !IsLifeQueue(lives))
-        {
-            m_log.LogWarning("Saved Game 01 lives \"{Lives}\" are unusable; starting a new game", lifeText);
-            return null;
-        }
-        var step = m_services.GetInt(STEP_KEY, 0);
-        if (!Enum.IsDefined((PendingStep)step)) step = 0;
+        var saved = SavedBoard.Read(m_services, m_log, GAME_ID, CELL_COUNT, STEP_KEY, static v => v >= 0, ReadLives);
         // A board that still has empty cells owes its fall whatever the marker says.
-        if (board.Contains(0) && step is not (int)PendingStep.Down and not (int)PendingStep.DownAndLife) step = (int)PendingStep.Down;
-        return new SavedGame(board, lives, (PendingStep)step);
+        if (saved is { Step: not (PendingStep.Down or PendingStep.DownAndLife) } && saved.Board.Contains(0)) return saved with { Step = PendingStep.Down };
+        return saved;
     }
+
+    private static bool ReadLives(string text, out int[] lives) => SaveText.TryParse(text, LIFE_SLOTS, out lives) && IsLifeQueue(lives);
 
     private static bool IsLifeQueue(int[] lives)
     {

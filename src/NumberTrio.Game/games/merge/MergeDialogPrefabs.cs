@@ -40,10 +40,11 @@ public static class MergeDialogPrefabs
         tile.Name = "g00101";
         tile.LocalPosition = new Vector2(0f, 160f);
         tile.LocalScale = new Vector2(1.3f);
-        dialog.m_g00101 = tile.GetBehaviour<G00101>();
+        dialog.m_numberTiles[M001.GAME_ID] = tile;
+        // Game 02's tile: its hosted game draws the number into it.
         var g02 = card.AddChild(new Node("g00201") { Size = new Vector2(120f), LocalPosition = new Vector2(0f, 160f) });
         g02.SetActive(false);
-        dialog.m_g00201 = g02;
+        dialog.m_numberTiles[2] = g02;
         card.AddChild(Caption("message", "TXT_NO_30307", 30f, ThemeRole.TextDark, new Vector2(520f, 110f), TextAlign.MiddleCenter, wrap: true)).LocalPosition = new Vector2(0f, 20f);
         dialog.m_btn_continue = TextButton(card, "btn_continue", "TXT_NO_20007", new Vector2(480f, 100f), ThemeRole.Accent, new Vector2(0f, -105f));
         var video = dialog.m_btn_continue.Node;

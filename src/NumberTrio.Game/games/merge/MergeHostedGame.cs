@@ -49,6 +49,8 @@ public sealed class MergeHostedGame : IHostedGame
         G001.ShowDialog(results.Node, true);
     }
 
+    public void ShowNumber(Node tile, int number) => tile.GetBehaviour<G00101>()?.setNum(number);
+
     /// <summary>Until the guide page has been played through, the card opens it instead of the board.</summary>
     public string? EntryPage(int value) => Services.Store.GetInt(MainScene.GUIDE_KEY, 0) == 0 ? G00103.PAGE : null;
 

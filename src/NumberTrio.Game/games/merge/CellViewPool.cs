@@ -3,37 +3,35 @@ using NumberTrio.Engine.Tweens;
 
 namespace NumberTrio.Game.Games.Merge;
 
-// The view half of the model: the pool of cell views and the callbacks whose arguments are screen
-// types. Cells come and go with every merge and refill, so they are recycled instead of built anew.
-public sealed partial class M001
+/// <summary>
+/// The Game 01 screen's cell views and score popups. Cells come and go with every merge and refill,
+/// and every merged cell floats its points, several per merge all game long: both are recycled
+/// instead of built from their templates and destroyed each time.
+/// </summary>
+public sealed class CellViewPool
 {
-    private readonly Queue<G00101> m_blockPool = new();
-    // Every merged cell floats its points, several per merge all game long: the popups are
-    // recycled too instead of built from the template and destroyed each time.
-    private readonly Stack<ScorePopup> m_popupPool = new();
-
-    /// <summary>Invoked by a cell view when it is tapped; the board view subscribes.</summary>
-    public Action<G00101>? DoClickBlock;
-
-    public static int GetRowOf(int index) => index / CONSTANT_MAP_COL;
-
-    public static int GetColOf(int index) => index % CONSTANT_MAP_COL;
+    private readonly Queue<G00101> m_blocks = new();
+    private readonly Stack<ScorePopup> m_popups = new();
 
     /// <summary>Cell views waiting in the pool (for tests and diagnostics).</summary>
-    public int PooledBlockCount => m_blockPool.Count;
+    public int PooledBlockCount => m_blocks.Count;
+
+    /// <summary>Score popups waiting in the pool (for tests and diagnostics).</summary>
+    public int PooledScorePopupCount => m_popups.Count;
 
     /// <summary>A cell view from the pool (or a new one) showing <paramref name="number"/> at <paramref name="idx"/> under <paramref name="parent"/>.</summary>
     public G00101 CreateBlock(int number, int idx, Node parent)
     {
-        var block = m_blockPool.Count > 0 ? m_blockPool.Dequeue() : CreateBlock(parent.Stage ?? throw new InvalidOperationException("The board is not on a stage."));
+        var block = m_blocks.Count > 0 ? m_blocks.Dequeue() : CreateBlock(parent.Stage ?? throw new InvalidOperationException("The board is not on a stage."));
+        block.pool = this;
         block.Node.SetParent(parent, worldPositionStays: false);
         block.Node.SetActive(true);
         block.Init(number, idx);
         return block;
     }
 
-    /// <summary>A new cell view from the template "Prefabs/G00101".</summary>
-    public G00101 CreateBlock(Stage stage) =>
+    /// <summary>A new cell view from the template "Prefabs/G00101", outside the pool.</summary>
+    public static G00101 CreateBlock(Stage stage) =>
         stage.Templates.Instantiate<G00101>(G00101.PREFAB)
         ?? throw new InvalidOperationException($"The template {G00101.PREFAB} is not registered.");
 
@@ -45,16 +43,13 @@ public sealed partial class M001
         obj.Node.KillTweens();
         obj.RemoveClick();
         obj.StopFade();
-        if (!m_blockPool.Contains(obj)) m_blockPool.Enqueue(obj);
+        if (!m_blocks.Contains(obj)) m_blocks.Enqueue(obj);
     }
-
-    /// <summary>Score popups waiting in the pool (for tests and diagnostics).</summary>
-    public int PooledScorePopupCount => m_popupPool.Count;
 
     /// <summary>A score popup from the pool (or a new one from <paramref name="template"/>), shown under <paramref name="board"/>.</summary>
     public ScorePopup TakeScorePopup(Func<Node> template, Node board)
     {
-        while (m_popupPool.TryPop(out var pooled))
+        while (m_popups.TryPop(out var pooled))
         {
             // A popup whose board was destroyed went with it.
             if (pooled.Root.IsDestroyed) continue;
@@ -71,6 +66,6 @@ public sealed partial class M001
     {
         if (popup.Root.IsDestroyed) return;
         popup.Hide();
-        if (!m_popupPool.Contains(popup)) m_popupPool.Push(popup);
+        if (!m_popups.Contains(popup)) m_popups.Push(popup);
     }
 }

@@ -1,6 +1,6 @@
-using NumberTrio.Game.Games.Merge;
+using NumberTrio.Game.Games.Common;
 
-namespace NumberTrio.Game.Games.Common;
+namespace NumberTrio.Game.Games.Merge;
 
 /// <summary>
 /// Plays the board screen's side of Game 01 with no screen: it answers every callback of the model
@@ -49,19 +49,7 @@ public sealed class MergeBoardDriver
     /// <summary>Finishes the move a saved board was in when the game stopped.</summary>
     public void Resume()
     {
-        switch (Model.PendingStep)
-        {
-            case PendingStep.DownAndLife:
-                AfterMerge();
-                break;
-            case PendingStep.Down:
-                Model.Down();
-                Step("Down");
-                break;
-            case PendingStep.Cascade:
-                AfterDrop();
-                break;
-        }
+        Model.PendingStep.Resume(fall: Fall, mergeEnded: AfterMerge, fallEnded: AfterDrop);
         Drain();
     }
 
@@ -125,6 +113,11 @@ public sealed class MergeBoardDriver
     {
         Merges++;
         Model.AddLife();
+        Fall();
+    }
+
+    private void Fall()
+    {
         Model.Down();
         Step("Down");
     }

@@ -1,6 +1,6 @@
-using NumberTrio.Game.Games.Drop;
+using NumberTrio.Game.Games.Common;
 
-namespace NumberTrio.Game.Games.Common;
+namespace NumberTrio.Game.Games.Drop;
 
 /// <summary>
 /// Plays the screen's side of Game 02 with no screen and no descent: shots, the guide's fixed
@@ -46,16 +46,8 @@ public sealed class DropBoardDriver
     {
         Model.Start();
         Step("Start");
-        switch (Model.PendingStep)
-        {
-            case PendingStep.Down:
-            case PendingStep.DownAndLife:
-                AfterMerge();
-                break;
-            case PendingStep.Cascade:
-                AfterDrop();
-                break;
-        }
+        // A shot's merge earns no life: both fall steps are the end of a merge.
+        Model.PendingStep.Resume(fall: AfterMerge, mergeEnded: AfterMerge, fallEnded: AfterDrop);
         Drain();
     }
 

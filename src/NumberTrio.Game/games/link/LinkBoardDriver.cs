@@ -1,7 +1,7 @@
 using System.Numerics;
-using NumberTrio.Game.Games.Link;
+using NumberTrio.Game.Games.Common;
 
-namespace NumberTrio.Game.Games.Common;
+namespace NumberTrio.Game.Games.Link;
 
 /// <summary>
 /// Plays the board screen's side of Game 03 with no screen: pointer frames in board space through
