@@ -405,18 +405,25 @@ public sealed class MainScene : Behaviour
     {
         LoadExpUI();
         if (!isLevelUp) return;
-        HostedGames.Get(GM.GetInstance().GameId)?.SetPaused(true);
-        ShowLevelUp();
+        // The running game is held while level-up dialogs are open, however they are closed (the
+        // level-up queue lets it go after the last); with no dialog to show there is nothing to wait for.
+        var game = HostedGames.Get(GM.GetInstance().GameId);
+        game?.SetPaused(true);
+        if (ShowLevelUp() is null) game?.SetPaused(false);
     }
 
-    public void ShowLevelUp()
+    /// <summary>Opens the level-up dialog with its effect; returns the open level-up dialog, or null when none could be made.</summary>
+    public Node? ShowLevelUp()
     {
-        // One dialog per level gained, each paying its own level's reward.
-        Progression.LevelUpQueue.GetInstance()?.ShowNext();
+        // One dialog per level gained, each paying its own level's reward; the queue lets the game go on after the last.
+        var queue = Progression.LevelUpQueue.GetInstance();
+        queue?.ShowNext();
+        Node? shown = queue?.Open?.Node;
         // The burst plays behind the dialog layer, so that the level-up dialog's own level and reward stay readable.
         if (Stage.Templates.Instantiate(EffectLayouts.LEVEL_UP, panel_top ?? Node) is { } effect) effect.Destroy(5f);
         AudioManager.GetInstance().PlayEffect("sound_eff_levelUp");
         AdmobAdsScript.instance?.ShowInterstitialAd();
+        return shown;
     }
 
     /// <summary>Ten gems fly from the middle of the screen into the counter; <paramref name="callback"/> runs when the last arrives.</summary>
