@@ -54,6 +54,8 @@ public sealed class LevelUpQueue : Behaviour
         // A level below the one last seen (a wiped save) starts the count again.
         if (lv < m_known) m_known = lv;
         if (!isLevelUp) return;
+        // A level-up that names no level above the last one seen still shows the player's level.
+        if (lv <= m_known && m_open is null && m_pending.Count == 0) m_known = lv - 1;
         for (int level = m_known + 1; level <= lv; level++) m_pending.Enqueue(level);
         m_known = lv;
     }
@@ -63,10 +65,12 @@ public sealed class LevelUpQueue : Behaviour
     {
         if (m_open is not null || m_pending.Count == 0) return;
         if (DialogManager.GetInstance() is not { } manager || Node.IsDestroyed) return;
-        if (Stage.Templates.Instantiate(LevelUp.PREFAB) is not { } node) return;
-        if (node.GetBehaviour<LevelUp>() is not { } dialog)
+        var node = Stage.Templates.Instantiate(LevelUp.PREFAB);
+        if (node?.GetBehaviour<LevelUp>() is not { } dialog)
         {
-            node.Destroy();
+            // A build without the dialog: nothing will ever show these levels.
+            node?.Destroy();
+            m_pending.Clear();
             return;
         }
         dialog.m_level = m_pending.Dequeue();
