@@ -90,6 +90,8 @@ public static class GameBoot
         templates.Register(ParticlesControl.EFFECT_EXPLODE, EffectLayouts.Explode);
         // Achievements, tasks, sign-in, skins, level-up and shop.
         Progression.ProgressionPrefabs.Register(templates);
+        // The leaderboard page, its board row and the name dialog.
+        Leaderboard.LeaderboardLayouts.Register(templates);
         // Each game: its screen, dialogs and pages, and the game the host reaches it by (a stand-in registered before is kept).
         MergePrefabs.Register(templates, keepExisting: true);
         HostedGames.Register(new MergeHostedGame(), keepExisting: true);
@@ -97,5 +99,15 @@ public static class GameBoot
         HostedGames.Register(new Game02Host(), keepExisting: true);
         LinkPrefabs.Register(templates, keepExisting: true);
         HostedGames.Register(new LinkHostedGame(), keepExisting: true);
+        // What the shop lists as each game's props and hints, at the prices the games charge.
+        Progression.ShopCatalog.Add("TXT_NO_10002",
+            new(s => MergeUi.Bomb("icon", s), () => M001.GetPropPrice(1)),
+            new(s => MergeUi.Hammer("icon", s), () => M001.GetPropPrice(2)),
+            new(s => MergeUi.Star("icon", s), () => M001.GetPropPrice(3)));
+        Progression.ShopCatalog.Add("TXT_NO_10003",
+            new(s => MergeUi.Bomb("icon", s), () => Constant.COMMON_CONFIG_PROP[0]),
+            new(s => MergeUi.Hammer("icon", s), () => Constant.COMMON_CONFIG_PROP[1]),
+            new(s => MergeUi.Star("icon", s), () => Constant.COMMON_CONFIG_PROP[2]));
+        Progression.ShopCatalog.Add("TXT_NO_10004", new Progression.ShopOffer(Progression.ShopLayout.LinkHint, () => Games.Link.M00301.HINT_PRICE));
     }
 }
