@@ -45,7 +45,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private DesktopDevice m_device = null!;
     private IKeyValueStore m_store = null!;
     private string? m_pendingShot;
-    private bool m_mouseDown, m_backDown, m_fullscreenKeyDown, m_resizing, m_drawn;
+    private bool m_mouseDown, m_backDown, m_undoDown, m_fullscreenKeyDown, m_resizing, m_drawn;
     private Point m_windowedSize;
     private readonly PosixSignalRegistration[] m_signals;
     private volatile bool m_quitRequested;
@@ -263,6 +263,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (back) m_stage.Input.KeyDown(EngineKey.Back);
             else m_stage.Input.KeyUp(EngineKey.Back);
             m_backDown = back;
+        }
+
+        bool undo = keys.IsKeyDown(Keys.Z) && (keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl));
+        if (undo != m_undoDown)
+        {
+            if (undo) m_stage.Input.KeyDown(EngineKey.Undo);
+            else m_stage.Input.KeyUp(EngineKey.Undo);
+            m_undoDown = undo;
         }
 
         if (IsActive)

@@ -79,8 +79,9 @@ public static class InputScript
                     break;
                 case "key":
                     Expect(w, 2, lineNo, "key back");
-                    if (!w[1].Equals("back", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"line {lineNo}: unknown key \"{Shown(w[1])}\" (known: back)");
-                    list.Add(new ScriptCommand(ScriptVerb.Key, Argument: "back", Line: lineNo));
+                    var key = w[1].ToLowerInvariant();
+                    if (key is not ("back" or "undo")) throw new FormatException($"line {lineNo}: unknown key \"{Shown(w[1])}\" (known: back, undo)");
+                    list.Add(new ScriptCommand(ScriptVerb.Key, Argument: key, Line: lineNo));
                     break;
                 case "wait":
                     {

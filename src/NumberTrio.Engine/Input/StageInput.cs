@@ -8,6 +8,9 @@ public enum Key
 {
     /// <summary>The device back key: Escape and the mouse's back button on the desktop.</summary>
     Back,
+
+    /// <summary>Take back the last action: Ctrl+Z on the desktop.</summary>
+    Undo,
 }
 
 /// <summary>

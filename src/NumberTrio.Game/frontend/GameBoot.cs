@@ -3,6 +3,8 @@ using NumberTrio.Engine.Scene;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
+using NumberTrio.Game.Games.Drop;
+using NumberTrio.Game.Games.Link;
 using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Platform;
 using NumberTrio.Game.Utils;
@@ -88,5 +90,9 @@ public static class GameBoot
         // Each game: its screen, dialogs and pages, and the game the host reaches it by (a stand-in registered before is kept).
         MergePrefabs.Register(templates, keepExisting: true);
         HostedGames.Register(new MergeHostedGame(), keepExisting: true);
+        DropPrefabs.Register(templates, keepExisting: true);
+        HostedGames.Register(new Game02Host(), keepExisting: true);
+        LinkPrefabs.Register(templates, keepExisting: true);
+        HostedGames.Register(new LinkHostedGame(), keepExisting: true);
     }
 }

@@ -4,8 +4,9 @@ using NumberTrio.Game.GameManager;
 namespace NumberTrio.Game.Frontend;
 
 /// <summary>
-/// The settings dialog ("Prefabs/setting"): music and effect switches, the language dialog and
-/// the two outside pages. The switches live in the audio service; the dialog keeps no state.
+/// The settings dialog ("Prefabs/setting"): music and effect switches, the language dialog, the
+/// two outside pages and the colour symbols. The switches live in their services; the dialog
+/// keeps no state.
 /// </summary>
 public sealed class Setting : Behaviour
 {
@@ -15,6 +16,7 @@ public sealed class Setting : Behaviour
     public AudioManager? audioManager;
     public SwitchView? m_img_music_switch;
     public SwitchView? m_img_effect_switch;
+    public SwitchView? m_img_symbols_switch;
 
     protected override void Awake() => Init();
 
@@ -29,6 +31,7 @@ public sealed class Setting : Behaviour
         if (audioManager is null) return;
         m_img_music_switch?.Show(audioManager.Switch_bg == 1);
         m_img_effect_switch?.Show(audioManager.Switch_eff == 1);
+        m_img_symbols_switch?.Show(AccessibilitySettings.ColorSymbols);
     }
 
     public void OnClickMusicBtn()
@@ -52,6 +55,14 @@ public sealed class Setting : Behaviour
         audioManager ??= AudioManager.GetInstance();
         audioManager.SetEffectSwitch(audioManager.Switch_eff == 1 ? 0 : 1);
         InitUI();
+    }
+
+    /// <summary>Colour symbols on the pieces of the puzzles, for players who tell some colours apart badly.</summary>
+    public void OnClickSymbolsBtn()
+    {
+        AccessibilitySettings.ColorSymbols = !AccessibilitySettings.ColorSymbols;
+        InitUI();
+        AudioManager.GetInstance().PlayEffect("sound_eff_button");
     }
 
     public void OnClickLanguage()

@@ -18,8 +18,8 @@ public static class SettingsLayouts
         var setting = new Setting();
         var menu = new CustomManu();
         const float gap = 116f;
-        var panel = DialogLayouts.Frame("setting", 700f, "TXT_NO_30106", setting.OnClickClose, ThemeRole.Secondary);
-        float y = 230f;
+        var panel = DialogLayouts.Frame("setting", 816f, "TXT_NO_30106", setting.OnClickClose, ThemeRole.Secondary);
+        float y = 288f;
         var music = Row("btn_music", "TXT_NO_31201", Icons.Music(50f, Color4.FromHex("#8E6CFF")), setting.OnClickMusicBtn, 250f).At(0f, y);
         var musicSwitch = SwitchView.Create("m_img_music_switch").At(170f, 0f);
         music.AddChild(musicSwitch);
@@ -33,7 +33,11 @@ public static class SettingsLayouts
         privacy.AddChild(Chevron().At(205f, 0f));
         var rate = Row("btn_rate", "TXT_NO_31205", Icons.Star(50f, Color4.FromHex("#FFC83D")), menu.RateUs).At(0f, y - (4f * gap));
         rate.AddChild(Chevron().At(205f, 0f));
-        panel.With(music, effect, language, privacy, rate);
+        var symbols = Row("btn_symbols", "TXT_NO_31214", SymbolsIcon(), setting.OnClickSymbolsBtn, 250f).At(0f, y - (5f * gap));
+        var symbolsSwitch = SwitchView.Create("m_img_symbols_switch").At(170f, 0f);
+        symbols.AddChild(symbolsSwitch);
+        panel.With(music, effect, language, privacy, rate, symbols);
+        setting.m_img_symbols_switch = symbolsSwitch.GetBehaviour<SwitchView>();
 
         setting.m_img_music_switch = musicSwitch.GetBehaviour<SwitchView>();
         setting.m_img_effect_switch = effectSwitch.GetBehaviour<SwitchView>();
@@ -114,6 +118,18 @@ public static class SettingsLayouts
         float left = -(RowWidth * 0.5f) + 106f;
         row.AddChild(Ui.Text("txt", key, 32f, ThemeRole.TextDark, textWidth, 80f, TextAlign.MiddleLeft).At(left + (textWidth * 0.5f), 0f));
         return row;
+    }
+
+    /// <summary>Two discs of one hue told apart by the marks on them.</summary>
+    private static Node SymbolsIcon()
+    {
+        var root = new Node("icon") { Size = new Vector2(52f, 52f), Touchable = Touchable.Disabled };
+        var colour = Color4.FromHex("#2EC4B6");
+        var a = Ui.Shape("a", 28f, 28f, colour, ImageShape.Circle).At(-11f, 8f);
+        a.AddChild(Ui.Shape("mark", 12f, 12f, Color4.White, ImageShape.Rectangle));
+        var b = Ui.Shape("b", 28f, 28f, colour, ImageShape.Circle).At(11f, -8f);
+        b.AddChild(Ui.Shape("mark", 12f, 12f, Color4.White, ImageShape.Circle));
+        return root.With(a, b);
     }
 
     private static Node Chevron()

@@ -95,8 +95,9 @@ public sealed class HostedGameTests : MainSceneFixture
         m_game.Calls.Clear();
 
         Tap(List.m_btn_return!);
+        // With no level-up dialog to show, the game is let go at once.
         GlobalEventHandle.EmitAddExpHandle(true);
-        Assert.Equal(["return", "paused True"], m_game.Calls);
+        Assert.Equal(["return", "paused True", "paused False"], m_game.Calls);
 
         m_game.Tip = "TXT_NO_50040";
         GlobalEventHandle.EmitDoUseProps(false, [Main.panel_cotent!.AddChild(new Image("cell"))]);
@@ -104,10 +105,29 @@ public sealed class HostedGameTests : MainSceneFixture
     }
 
     [Fact]
+    public void A_level_up_holds_the_game_while_its_dialog_is_open_and_the_back_key_lets_it_go()
+    {
+        Stage.Templates.Register("Prefabs/LevelUp", () => new Image("LevelUp"));
+        Boot();
+        StartFromCard();
+        GM.GetInstance().SetSavedGameID(2);
+        m_game.Calls.Clear();
+
+        GlobalEventHandle.EmitAddExpHandle(true);
+        Frames(2);
+        Assert.Equal(["paused True"], m_game.Calls);
+
+        Stage.Input.PressKey(Engine.Input.Key.Back);
+        Frames(2);
+        Assert.Equal(["paused True", "paused False"], m_game.Calls);
+        Assert.False(Dialogs.IsShow());
+    }
+
+    [Fact]
     public void With_no_game_registered_for_the_card_it_says_the_game_is_coming()
     {
-        HostedGames.Clear();
         Boot();
+        HostedGames.Clear();
         StartFromCard();
         Assert.Equal(Language.GetText(MainScene.TXT_GAME_SOON), Assert.Single(Toasts.ToastList).text!.Text);
         Assert.Empty(List.m_gameDict);

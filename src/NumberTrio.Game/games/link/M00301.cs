@@ -518,7 +518,7 @@ public sealed partial class M00301
         }
     }
 
-    /// <summary>The lowest colour whose cells differ from the solution; 0 when none does.</summary>
+    /// <summary>The lowest colour whose cells differ from the solution or whose targets are not joined; 0 when none.</summary>
     public int GetColorNeedingHelp()
     {
         for (var c = 1; c <= m_path.Length; c++)
@@ -528,6 +528,13 @@ public sealed partial class M00301
             {
                 var current = GetNode(i).color;
                 if (inList.Contains(i) ? current != c : current == c) return c;
+            }
+            // Every cell may hold the right colour while the path is still broken in the middle
+            // (a release inside a path strands its tail): the colour still needs its path drawn.
+            foreach (var entry in m_path[c - 1])
+            {
+                var node = GetNode(entry[0]);
+                if (node.type == Node_type.TARGET && !CheckIsConnected(node)) return c;
             }
         }
         return 0;
