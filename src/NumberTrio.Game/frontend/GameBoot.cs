@@ -87,6 +87,8 @@ public static class GameBoot
         templates.Register(ParticlesControl.EFFECT_EXPLODE, EffectLayouts.Explode);
         // Achievements, tasks, sign-in, skins, level-up and shop.
         Progression.ProgressionPrefabs.Register(templates);
+        // The leaderboard page, its board row and the name dialog.
+        Leaderboard.LeaderboardLayouts.Register(templates);
         // Each game: its screen, dialogs and pages, and the game the host reaches it by (a stand-in registered before is kept).
         MergePrefabs.Register(templates, keepExisting: true);
         HostedGames.Register(new MergeHostedGame(), keepExisting: true);
