@@ -75,6 +75,7 @@ public static class Seams
         Language.SystemCulture = () => Culture(device.SystemLanguage);
         string dataDir = DataDir(options.DataDir);
         var links = LinkSettings.Load(dataDir);
+        NumberTrio.Game.Games.Common.GameRandom.UseSeed(options.Seed);
         NumberTrio.Game.Leaderboard.LeaderboardProfile.Settings = NumberTrio.Game.Leaderboard.LeaderboardSettings.Load(
             Path.Combine(dataDir, NumberTrio.Game.Leaderboard.LeaderboardSettings.FileName), GameServices.Log("Leaderboard"));
         GameBoot.Start(stage, new GameBootOptions

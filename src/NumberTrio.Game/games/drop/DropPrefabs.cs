@@ -184,7 +184,7 @@ public static class DropPrefabs
         // The ceiling: one board height above the board, coming down with it; its edge is the
         // warning of how far the board has fallen.
         view.m_mask = origin.AddChild(new Node("mask") { Size = new Vector2(550f, 770f), Touchable = Touchable.Disabled });
-        view.m_mask.AddChild(Ui.Box("fill", 580f, 770f, ThemeRole.Dim, 0f, false, 0.55f));
+        view.m_mask.AddChild(Ui.Box("fill", 580f, 770f, ThemeRole.Dim, 0f, false, 0.3f));
         var edge = view.m_mask.AddChild(Ui.Box("edge", 580f, 14f, ThemeRole.Danger, 7f));
         edge.LocalPosition = new Vector2(0f, -385f + 7f);
 

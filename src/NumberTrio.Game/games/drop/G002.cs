@@ -31,6 +31,9 @@ public sealed partial class G002 : Behaviour
     public const int FINISH_LIMIT = 1000;
     /// <summary>A block this close above the end line counts as on it.</summary>
     public const float END_TOLERANCE = 0.55f;
+    /// <summary>The game-over dialog's title and message in this game.</summary>
+    public const string TXT_GAME_OVER_TITLE = "TXT_NO_30505";
+    public const string TXT_GAME_OVER_MESSAGE = "TXT_NO_30506";
 
     public static G002? Instance;
 
