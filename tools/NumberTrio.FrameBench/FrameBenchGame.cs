@@ -226,10 +226,10 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
 
     private string BuildReport()
     {
-        static (double Mean, double Median, double P95) Stats(double[] t)
+        static (double Mean, double Median, double P95, double P99) Stats(double[] t)
         {
             double[] s = [.. t.OrderBy(x => x)];
-            return (t.Average(), s[s.Length / 2], s[(int)(s.Length * 0.95)]);
+            return (t.Average(), s[s.Length / 2], s[(int)(s.Length * 0.95)], s[Math.Min(s.Length - 1, (int)(s.Length * 0.99))]);
         }
         var st = Stats(m_stageTimes);
         var bt = Stats(m_bareTimes);
@@ -243,11 +243,11 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"bare loop: {m_bareRects.Length} sprites and {glyphs} glyphs, one SpriteBatch, one texture (the same atlas)",
             $"frames measured: {m_frames} each after {Warmup} warm-up frames, fixed 1/60 s step",
             "",
-            "| loop | mean ms | median ms | p95 ms | bytes allocated per frame |",
-            "|---|---|---|---|---|",
-            $"| stage: tick + draw submission | {st.Mean:F3} | {st.Median:F3} | {st.P95:F3} | {(double)m_stageBytes / m_frames:F1} |",
-            $"| bare SpriteBatch loop | {bt.Mean:F3} | {bt.Median:F3} | {bt.P95:F3} | {(double)m_bareBytes / m_frames:F1} |",
-            $"ratio stage / bare (mean): {st.Mean / bt.Mean:F2}",
+            "| loop | mean ms | median ms | p95 ms | p99 ms | bytes allocated per frame |",
+            "|---|---|---|---|---|---|",
+            $"| stage: tick + draw submission | {st.Mean:F3} | {st.Median:F3} | {st.P95:F3} | {st.P99:F3} | {(double)m_stageBytes / m_frames:F1} |",
+            $"| bare SpriteBatch loop | {bt.Mean:F3} | {bt.Median:F3} | {bt.P95:F3} | {bt.P99:F3} | {(double)m_bareBytes / m_frames:F1} |",
+            $"ratio stage / bare (mean): {st.Mean / bt.Mean:F2}; (median): {st.Median / bt.Median:F2}; stage p99 / median: {st.P99 / st.Median:F2}",
             $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, batches flushed per frame {m_renderer.Batches}",
             $"stage frames allocating nothing: {quiet} of {m_frames}; bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, max {sortedBytes[^1]}",
             "allocating frames (frame: bytes): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(16).Select(x => $"{x.i}: {x.b}")));

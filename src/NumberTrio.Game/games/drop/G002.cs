@@ -316,11 +316,8 @@ public sealed partial class G002 : Behaviour
         GameOver();
     }
 
-    private void SavePosition()
-    {
-        var p = m_map.LocalPosition;
-        GM.GetInstance().SaveGame("", "", p.X, p.Y);
-    }
+    // The board only ever moves up and down: its x stays as the start and the push-backs wrote it.
+    private void SavePosition() => GM.GetInstance().SaveGame("", "", GM.KEEP_POS, m_map.LocalPosition.Y);
 
     /// <summary>The board has reached the end line: a block on it, or the ceiling all the way down.</summary>
     public bool HasReachedEnd()
