@@ -44,6 +44,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private IAudioPort m_audio = null!;
     private DesktopDevice m_device = null!;
     private IKeyValueStore m_store = null!;
+    private Game.Platform.JsonLinesAnalytics? m_analytics;
     private string? m_pendingShot;
     private bool m_mouseDown, m_backDown, m_undoDown, m_fullscreenKeyDown, m_resizing, m_drawn;
     private Point m_windowedSize;
@@ -106,6 +107,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_graphics.PreferredBackBufferHeight = size.Y;
         m_graphics.ApplyChanges();
         Window.ClientSizeChanged += OnResized;
+        // Typed characters (with the keyboard layout and input method applied) for text fields.
+        Window.TextInput += (_, e) => m_stage?.Input.TypeText(e.Character.ToString());
         StartupTrace.Mark("window");
         Activated += (_, _) => m_device?.RaiseResumed();
         Deactivated += (_, _) => m_device?.RaisePaused();
@@ -146,6 +149,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GameServices.Audio = m_audio;
         GameServices.Device = m_device;
         GameServices.LoggerFactory = m_loggerFactory;
+        // The analytics events go to "analytics.jsonl" beside the save; a folder that is not written
+        // to (read-only, or no save at all) gets none.
+        if (Seams.Save?.Backend is not null)
+        {
+            m_analytics = new Game.Platform.JsonLinesAnalytics(Game.Ads.DesktopAds.AnalyticsPath(dataDir), GameServices.Clock, m_loggerFactory.CreateLogger("Analytics"));
+            GameServices.Analytics = m_analytics;
+        }
 
         m_stage = new Stage(textMeasurer: m_fonts, loggerFactory: m_loggerFactory);
         StartupTrace.Mark("stage");
@@ -241,7 +251,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            m_log.LogError(e, "Could not save the screenshot {File}", file);
+            m_log.LogError(e, "Could not save the screenshot {File}", LogSafe.Path(file));
             Console.Error.WriteLine($"Could not save the screenshot {file}: {e.Message}");
             ExitCode = 1;
         }
@@ -365,6 +375,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         (GameServices.Http as IDisposable)?.Dispose();
         (m_audio as IDisposable)?.Dispose();
+        m_analytics?.Dispose();
         m_renderer?.Dispose();
         m_sprites?.Dispose();
         m_shapes?.Dispose();

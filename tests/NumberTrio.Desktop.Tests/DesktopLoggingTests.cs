@@ -52,4 +52,15 @@ public sealed class DesktopLoggingTests : IDisposable
         using var factory = DesktopLogging.Create(Path.Combine(notAFolder, "logs"), verbose: false);
         factory.CreateLogger("X").LogWarning("still fine");
     }
+
+    [Fact]
+    public void One_huge_value_cannot_blow_the_file_cap()
+    {
+        string huge = new('u', 3 * (int)DesktopLogging.FileSizeLimitBytes);
+        using (var factory = DesktopLogging.Create(m_dir.Path, verbose: false))
+            factory.CreateLogger("Settings").LogWarning("Opening {Url}", huge);
+        long total = Directory.GetFiles(m_dir.Path).Sum(f => new FileInfo(f).Length);
+        Assert.InRange(total, 1, DesktopLogging.MaxPropertyLength + 500);
+        Assert.Contains($"({huge.Length} characters)", File.ReadAllText(Path.Combine(m_dir.Path, DesktopLogging.FileName)));
+    }
 }

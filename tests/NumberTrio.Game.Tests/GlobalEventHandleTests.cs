@@ -24,6 +24,32 @@ public sealed class GlobalEventHandleTests : TestGame
         GlobalEventHandle.EmitDoTransiformSkin();
     }
 
+    /// <summary>
+    /// News held for a step comes out in order when the outermost hold ends, navigation is never held,
+    /// and a handler that throws neither silences the others nor loses its fault.
+    /// </summary>
+    [Fact]
+    public void Held_news_is_raised_in_order_after_the_step_and_a_throwing_handler_silences_nobody()
+    {
+        GlobalEventHandle.AddExpHandle += up => m_calls.Add($"exp {up}");
+        GlobalEventHandle.AddExpHandle += _ => throw new InvalidOperationException("level-up dialog");
+        GlobalEventHandle.GetDiamondHandle += (n, _) => m_calls.Add($"gem {n}");
+        GlobalEventHandle.OnClickPageButtonHandle += (n, _) => m_calls.Add($"page {n}");
+        var outer = GlobalEventHandle.Hold();
+        using (GlobalEventHandle.Hold())
+        {
+            GlobalEventHandle.EmitAddExpHandle(true);
+            GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+        }
+        GlobalEventHandle.EmitGetDiamondHandle(5, false);
+        Assert.Equal(["page main"], m_calls);
+        Assert.Throws<InvalidOperationException>(outer.Dispose);
+        Assert.Equal(["page main", "exp True", "gem 5"], m_calls);
+
+        GlobalEventHandle.EmitGetDiamondHandle(7, false);
+        Assert.Equal("gem 7", m_calls[^1]);
+    }
+
     [Fact]
     public void Handlers_run_in_order_of_attachment_with_the_arguments()
     {

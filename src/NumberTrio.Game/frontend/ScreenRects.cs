@@ -49,4 +49,32 @@ public static class ScreenRects
             if (!child.OverrideSorting) Collect(child, ref bounds);
         }
     }
+
+    /// <summary>
+    /// The controls a tap reaches now, each with its rectangle clipped to the scroll viewports around
+    /// it: a control is reached when a tap at its centre lands on it (not on a mask or another
+    /// control above it). The dialog on top is measured at its full size while it pops in.
+    /// </summary>
+    public static void LiveControls(Stage stage, List<(Node Control, Rect Rect)> into)
+    {
+        into.Clear();
+        Node? top = DialogManager.GetInstance()?.Top;
+        Vector2 scale = top?.LocalScale ?? Vector2.One;
+        if (top is not null) top.LocalScale = Vector2.One;
+        CollectLive(stage, stage.Root, new Rect(0f, 0f, stage.Width, stage.Height), into);
+        if (top is not null) top.LocalScale = scale;
+    }
+
+    private static void CollectLive(Stage stage, Node node, Rect clip, List<(Node, Rect)> into)
+    {
+        if (!node.ActiveInHierarchy || node.Touchable == Touchable.Disabled || node.Alpha <= 0.01f) return;
+        if (IsControl(node))
+        {
+            var r = Of(node).Intersect(clip);
+            if (r.Width > 1f && r.Height > 1f && stage.HitTest(r.Center) is { } hit && (hit == node || hit.IsDescendantOf(node))) into.Add((node, r));
+        }
+        if (node.ClipChildren) clip = clip.Intersect(Of(node));
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) CollectLive(stage, children[i], clip, into);
+    }
 }

@@ -16,6 +16,20 @@ public sealed class Toast : Behaviour
     public Image? image;
     public Label? text;
 
+    public const float MIN_WIDTH = 220f;
+
+    /// <summary>The width the text asks for; <see cref="FitWidth"/> may narrow the toast (the text then shrinks).</summary>
+    public float NaturalWidth { get; private set; } = MIN_WIDTH;
+
+    /// <summary>Narrows the toast to at most <paramref name="max"/> units, never below its natural width's need otherwise.</summary>
+    public void FitWidth(float max)
+    {
+        if (image is null || text is null) return;
+        float width = MathF.Max(MIN_WIDTH, MathF.Min(NaturalWidth, max));
+        image.Width = width;
+        text.Width = width - PADDING_X;
+    }
+
     /// <summary>Height of the background, which sets the spacing of the stack.</summary>
     public float Height => image?.Height ?? 0f;
 
@@ -28,7 +42,8 @@ public sealed class Toast : Behaviour
             if (Language.GetFont() is { } font) text.Font = font;
             if (image is not null)
             {
-                float width = Math.Clamp(text.PreferredSize.X + (PADDING_X * 2f), 220f, 660f);
+                float width = Math.Clamp(text.PreferredSize.X + (PADDING_X * 2f), MIN_WIDTH, 660f);
+                NaturalWidth = width;
                 image.Width = width;
                 text.Width = width - PADDING_X;
             }

@@ -61,6 +61,9 @@ public sealed class ToastManager : Behaviour, IToasts
         {
             if (live.text?.Text != text) continue;
             live.Refresh();
+            // The screen may have changed since it first showed: it finds its place again.
+            Place();
+            ToastMove(MOVE_TIME);
             return;
         }
         if (CreatToast(text) is null) return;
@@ -71,14 +74,15 @@ public sealed class ToastManager : Behaviour, IToasts
     /// <summary>The point the toasts rise from (or, below a dialog, hang from), in design units of the safe area.</summary>
     public static readonly Vector2 SPAWN = new(0f, -330f);
 
-    private const float GAP = 16f;
+    private const float GAP = 12f;
+    private const float SCAN_STEP = 8f;
 
-    // +1: the stack rises from the spawn point; -1: it hangs below it.
-    private int m_direction = 1;
+    private readonly List<(Node Control, Rect Rect)> m_controls = new();
 
     /// <summary>
-    /// Puts the spawn point where the toasts cover no control of the top dialog: the default spot
-    /// when it is free, else the larger band above or below the dialog's controls, inside the safe area.
+    /// Puts the spawn point where the stack of toasts covers no control a tap can reach (the top
+    /// dialog's buttons, or the page's): the default spot when it is free, else the nearest free
+    /// place inside the safe area.
     /// </summary>
     private void Place()
     {
@@ -87,33 +91,42 @@ public sealed class ToastManager : Behaviour, IToasts
         var safe = SafeArea.Current;
         float scale = safe?.Scale ?? 1f;
         Rect area = safe?.ScreenRect ?? new Rect(0f, 0f, Stage.Width, Stage.Height);
-        float half = ToastList[0].Height * 0.5f * scale;
-        float slot = (ToastList[0].Height + 10f) * scale;
-        var at = new Vector2(area.Center.X, area.Y + ((Engine.Scene.Stage.DesignHeight * 0.5f) - SPAWN.Y) * scale);
-        m_direction = 1;
-        if (DialogManager.GetInstance()?.Top is { } top && ScreenRects.ControlBounds(top) is { } controls)
+        float height = ToastList[0].Height;
+        float natural = 0f;
+        foreach (var toast in ToastList) natural = MathF.Max(natural, toast.NaturalWidth);
+        float half = height * 0.5f * scale;
+        float slot = (height + 10f) * scale;
+        float stack = (slot * (ToastList.Count - 1)) + (half * 2f);
+        float home = area.Y + (((Engine.Scene.Stage.DesignHeight * 0.5f) - SPAWN.Y) * scale);
+        ScreenRects.LiveControls(Stage, m_controls);
+        // The stack's bottom edge for a spawn point: the newest toast sits one slot up from it.
+        bool Free(float y, float width)
         {
-            int count = ToastList.Count;
-            // The stack as it would stand at the default spot.
-            float stackTop = at.Y - (slot * count) - half;
-            float stackBottom = at.Y - slot + half;
-            if (stackBottom > controls.Y - GAP && stackTop < controls.YMax + GAP)
+            float bottom = y - slot + half, top = bottom - stack;
+            float left = area.Center.X - (width * scale * 0.5f), right = area.Center.X + (width * scale * 0.5f);
+            if (top < area.Y || bottom > area.YMax) return false;
+            foreach (var (_, r) in m_controls)
             {
-                float above = controls.Y - area.Y;
-                float below = area.YMax - controls.YMax;
-                if (below >= above)
-                {
-                    m_direction = -1;
-                    at.Y = controls.YMax + GAP + half - slot;
-                }
-                else
-                {
-                    at.Y = controls.Y - GAP - half + slot;
-                }
+                if (r.X < right && r.XMax > left && r.Y < bottom + GAP && r.YMax > top - GAP) return false;
+            }
+            return true;
+        }
+        // The nearest free place for the full width, else for a narrower toast (its text shrinks to fit).
+        float at = home, fitted = natural;
+        bool found = false;
+        for (float width = natural; !found && width >= Toast.MIN_WIDTH * 1.8f; width -= 40f)
+        {
+            for (float d = 0f; d < area.Height && !found; d += SCAN_STEP)
+            {
+                if (Free(home + d, width)) (at, fitted, found) = (home + d, width, true);
+                else if (d > 0f && Free(home - d, width)) (at, fitted, found) = (home - d, width, true);
             }
         }
+        if (!found) (at, fitted) = (home, natural);
+        foreach (var toast in ToastList) toast.FitWidth(fitted);
+        m_controls.Clear();
         spawn.LocalScale = new Vector2(scale, scale);
-        spawn.LocalPosition = layer.WorldToLocal(Stage.ScreenToWorld(at));
+        spawn.LocalPosition = layer.WorldToLocal(Stage.ScreenToWorld(new Vector2(area.Center.X, at)));
     }
 
     public Toast? CreatToast(string str)
@@ -157,7 +170,7 @@ public sealed class ToastManager : Behaviour, IToasts
 
     public void ToastMove(float speed)
     {
-        for (int k = 0; k < ToastList.Count; k++) ToastList[k].Move(speed, m_direction * (k + 1));
+        for (int k = 0; k < ToastList.Count; k++) ToastList[k].Move(speed, k + 1);
     }
 
     internal static void ResetForTests() => m_instance = null;

@@ -104,7 +104,7 @@ public sealed class Activity : ProgressPage
     /// <summary>The label pill of a day row by state: muted, the claim colour, grey.</summary>
     private static Color4[] ButtonColors => GM.GetInstance().m_skinID == 2
         ? [Color4.FromHex("#4F557F"), ProgressUi.StateColors2[1], ProgressUi.StateColors2[2]]
-        : [Color4.FromHex("#A08B79"), ProgressUi.StateColors1[1], ProgressUi.StateColors1[2]];
+        : [Color4.FromHex("#87715F"), ProgressUi.StateColors1[1], ProgressUi.StateColors1[2]];
 
     /// <summary>Claims day <paramref name="id"/> if, and only if, its reward is waiting.</summary>
     public bool OnClickButton(int id)

@@ -22,7 +22,7 @@ public static class ProgressUi
     public const float RowWidth = 660f;
 
     /// <summary>Button colours by state (0 in progress, 1 reward waiting, 2 claimed), skin 1 then skin 2. Dark enough for white captions.</summary>
-    public static readonly Color4[] StateColors1 = [Color4.FromHex("#2F7FC0"), Color4.FromHex("#2E9E4F"), Color4.FromHex("#8C7A6B")];
+    public static readonly Color4[] StateColors1 = [Color4.FromHex("#2C78B6"), Color4.FromHex("#278442"), Color4.FromHex("#837264")];
     public static readonly Color4[] StateColors2 = [Color4.FromHex("#3D6FD6"), Color4.FromHex("#2E9E58"), Color4.FromHex("#4F557F")];
 
     /// <summary>The colour list of the selected skin (index = skin id − 1).</summary>

@@ -103,7 +103,8 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     private int ColorIndex(int number)
     {
         var i = number < 0 ? number + 10 : number;
-        return Math.Abs(i % Math.Max(1, colors.Count));
+        // Numbers past the table keep its last colour: coming round again would paint 21 like 1.
+        return Math.Clamp(i, 0, Math.Max(1, colors.Count) - 1);
     }
 
     public void SetPosition(int row, int col) => Node.LocalPosition = GetToPosition(row, col);

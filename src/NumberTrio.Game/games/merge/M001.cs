@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Platform;
+using NumberTrio.Game.Utils;
 
 namespace NumberTrio.Game.Games.Merge;
 
@@ -156,7 +157,7 @@ public sealed partial class M001
 
     /// <summary>Adds a life to a cell; a negative life never takes the cell below 0.</summary>
     public void AddNumber(int index, int value) => AddNumber(GetRow(index), GetCol(index), value);
-    public void AddNumber(int row, int col, int value) => map[row, col] = Math.Max(0, map[row, col] + value);
+    public void AddNumber(int row, int col, int value) => map[row, col] = Math.Max(0, StoredText.SaturatingAdd(map[row, col], value));
 
     /// <summary>The board's cell arithmetic.</summary>
     public static BoardGrid Grid => s_grid;
@@ -192,6 +193,8 @@ public sealed partial class M001
     /// <summary>Merges the connected group <paramref name="list"/> into <paramref name="index"/>.</summary>
     public void Delete(List<int> list, int index)
     {
+        // The new-number banner is raised once the step is whole in the model and the save.
+        int newHighest = 0;
         using (m_services.BeginBatch())
         {
             if (list.Count < 3)
@@ -202,7 +205,8 @@ public sealed partial class M001
             }
 
             isPlaying = true;
-            setNumber(index, GetNumber(index) + 1);
+            // A cell at the end of int stays there: wrapping would save a board the reader refuses.
+            setNumber(index, StoredText.SaturatingAdd(GetNumber(index), 1));
             foreach (var c in list)
             {
                 var n = GetNumber(c);
@@ -220,7 +224,7 @@ public sealed partial class M001
                     if (m_services.GetAchiveValue(3) < n)
                     {
                         m_services.AddAchive(3, n, false);
-                        if (n >= 6) DoCompMaxNumber?.Invoke(n);
+                        if (n >= 6) newHighest = n;
                     }
                 }
             }
@@ -228,6 +232,7 @@ public sealed partial class M001
             m_pendingStep = PendingStep.DownAndLife;
             SaveGame();
         }
+        if (newHighest > 0) DoCompMaxNumber?.Invoke(newHighest);
         DoDeleteHandle?.Invoke(list, index);
     }
 
@@ -454,7 +459,7 @@ public sealed partial class M001
 
     public void AddScore(int number)
     {
-        m_score += number * 10;
+        m_score = StoredText.SaturatingAdd(m_score, StoredText.SaturatingMultiply(number, 10));
         if (m_score > m_maxScore)
         {
             m_maxScore = m_score;

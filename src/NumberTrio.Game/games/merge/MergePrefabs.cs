@@ -75,6 +75,8 @@ public static class MergePrefabs
         view.boxSprite = [new CellFrame(5f, 0), new CellFrame(6f, 1), new CellFrame(7f, 2), new CellFrame(8f, 3)];
         view.scoreTemplate = BuildScorePopup;
         root.AddBehaviour(view);
+        // A fresh cell already wears its number's colours, wherever it is shown first.
+        view.setNum(1);
         return root;
     }
 
