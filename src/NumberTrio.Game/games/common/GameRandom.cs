@@ -3,9 +3,9 @@ using NumberTrio.Game.Platform;
 namespace NumberTrio.Game.Games.Common;
 
 /// <summary>
-/// Where the game models get their generators. A model asks its factory for a fresh generator
-/// whenever its rules say "a new clock-seeded generator"; tests and tools hand in a seeded factory
-/// so that a whole game can be replayed.
+/// Where the game models get their generators. A model asks its factory for a fresh generator at
+/// the points where it starts over (a new game, a new board); the game's factory seeds from the
+/// clock, while tests and tools hand in a seeded factory so that a whole game can be replayed.
 /// </summary>
 public static class GameRandom
 {
