@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -43,9 +44,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private IAudioPort m_audio = null!;
     private DesktopDevice m_device = null!;
     private IKeyValueStore m_store = null!;
+    private Game.Platform.JsonLinesAnalytics? m_analytics;
     private string? m_pendingShot;
-    private bool m_mouseDown, m_backDown, m_fullscreenKeyDown, m_resizing, m_drawn;
+    private bool m_mouseDown, m_backDown, m_undoDown, m_fullscreenKeyDown, m_resizing, m_drawn;
     private Point m_windowedSize;
+    private readonly PosixSignalRegistration[] m_signals;
+    private volatile bool m_quitRequested;
     private float m_scale = 1f, m_offsetX, m_offsetY;
 
     public DesktopGame(LaunchOptions options)
@@ -59,9 +63,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_storeReady = Task.Run(async () =>
         {
             ILoggerFactory logging = await m_loggingReady.ConfigureAwait(false);
-            string dataDir = Seams.DataDir(options.DataDir);
-            Directory.CreateDirectory(dataDir);
-            return Seams.OpenStore(dataDir, logging.CreateLogger("Store"));
+            // A folder that cannot be made gives a store in memory, with the reason shown in the game.
+            return Seams.OpenStore(Seams.DataDir(options.DataDir), logging.CreateLogger("Store"));
         });
         // Opening the audio device is independent of the window too; nothing plays before LoadContent.
         IResources sounds = GameServices.Resources;
@@ -77,13 +80,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         if (options.Script is { } commands) m_script = new ScriptPlayer(commands);
+        // A terminal's Ctrl+C, a session's logout or `kill` quit like the window's close button: the
+        // game writes what it writes at quit and the save is closed, instead of a crash's exit.
+        m_signals = new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }
+            .Select(signal => PosixSignalRegistration.Create(signal, OnQuitSignal)).ToArray();
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "NumberTrio";
     }
 
-    /// <summary>0 after a clean run; 1 when a screenshot could not be saved.</summary>
+    /// <summary>0 after a clean run; 1 when a screenshot could not be saved; 3 when progress was left unsaved at quit.</summary>
     public int ExitCode { get; private set; }
+
+    public const int ExitUnsaved = 3;
 
     /// <summary>From process start to the first presented frame.</summary>
     public TimeSpan? FirstFrame { get; private set; }
@@ -98,6 +107,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_graphics.PreferredBackBufferHeight = size.Y;
         m_graphics.ApplyChanges();
         Window.ClientSizeChanged += OnResized;
+        // Typed characters (with the keyboard layout and input method applied) for text fields.
+        Window.TextInput += (_, e) => m_stage?.Input.TypeText(e.Character.ToString());
         StartupTrace.Mark("window");
         Activated += (_, _) => m_device?.RaiseResumed();
         Deactivated += (_, _) => m_device?.RaisePaused();
@@ -134,14 +145,24 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_device = new DesktopDevice(dataDir, m_options.Language, Exit, m_loggerFactory.CreateLogger("Device"));
 
         GameServices.Store = m_store;
+        GameServices.SaveHealth = Seams.Save?.Health ?? FixedSaveHealth.Saving;
         GameServices.Audio = m_audio;
         GameServices.Device = m_device;
         GameServices.LoggerFactory = m_loggerFactory;
+        // The analytics events go to "analytics.jsonl" beside the save; a folder that is not written
+        // to (read-only, or no save at all) gets none.
+        if (Seams.Save?.Backend is not null)
+        {
+            m_analytics = new Game.Platform.JsonLinesAnalytics(Game.Ads.DesktopAds.AnalyticsPath(dataDir), GameServices.Clock, m_loggerFactory.CreateLogger("Analytics"));
+            GameServices.Analytics = m_analytics;
+        }
 
         m_stage = new Stage(textMeasurer: m_fonts, loggerFactory: m_loggerFactory);
         StartupTrace.Mark("stage");
         ILogger gameLog = m_loggerFactory.CreateLogger("Game");
         m_stage.ErrorHandler = (e, where) => gameLog.LogError(e, "Unhandled error in {Where}", where);
+        // Replies come back through the stage, at the start of a frame, on the game thread.
+        GameServices.Http = new DesktopHttp(m_stage.Post, m_loggerFactory.CreateLogger("Http"));
         Seams.InstallGame(m_stage, m_options);
         StartupTrace.Mark("scene");
     }
@@ -149,7 +170,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (!m_drawn) StartupTrace.Mark("update");
-        if (m_script is not null)
+        if (m_quitRequested)
+        {
+            Exit();
+            return;
+        }
+        if (m_script is not null && m_pendingShot is not null)
+        {
+            // The window skipped the draw that was to save the last shot (it does on its first frame):
+            // hold the script until a frame is drawn and saved.
+        }
+        else if (m_script is not null)
         {
             (bool tick, string? shot) = m_script.NextFrame(m_stage);
             if (tick) m_stage.Tick(InputScript.Step);
@@ -185,6 +216,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_renderer.Batch.Draw(m_shapes.Atlas, new Rectangle(0, 0, (int)Stage.DesignWidth, (int)Stage.DesignHeight), m_shapes.WhiteTexel, s_stageBackground);
         m_stage.Draw(m_renderer);
         m_renderer.End();
+        CoverLetterbox(w, h);
         if (!m_drawn) StartupTrace.Mark("first draw");
         if (m_pendingShot is not null)
         {
@@ -192,6 +224,24 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             m_pendingShot = null;
         }
         base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// Paints the bars around the stage over whatever reached into them (cards beside the pager,
+    /// background discs, a dialog's dim), so the stage ends where the design does.
+    /// </summary>
+    private void CoverLetterbox(int w, int h)
+    {
+        int x0 = (int)m_offsetX, y0 = (int)m_offsetY;
+        int x1 = (int)MathF.Ceiling(m_offsetX + (Stage.DesignWidth * m_scale)), y1 = (int)MathF.Ceiling(m_offsetY + (Stage.DesignHeight * m_scale));
+        if (x0 <= 0 && y0 <= 0 && x1 >= w && y1 >= h) return;
+        SpriteBatch batch = m_renderer.Batch;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        if (x0 > 0) batch.Draw(m_shapes.Atlas, new Rectangle(0, 0, x0, h), m_shapes.WhiteTexel, s_letterbox);
+        if (x1 < w) batch.Draw(m_shapes.Atlas, new Rectangle(x1, 0, w - x1, h), m_shapes.WhiteTexel, s_letterbox);
+        if (y0 > 0) batch.Draw(m_shapes.Atlas, new Rectangle(0, 0, w, y0), m_shapes.WhiteTexel, s_letterbox);
+        if (y1 < h) batch.Draw(m_shapes.Atlas, new Rectangle(0, y1, w, h - y1), m_shapes.WhiteTexel, s_letterbox);
+        batch.End();
     }
 
     protected override void EndDraw()
@@ -220,7 +270,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            m_log.LogError(e, "Could not save the screenshot {File}", file);
+            m_log.LogError(e, "Could not save the screenshot {File}", LogSafe.Path(file));
             Console.Error.WriteLine($"Could not save the screenshot {file}: {e.Message}");
             ExitCode = 1;
         }
@@ -242,6 +292,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (back) m_stage.Input.KeyDown(EngineKey.Back);
             else m_stage.Input.KeyUp(EngineKey.Back);
             m_backDown = back;
+        }
+
+        bool undo = keys.IsKeyDown(Keys.Z) && (keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl));
+        if (undo != m_undoDown)
+        {
+            if (undo) m_stage.Input.KeyDown(EngineKey.Undo);
+            else m_stage.Input.KeyUp(EngineKey.Undo);
+            m_undoDown = undo;
         }
 
         if (IsActive)
@@ -309,15 +367,34 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_resizing = false;
     }
 
+    private void OnQuitSignal(PosixSignalContext context)
+    {
+        // A second signal while the first is still being handled ends the process at once.
+        if (m_quitRequested) return;
+        context.Cancel = true;
+        m_quitRequested = true;
+    }
+
     private void OnExiting()
     {
+        if (m_exited) return;
+        m_exited = true;
         m_device?.RaiseQuitting();
-        m_store?.Flush();
+        if (Seams.CloseSave() is { } lost)
+        {
+            m_log?.LogError("At quit: {Lost}", lost);
+            Console.Error.WriteLine($"NumberTrio: {lost}");
+            ExitCode = ExitUnsaved;
+        }
     }
+
+    private bool m_exited;
 
     protected override void UnloadContent()
     {
+        (GameServices.Http as IDisposable)?.Dispose();
         (m_audio as IDisposable)?.Dispose();
+        m_analytics?.Dispose();
         m_renderer?.Dispose();
         m_sprites?.Dispose();
         m_shapes?.Dispose();
@@ -329,6 +406,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Dispose(bool disposing)
     {
         base.Dispose(disposing);
-        if (disposing) m_loggingReady.GetAwaiter().GetResult().Dispose();
+        if (disposing)
+        {
+            foreach (var signal in m_signals) signal.Dispose();
+            m_loggingReady.GetAwaiter().GetResult().Dispose();
+        }
     }
 }

@@ -18,6 +18,9 @@ public sealed record LaunchOptions
 
     public string? ScriptFile { get; init; }
 
+    /// <summary>Seeds every random draw of the games, so that a script deals the same numbers each run; null: the clock.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>The parsed script (with the screenshot appended), when running unattended.</summary>
     public IReadOnlyList<Scripting.ScriptCommand>? Script { get; init; }
 
@@ -25,6 +28,56 @@ public sealed record LaunchOptions
     public bool Unattended => Script is not null;
 
     public const int DefaultFrames = 60;
+
+    /// <summary>The longest unattended run, for --frames and a script's frames and waits: a day at 60 frames a second.</summary>
+    public const int MaxFrames = 24 * 60 * 60 * 60;
+
+    /// <summary>Exit codes: a bad command line, a script or a data folder that cannot be used.</summary>
+    public const int ExitUsage = 2;
+    /// <summary>Another copy of the game already runs on the data folder.</summary>
+    public const int ExitAlreadyRunning = 4;
+
+    /// <summary>
+    /// Parses and runs: a command line that does not parse prints its problems and gives
+    /// <see cref="ExitUsage"/>, as every other refusal of input does.
+    /// </summary>
+    public static int Run(string[] args, Func<LaunchOptions, int> run)
+    {
+        ParseResult parse = Command(run).Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            foreach (var error in parse.Errors) Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine("Try --help.");
+            return ExitUsage;
+        }
+        return parse.Invoke();
+    }
+
+    /// <summary>Why <paramref name="dir"/> (a --data-dir value) cannot hold the save, or null when it can (it is made when missing).</summary>
+    public static string? DataDirProblem(string dir)
+    {
+        if (string.IsNullOrWhiteSpace(dir)) return "--data-dir: the folder name is empty";
+        string full;
+        try
+        {
+            full = Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--data-dir {dir}: not a usable path ({e.Message})";
+        }
+        if (File.Exists(full)) return $"--data-dir {dir}: is a file, not a folder";
+        if (Directory.Exists(full)) return null;
+        try
+        {
+            Directory.CreateDirectory(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--data-dir {dir}: the folder cannot be made ({e.Message})";
+        }
+    }
 
     /// <summary>The game's language ids and the cultures they stand for.</summary>
     private static readonly Dictionary<int, string> s_languageIds = new()
@@ -69,45 +122,54 @@ public sealed record LaunchOptions
         var screenshot = new Option<string?>("--screenshot") { Description = "Run --frames frames at a fixed 1/60 s step, save the last one as PNG and exit", HelpName = "FILE" };
         var frames = new Option<int>("--frames") { Description = "Frames to run before --screenshot", DefaultValueFactory = _ => DefaultFrames, HelpName = "N" };
         var script = new Option<string?>("--script") { Description = "Play a file of pointer and key events, waits and screenshots, then exit (see README)", HelpName = "FILE" };
-        var root = new RootCommand("NumberTrio: three number puzzles") { dataDir, language, screenshot, frames, script };
+        var seed = new Option<int?>("--seed") { Description = "Seed the games' random numbers, so that a script plays the same game every run", HelpName = "N" };
+        var root = new RootCommand("NumberTrio: three number puzzles") { dataDir, language, screenshot, frames, script, seed };
         root.SetAction(parse =>
         {
             StartupTrace.Mark("flags parsed");
             string? scriptFile = parse.GetValue(script);
             string? lang = parse.GetValue(language);
             int n = parse.GetValue(frames);
-            string? problem = n < 1 ? "--frames must be 1 or more"
+            string? dir = parse.GetValue(dataDir);
+            string? problem = n < 1 || n > MaxFrames ? $"--frames must be 1 to {MaxFrames}"
                 : scriptFile is not null && !File.Exists(scriptFile) ? $"--script {scriptFile}: no such file"
+                : dir is not null ? DataDirProblem(dir)
                 : null;
             string? culture = null;
             if (problem is null && lang is not null) culture = ResolveLanguage(lang, out problem);
             if (problem is not null)
             {
                 Console.Error.WriteLine(problem);
-                return 2;
+                return ExitUsage;
             }
             var commands = new List<Scripting.ScriptCommand>();
             if (scriptFile is not null)
             {
                 try
                 {
-                    commands.AddRange(Scripting.InputScript.Parse(File.ReadAllText(scriptFile)));
+                    commands.AddRange(Scripting.InputScript.Parse(Scripting.InputScript.ReadText(scriptFile)));
                 }
                 catch (FormatException e)
                 {
                     Console.Error.WriteLine($"{scriptFile}: {e.Message}");
-                    return 2;
+                    return ExitUsage;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"--script {scriptFile}: cannot be read ({e.Message})");
+                    return ExitUsage;
                 }
             }
             string? shot = parse.GetValue(screenshot);
             if (shot is not null) commands.AddRange(Scripting.InputScript.Screenshot(shot, n));
             var options = new LaunchOptions
             {
-                DataDir = parse.GetValue(dataDir),
+                DataDir = dir,
                 Language = culture,
                 Screenshot = shot,
                 Frames = n,
                 ScriptFile = scriptFile,
+                Seed = parse.GetValue(seed),
                 Script = scriptFile is null && shot is null ? null : commands,
             };
             return run(options);

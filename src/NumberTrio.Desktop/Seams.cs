@@ -45,16 +45,23 @@ public static class Seams
         }
     });
 
-    /// <summary>What opening the save had to do, for the toast the main scene shows.</summary>
+    /// <summary>What opening the save had to do, for the message the main scene shows.</summary>
     public static RecoveryKind Recovery { get; private set; }
+
+    /// <summary>The open save, with what it had to do to open and how its writes are going.</summary>
+    public static SaveOpenResult? Save { get; private set; }
 
     /// <summary>The SQLite save in the data folder; a damaged one is moved aside and restored from a backup.</summary>
     public static IKeyValueStore OpenStore(string dataDir, ILogger log)
     {
         var result = SaveStore.Open(dataDir, log);
+        Save = result;
         Recovery = result.Recovery;
         return result.Store;
     }
+
+    /// <summary>Closes the save for a quit within a bounded time; a line saying what was lost, or null.</summary>
+    public static string? CloseSave() => Save?.CloseForQuit();
 
     /// <summary>The rolling log file and the console.</summary>
     public static ILoggerFactory CreateLogging() => DesktopLogging.Create(DesktopPaths.LogDir(), verbose: false);
@@ -67,11 +74,18 @@ public static class Seams
         var device = GameServices.Device;
         Language.SystemCulture = () => Culture(device.SystemLanguage);
         string dataDir = DataDir(options.DataDir);
-        var links = LinkSettings.Load(dataDir);
+        var settingsLog = GameServices.Log("Settings");
+        var links = LinkSettings.Load(dataDir, settingsLog);
+        NumberTrio.Game.Games.Common.GameRandom.UseSeed(options.Seed);
+        NumberTrio.Game.Leaderboard.LeaderboardProfile.Settings = NumberTrio.Game.Leaderboard.LeaderboardSettings.Load(
+            Path.Combine(dataDir, NumberTrio.Game.Leaderboard.LeaderboardSettings.FileName), GameServices.Log("Leaderboard"));
+        // The ad units, the SDK key and how the simulated networks behave ("ads.json", optional).
+        var ads = AdSettings.Load(DesktopAds.SettingsPath(dataDir), settingsLog);
+        // The desktop's stand-in for the host app's video channel: the simulated ad window.
+        GameServices.NativeBridge = new DesktopNativeBridge();
         GameBoot.Start(stage, new GameBootOptions
         {
-            // The ad units, the SDK key and how the simulated networks behave ("ads.json", optional).
-            Ads = AdSettings.Load(DesktopAds.SettingsPath(dataDir)),
+            StartAds = s => DesktopAds.StartOn(s, ads, GameServices.Device.OpenUrl),
             // An explicit --language shows that language without replacing the player's stored choice.
             LanguageId = options.Language is { } culture ? Language.FromCulture(Culture(culture)) : null,
             PrivacyUrl = links.privacyUrl,
@@ -81,6 +95,7 @@ public static class Seams
                 RecoveryKind.FromBackup => "TXT_NO_50057",
                 RecoveryKind.Fresh => "TXT_NO_50058",
                 RecoveryKind.MemoryOnly => "TXT_NO_50062",
+                RecoveryKind.ReadOnly => "TXT_NO_50194",
                 _ => null,
             },
         });

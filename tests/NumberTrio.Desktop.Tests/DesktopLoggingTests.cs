@@ -49,7 +49,35 @@ public sealed class DesktopLoggingTests : IDisposable
     {
         string notAFolder = m_dir.Combine("file");
         File.WriteAllText(notAFolder, "");
-        using var factory = DesktopLogging.Create(Path.Combine(notAFolder, "logs"), verbose: false);
-        factory.CreateLogger("X").LogWarning("still fine");
+        var (output, error) = (Console.Out, Console.Error);
+        using var console = new StringWriter();
+        using var warning = new StringWriter();
+        try
+        {
+            Console.SetOut(console);
+            Console.SetError(warning);
+            using (var factory = DesktopLogging.Create(Path.Combine(notAFolder, "logs"), verbose: false))
+                factory.CreateLogger("X").LogWarning("still fine");
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Console.SetError(error);
+        }
+        // The console still gets the line, the player is told why there is no file, and nothing was written in place of the folder.
+        Assert.Contains("still fine", console.ToString());
+        Assert.Contains("logging to the console only", warning.ToString());
+        Assert.Equal("", File.ReadAllText(notAFolder));
+    }
+
+    [Fact]
+    public void One_huge_value_cannot_blow_the_file_cap()
+    {
+        string huge = new('u', 3 * (int)DesktopLogging.FileSizeLimitBytes);
+        using (var factory = DesktopLogging.Create(m_dir.Path, verbose: false))
+            factory.CreateLogger("Settings").LogWarning("Opening {Url}", huge);
+        long total = Directory.GetFiles(m_dir.Path).Sum(f => new FileInfo(f).Length);
+        Assert.InRange(total, 1, DesktopLogging.MaxPropertyLength + 500);
+        Assert.Contains($"({huge.Length} characters)", File.ReadAllText(Path.Combine(m_dir.Path, DesktopLogging.FileName)));
     }
 }

@@ -58,4 +58,71 @@ public class LaunchOptionsTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    /// <summary>Every refusal of input exits 2 before a window opens; good input reaches the game.</summary>
+    [Theory]
+    [InlineData(new[] { "--frames", "abc" }, 2)]
+    [InlineData(new[] { "--frames", "0" }, 2)]
+    [InlineData(new[] { "--frames", "999999999" }, 2)]
+    [InlineData(new[] { "--bogus" }, 2)]
+    [InlineData(new[] { "stray" }, 2)]
+    [InlineData(new[] { "--data-dir", "" }, 2)]
+    [InlineData(new[] { "--data-dir", "   " }, 2)]
+    [InlineData(new[] { "--language", "99" }, 2)]
+    [InlineData(new[] { "--script", "/no/such/script.txt" }, 2)]
+    [InlineData(new[] { "--frames", "5" }, 0)]
+    public void Bad_flags_exit_2_and_good_ones_run(string[] args, int expected)
+    {
+        bool ran = false;
+        Assert.Equal(expected, LaunchOptions.Run(args, _ =>
+        {
+            ran = true;
+            return 0;
+        }));
+        Assert.Equal(expected == 0, ran);
+    }
+
+    [Fact]
+    public void A_data_dir_that_cannot_hold_the_save_is_named_in_one_line()
+    {
+        using var dir = new TempDir();
+        string file = dir.Combine("a-file");
+        File.WriteAllText(file, "x");
+        Assert.Contains("is a file", LaunchOptions.DataDirProblem(file));
+        Assert.Contains("cannot be made", LaunchOptions.DataDirProblem(Path.Combine(file, "below")));
+        Assert.Contains("empty", LaunchOptions.DataDirProblem(""));
+        Assert.Null(LaunchOptions.DataDirProblem(dir.Combine("new", "folder")));
+        Assert.True(Directory.Exists(dir.Combine("new", "folder")));
+        foreach (string? problem in new[] { LaunchOptions.DataDirProblem(file), LaunchOptions.DataDirProblem(Path.Combine(file, "below")) })
+            Assert.DoesNotContain('\n', problem!);
+    }
+
+    [Theory]
+    [InlineData("wait 1e30", "at most 86400 seconds")]
+    [InlineData("frames 99999999999", "not a frame count")]
+    [InlineData("frames 5184001", "not a frame count")]
+    [InlineData("wait -1", "cannot be negative")]
+    public void Waits_and_frame_counts_are_bounded_alike(string line, string message)
+    {
+        Assert.Contains(message, Assert.Throws<FormatException>(() => InputScript.Parse(line)).Message);
+        Assert.Equal(LaunchOptions.MaxFrames, InputScript.Parse("wait 86400")[0].Frames);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_text_script_is_refused_without_echoing_its_bytes()
+    {
+        using var dir = new TempDir();
+        string binary = dir.Combine("game.dll");
+        File.WriteAllBytes(binary, [0x4D, 0x5A, 0x90, 0x00, 0x03, 0x00, 0xFF, 0xFE, 0x1B, 0x5B, 0x32, 0x4A]);
+        Assert.Contains("not", Assert.Throws<FormatException>(() => InputScript.ReadText(binary)).Message);
+        string controls = dir.Combine("controls.txt");
+        File.WriteAllText(controls, "click 1 2\n\u001b[2Jwait 1\n");
+        Assert.Contains("control characters", Assert.Throws<FormatException>(() => InputScript.ReadText(controls)).Message);
+
+        string message = Assert.Throws<FormatException>(() => InputScript.Parse(new string('z', 5000))).Message;
+        Assert.True(message.Length < 120, message);
+        string text = dir.Combine("ok.txt");
+        File.WriteAllText(text, "\uFEFFclick 1 2\r\nwait 1\n");
+        Assert.Equal(2, InputScript.Parse(InputScript.ReadText(text)).Count);
+    }
 }

@@ -22,9 +22,12 @@ internal static class RealWindow
     public static bool CanRun => HasDisplay || XvfbRun is not null;
 
     /// <summary>Runs the game's executable with arguments, under Xvfb when there is no display.</summary>
-    public static (int ExitCode, string Output) Run(params string[] args)
+    public static (int ExitCode, string Output) Run(params string[] args) => RunDll("NumberTrio.dll", args);
+
+    /// <summary>Runs a program of the test output folder with arguments, under Xvfb when there is no display.</summary>
+    public static (int ExitCode, string Output) RunDll(string dll, params string[] args)
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "NumberTrio.dll");
+        string game = Path.Combine(AppContext.BaseDirectory, dll);
         var psi = HasDisplay ? new ProcessStartInfo("dotnet") : new ProcessStartInfo(XvfbRun!);
         if (!HasDisplay)
         {
@@ -73,5 +76,15 @@ public class RealWindowTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [RealWindowFact]
+    public void Clipping_on_the_CPU_draws_what_the_scissor_test_draws_without_its_flushes()
+    {
+        // Tiles, circles, shadows, long and tall text, a mirrored bar, rotated tiles and a nested
+        // clip across every edge of two clips: the frames may differ only on the clips' edges.
+        (int code, string output) = RealWindow.RunDll("NumberTrio.RenderCheck.dll");
+        Assert.True(code == 0, output);
+        Assert.Contains("0 of them away from a clip edge", output);
     }
 }

@@ -9,6 +9,20 @@ public sealed class GlobalEventHandleTests : TestGame
     [Fact]
     public void Emitting_with_no_subscriber_does_nothing()
     {
+        // Every event, raised with nobody listening, then once more with one listener each: the bare
+        // raises throw nothing and leave nothing behind for the listener to receive.
+        Emit();
+        var heard = 0;
+        GlobalEventHandle.GetDiamondHandle += (_, _) => heard++;
+        GlobalEventHandle.DoGoHome += () => heard++;
+        GlobalEventHandle.OnRefreshMaxScoreHandle += _ => heard++;
+        Assert.Equal(0, heard);
+        Emit();
+        Assert.Equal(3, heard);
+    }
+
+    private static void Emit()
+    {
         GlobalEventHandle.EmitGetDiamondHandle(5, true);
         GlobalEventHandle.EmitConsumeDiamondHandle(5);
         GlobalEventHandle.EmitAddExpHandle(true);
@@ -22,6 +36,32 @@ public sealed class GlobalEventHandleTests : TestGame
         GlobalEventHandle.EmitRefreshAchiveHandle(1);
         GlobalEventHandle.EmitRefreshMaxScoreHandle(["1", "2", "3"]);
         GlobalEventHandle.EmitDoTransiformSkin();
+    }
+
+    /// <summary>
+    /// News held for a step comes out in order when the outermost hold ends, navigation is never held,
+    /// and a handler that throws neither silences the others nor loses its fault.
+    /// </summary>
+    [Fact]
+    public void Held_news_is_raised_in_order_after_the_step_and_a_throwing_handler_silences_nobody()
+    {
+        GlobalEventHandle.AddExpHandle += up => m_calls.Add($"exp {up}");
+        GlobalEventHandle.AddExpHandle += _ => throw new InvalidOperationException("level-up dialog");
+        GlobalEventHandle.GetDiamondHandle += (n, _) => m_calls.Add($"gem {n}");
+        GlobalEventHandle.OnClickPageButtonHandle += (n, _) => m_calls.Add($"page {n}");
+        var outer = GlobalEventHandle.Hold();
+        using (GlobalEventHandle.Hold())
+        {
+            GlobalEventHandle.EmitAddExpHandle(true);
+            GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+        }
+        GlobalEventHandle.EmitGetDiamondHandle(5, false);
+        Assert.Equal(["page main"], m_calls);
+        Assert.Throws<InvalidOperationException>(outer.Dispose);
+        Assert.Equal(["page main", "exp True", "gem 5"], m_calls);
+
+        GlobalEventHandle.EmitGetDiamondHandle(7, false);
+        Assert.Equal("gem 7", m_calls[^1]);
     }
 
     [Fact]

@@ -1,6 +1,10 @@
 using NumberTrio.Engine.Platform;
 using NumberTrio.Game.Ads;
+using NumberTrio.Game.Frontend;
 using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Drop;
+using NumberTrio.Game.Games.Link;
+using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Platform;
 
 namespace NumberTrio.Game.Tests;
@@ -39,6 +43,10 @@ public abstract class ServiceFixture : TestGame, IDisposable
         ApplovinInt.ResetForTests();
         ApplovinRewarded.ResetForTests();
         InGameAd.ResetForTests();
+        HostedGames.Clear();
+        M001.SetInstance(null);
+        M002.SetInstance(null);
+        M00301.SetInstance(null);
     }
 
     /// <summary>
@@ -60,6 +68,8 @@ public abstract class ServiceFixture : TestGame, IDisposable
         ScreenPorts.Clear();
         ResetSingletons();
         Services.Store = new KeyValueStore();
+        Services.SaveHealth = FixedSaveHealth.Saving;
+        NumberTrio.Game.Frontend.SaveNotices.PendingNotice = null;
         Services.Clock = new SystemClock();
         Services.Audio = new SilentAudio();
         Services.Scheduler = new FrameScheduler();
@@ -104,12 +114,20 @@ public sealed class RecordingScreens : IToasts, IDialogs
 
 public sealed class MemoryAnalytics : IAnalytics
 {
+    /// <summary>The ad adapters' events, which carry their name as parameter and value.</summary>
     public List<string> Events { get; } = new();
+
+    /// <summary>Events with a parameter of their own (the level-up's level).</summary>
+    public List<(string Name, string Parameter, string Value)> Reports { get; } = new();
 
     public void LogEvent(string name, string parameter, string value)
     {
-        Assert.Equal(name, parameter);
-        Assert.Equal(name, value);
-        Events.Add(name);
+        if (name == parameter && name == value)
+        {
+            Events.Add(name);
+            return;
+        }
+        Assert.Equal(NumberTrio.Game.Progression.LevelUp.EVENT_LEVEL_UP, name);
+        Reports.Add((name, parameter, value));
     }
 }

@@ -18,6 +18,13 @@ namespace NumberTrio.FrameBench;
 /// The stage's frames include a drag on the list every two seconds. With <c>mainScene</c> the stage
 /// runs the game's main scene instead, with the settings dialog open and a toast shown every two
 /// seconds (so one is always fading).
+/// <para>
+/// The honest reference is the replay: every measured stage frame records the quads its renderer
+/// handed to the SpriteBatch, and the same frame then draws exactly those quads again through one
+/// bare SpriteBatch Begin/End, timed the same way (submission and End, the clear in neither). That
+/// is the limit of this renderer; interleaving the two in every frame, in alternating order, lets
+/// noise hit both alike.
+/// </para>
 /// </summary>
 internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
 {
@@ -38,7 +45,12 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     private readonly bool m_mainScene;
     private readonly IBenchScene? m_scene;
     private readonly long[] m_stageFrameBytes = [];
-    private readonly double[] m_stageTimes, m_bareTimes;
+    private readonly double[] m_stageTimes, m_bareTimes, m_replayTimes;
+    private readonly SpriteDraw[] m_recorded = new SpriteDraw[16384];
+    private readonly int[] m_gcStart = new int[3], m_gcEnd = new int[3];
+    private SpriteBatch m_replayBatch = null!;
+    private long m_replayBytes;
+    private int m_replayDraws;
     private Phase m_phase;
     private int m_frame;
     private long m_stageBytes, m_bareBytes;
@@ -62,6 +74,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         m_stageFrameBytes = new long[frames];
         m_stageTimes = new double[frames];
         m_bareTimes = new double[frames];
+        m_replayTimes = new double[frames];
         m_graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 720,
@@ -95,12 +108,16 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             m_stage.Scenes.Load("Bench");
         }
         m_bareBatch = new SpriteBatch(GraphicsDevice);
+        m_replayBatch = new SpriteBatch(GraphicsDevice, m_recorded.Length);
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (m_phase is Phase.WarmStage or Phase.Stage)
         {
+            // Every other frame the replay goes first (with the previous frame's quads), so that
+            // neither side always meets the caches and the GPU queue the other left behind.
+            if (m_frame % 2 == 1) Replay();
             m_tickBytes = GC.GetAllocatedBytesForCurrentThread();
             m_tickStart = Stopwatch.GetTimestamp();
             if (m_scene is not null) m_scene.BeforeTick(m_stage, m_frame);
@@ -120,6 +137,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         {
             case Phase.WarmStage:
             case Phase.Stage:
+                m_renderer.Record(m_recorded);
                 m_renderer.Begin(m_scale, 0f, 0f);
                 m_stage.Draw(m_renderer);
                 long endStart = Stopwatch.GetTimestamp();
@@ -132,6 +150,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
                     m_stageFrameBytes[m_frame] = frameBytes;
                     m_stageBytes += frameBytes;
                 }
+                if (m_frame % 2 == 0) Replay();
                 break;
             case Phase.WarmBare:
             case Phase.Bare:
@@ -149,6 +168,23 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         }
         Advance();
         base.Draw(gameTime);
+    }
+
+    // The same quads again through one bare batch, after a clear that neither side's time includes.
+    private void Replay()
+    {
+        int count = m_renderer.Recorded;
+        GraphicsDevice.Clear(Color.Black);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        m_replayBatch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+            RasterizerState.CullNone, null, Matrix.CreateScale(m_scale, m_scale, 1f));
+        for (int i = 0; i < count; i++) m_recorded[i].DrawInto(m_replayBatch);
+        m_replayBatch.End();
+        if (m_phase != Phase.Stage) return;
+        m_replayTimes[m_frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        m_replayBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        m_replayDraws = count;
     }
 
     // Every two seconds a finger drags the list up and lets go, so input dispatch, the scroll
@@ -182,8 +218,11 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             case Phase.WarmStage when m_frame >= Warmup:
                 PrepareBare();
                 Next(Phase.Stage);
+                for (int g = 0; g < 3; g++) m_gcStart[g] = GC.CollectionCount(g);
                 break;
             case Phase.Stage when m_frame >= m_frames:
+                for (int g = 0; g < 3; g++) m_gcEnd[g] = GC.CollectionCount(g);
+                m_renderer.Record(null);
                 Next(Phase.WarmBare);
                 break;
             case Phase.WarmBare when m_frame >= Warmup:
@@ -226,13 +265,14 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
 
     private string BuildReport()
     {
-        static (double Mean, double Median, double P95) Stats(double[] t)
+        static (double Mean, double Median, double P95, double P99) Stats(double[] t)
         {
             double[] s = [.. t.OrderBy(x => x)];
-            return (t.Average(), s[s.Length / 2], s[(int)(s.Length * 0.95)]);
+            return (t.Average(), s[s.Length / 2], s[(int)(s.Length * 0.95)], s[Math.Min(s.Length - 1, (int)(s.Length * 0.99))]);
         }
         var st = Stats(m_stageTimes);
         var bt = Stats(m_bareTimes);
+        var rt = Stats(m_replayTimes);
         int glyphs = m_bareLines.Sum(l => l.Length);
         int quiet = m_stageFrameBytes.Count(b => b == 0);
         long[] sortedBytes = [.. m_stageFrameBytes.Order()];
@@ -243,12 +283,17 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"bare loop: {m_bareRects.Length} sprites and {glyphs} glyphs, one SpriteBatch, one texture (the same atlas)",
             $"frames measured: {m_frames} each after {Warmup} warm-up frames, fixed 1/60 s step",
             "",
-            "| loop | mean ms | median ms | p95 ms | bytes allocated per frame |",
-            "|---|---|---|---|---|",
-            $"| stage: tick + draw submission | {st.Mean:F3} | {st.Median:F3} | {st.P95:F3} | {(double)m_stageBytes / m_frames:F1} |",
-            $"| bare SpriteBatch loop | {bt.Mean:F3} | {bt.Median:F3} | {bt.P95:F3} | {(double)m_bareBytes / m_frames:F1} |",
+            $"replay: each measured frame's own {m_replayDraws} quads (last frame) drawn again through one SpriteBatch, interleaved with the stage frame by frame",
+            "",
+            "| loop | mean ms | median ms | p95 ms | p99 ms | bytes allocated per frame |",
+            "|---|---|---|---|---|---|",
+            $"| stage: tick + draw submission | {st.Mean:F3} | {st.Median:F3} | {st.P95:F3} | {st.P99:F3} | {(double)m_stageBytes / m_frames:F1} |",
+            $"| replay of the frame's quads | {rt.Mean:F3} | {rt.Median:F3} | {rt.P95:F3} | {rt.P99:F3} | {(double)m_replayBytes / m_frames:F1} |",
+            $"| bare SpriteBatch loop | {bt.Mean:F3} | {bt.Median:F3} | {bt.P95:F3} | {bt.P99:F3} | {(double)m_bareBytes / m_frames:F1} |",
+            $"ratio to the replay: median {st.Median / rt.Median:F2}, p99 {st.P99 / rt.Median:F2} (stage p99 / replay median)",
             $"ratio stage / bare (mean): {st.Mean / bt.Mean:F2}",
-            $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, batches flushed per frame {m_renderer.Batches}",
+            $"collections during the measured stage frames: gen0 {m_gcEnd[0] - m_gcStart[0]}, gen1 {m_gcEnd[1] - m_gcStart[1]}, gen2 {m_gcEnd[2] - m_gcStart[2]}",
+            $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, texture changes per frame {m_renderer.Batches}, scissor restarts {m_renderer.ScissorFlushes}",
             $"stage frames allocating nothing: {quiet} of {m_frames}; bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, max {sortedBytes[^1]}",
             "allocating frames (frame: bytes): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(16).Select(x => $"{x.i}: {x.b}")));
     }

@@ -18,6 +18,12 @@ public static class DesktopLogging
     public const long FileSizeLimitBytes = 1024 * 1024;
     public const int FilesKept = 5;
 
+    /// <summary>
+    /// The longest text one property of a log line may hold: the file cap holds only if no single
+    /// value (a 50 MB string in a hand-edited file) can be larger than a file.
+    /// </summary>
+    public const int MaxPropertyLength = 4096;
+
     private const string Template = "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} [{Level:u3}] {SourceContext}: {Message:lj}{NewLine}{Exception}";
 
     /// <summary>
@@ -29,6 +35,7 @@ public static class DesktopLogging
         var configuration = new LoggerConfiguration()
             .MinimumLevel.Is(verbose ? LogEventLevel.Debug : LogEventLevel.Information)
             .Enrich.With<RedactIdentifiers>()
+            .Enrich.With<CapLongValues>()
             .WriteTo.Async(sink => sink.Console(outputTemplate: Template, formatProvider: CultureInfo.InvariantCulture));
         try
         {
@@ -46,6 +53,23 @@ public static class DesktopLogging
             Console.Error.WriteLine($"NumberTrio: no log file in {LogSafe.Path(logDir)} ({e.Message}); logging to the console only.");
         }
         return new SerilogLoggerFactory(configuration.CreateLogger(), dispose: true);
+    }
+
+    /// <summary>Cuts any text property longer than <see cref="MaxPropertyLength"/>, saying how long it was.</summary>
+    private sealed class CapLongValues : ILogEventEnricher
+    {
+        public void Enrich(LogEvent logEvent, ILogEventPropertyFactory propertyFactory)
+        {
+            List<LogEventProperty>? cut = null;
+            foreach (var (name, value) in logEvent.Properties)
+            {
+                if (value is not ScalarValue { Value: string text } || text.Length <= MaxPropertyLength) continue;
+                string shortened = string.Concat(text.AsSpan(0, MaxPropertyLength), "… (", text.Length.ToString(CultureInfo.InvariantCulture), " characters)");
+                (cut ??= new()).Add(new LogEventProperty(name, new ScalarValue(shortened)));
+            }
+            if (cut is null) return;
+            foreach (var property in cut) logEvent.AddOrUpdateProperty(property);
+        }
     }
 
     /// <summary>

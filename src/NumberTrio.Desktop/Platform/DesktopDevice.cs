@@ -80,12 +80,12 @@ public sealed class DesktopDevice : IDevice
             {
                 string existing = File.ReadAllText(file).Trim();
                 if (Guid.TryParseExact(existing, "N", out _)) return existing;
-                log.LogWarning("The device id file {File} is damaged; making a new id", file);
+                log.LogWarning("The device id file {File} is damaged; making a new id", LogSafe.Path(file));
             }
         }
         catch (IOException e)
         {
-            log.LogWarning(e, "Could not read {File}", file);
+            log.LogWarning(e, "Could not read {File}", LogSafe.Path(file));
         }
         string id = Guid.NewGuid().ToString("N");
         try
@@ -97,7 +97,7 @@ public sealed class DesktopDevice : IDevice
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.LogWarning(e, "Could not keep the device id in {Dir}; it lasts for this run only", dataDir);
+            log.LogWarning(e, "Could not keep the device id in {Dir}; it lasts for this run only", LogSafe.Path(dataDir));
         }
         return id;
     }

@@ -1,4 +1,5 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
 using NumberTrio.Engine;
 using NumberTrio.Engine.Rendering;
@@ -17,8 +18,14 @@ namespace NumberTrio.Desktop.Rendering;
 /// Rounded rectangles are nine patches of a generated disc; shadows the same with a soft disc.
 /// Skewed transforms (a rotated child of an unevenly scaled parent) draw as their nearest
 /// rotation and scale.
+/// <para>
+/// Clipping costs no flush: an axis-aligned sprite or glyph is trimmed against the clip rectangle
+/// on the CPU (its source and destination shrink by whole texels), so a clipped subtree draws in
+/// the same batch as the rest. Only rotated content that crosses a clip edge switches the batch to
+/// a scissor test, which ends and restarts it.
+/// </para>
 /// </summary>
-public sealed class SpriteBatchRenderer : IRenderer, IDisposable
+public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDisposable
 {
     // Sprites plus glyphs one frame submits before the batch must grow. The main scene with a
     // dialog and two toasts draws a little over 2,000; growing mid-game would allocate half a megabyte
@@ -31,11 +38,16 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     private readonly SpriteCache m_sprites;
     private readonly FontLibrary m_fonts;
     private readonly RasterizerState m_scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
-    private readonly Stack<XnaRect> m_clips = new();
+    // The clip stack in UI units (each entry already intersected with the ones below it).
+    private readonly Stack<ClipRect> m_clips = new();
     private XnaMatrix m_toWindow;
     private float m_windowScale = 1f;
     private float m_offsetX, m_offsetY;
     private bool m_begun;
+    // The running batch has the scissor test on (for rotated content crossing the clip's edge).
+    private bool m_scissorOn;
+    private SpriteDraw[]? m_record;
+    private int m_recorded;
 
     public SpriteBatchRenderer(GraphicsDevice device, ShapeTextures shapes, SpriteCache sprites, FontLibrary fonts)
     {
@@ -64,6 +76,34 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
     public SpriteBatch Batch => m_batch;
 
+    GraphicsDevice IFontStashRenderer.GraphicsDevice => m_device;
+
+    /// <summary>
+    /// Clips everything with the scissor test, one flush per clip, as a GPU would on its own: the
+    /// reference the CPU clipping is checked against.
+    /// </summary>
+    public bool ScissorOnly { get; set; }
+
+    /// <summary>Times the batch was ended and begun again for a scissor test since <see cref="Begin"/>.</summary>
+    public int ScissorFlushes { get; private set; }
+
+    /// <summary>Sprites and glyphs skipped whole because they lay outside their clip.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>
+    /// From now on every sprite and glyph handed to the batch is also copied into <paramref name="buffer"/>
+    /// (as far as it has room), so that a frame can be drawn again exactly (the frame benchmark's
+    /// reference). Null stops recording.
+    /// </summary>
+    public void Record(SpriteDraw[]? buffer)
+    {
+        m_record = buffer;
+        m_recorded = 0;
+    }
+
+    /// <summary>Draws recorded since the last <see cref="Begin"/>.</summary>
+    public int Recorded => m_recorded;
+
     /// <summary>Starts a frame: UI units are scaled by <paramref name="scale"/> and offset by the letterbox margin.</summary>
     public void Begin(float scale, float offsetX, float offsetY)
     {
@@ -76,6 +116,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         Sprites = 0;
         Glyphs = 0;
         Batches = 0;
+        ScissorFlushes = 0;
+        Culled = 0;
+        m_recorded = 0;
         m_lastTexture = null;
         // MonoGame applies states lazily at the next draw; a batch that drew nothing can leave the
         // previous frame's scissor test switched on. A full-screen rectangle makes that harmless.
@@ -91,33 +134,47 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         m_begun = false;
     }
 
-    private void BeginBatch()
+    private void BeginBatch(bool scissor)
     {
-        bool clipping = m_clips.Count > 0;
-        if (clipping) m_device.ScissorRectangle = m_clips.Peek();
+        if (scissor) m_device.ScissorRectangle = ToPixels(m_clips.Peek());
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-            clipping ? m_scissor : RasterizerState.CullNone, null, m_toWindow);
+            scissor ? m_scissor : RasterizerState.CullNone, null, m_toWindow);
         m_begun = true;
+        m_scissorOn = scissor;
+    }
+
+    private void BeginBatch() => BeginBatch(scissor: false);
+
+    // The window pixels a clip covers, rounded outwards as the scissor test needs whole pixels.
+    private XnaRect ToPixels(in ClipRect c)
+    {
+        int x0 = (int)MathF.Floor((c.X0 * m_windowScale) + m_offsetX), y0 = (int)MathF.Floor((c.Y0 * m_windowScale) + m_offsetY);
+        int x1 = (int)MathF.Ceiling((c.X1 * m_windowScale) + m_offsetX), y1 = (int)MathF.Ceiling((c.Y1 * m_windowScale) + m_offsetY);
+        return new XnaRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     public void PushClip(Rect screenRect)
     {
-        var r = new XnaRect(
-            (int)MathF.Floor((screenRect.X * m_windowScale) + m_offsetX),
-            (int)MathF.Floor((screenRect.Y * m_windowScale) + m_offsetY),
-            (int)MathF.Ceiling(screenRect.Width * m_windowScale),
-            (int)MathF.Ceiling(screenRect.Height * m_windowScale));
-        if (m_clips.Count > 0) r = XnaRect.Intersect(r, m_clips.Peek());
-        End();
-        m_clips.Push(r);
-        BeginBatch();
+        var c = new ClipRect(screenRect.X, screenRect.Y, screenRect.X + screenRect.Width, screenRect.Y + screenRect.Height);
+        if (m_clips.Count > 0) c = c.Intersect(m_clips.Peek());
+        m_clips.Push(c);
+        if (ScissorOnly) Restart(scissor: true);
+        // A scissor in force belongs to the clip below; the next rotated draw sets the new one.
+        else if (m_scissorOn) Restart(scissor: false);
     }
 
     public void PopClip()
     {
-        End();
         if (m_clips.Count > 0) m_clips.Pop();
-        BeginBatch();
+        if (ScissorOnly) Restart(scissor: m_clips.Count > 0);
+        else if (m_scissorOn) Restart(scissor: false);
+    }
+
+    private void Restart(bool scissor)
+    {
+        End();
+        BeginBatch(scissor);
+        ScissorFlushes++;
     }
 
     private static XnaColor Premultiply(Color4 c)
@@ -128,16 +185,26 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
     // The frame of a local rectangle: its top-left corner on screen and the screen vectors of one
     // local unit to the right and one local unit down.
-    private readonly struct Frame(in Num.Matrix3x2 m)
+    // Rotation, scales and handedness are worked out once per command: a rounded rectangle with
+    // its shadow hands the batch up to eighteen patches of the same frame.
+    private readonly struct Frame
     {
-        public readonly Num.Matrix3x2 M = m;
-        public readonly Num.Vector2 Right = Num.Vector2.TransformNormal(Num.Vector2.UnitX, m);
-        public readonly Num.Vector2 Down = Num.Vector2.TransformNormal(-Num.Vector2.UnitY, m);
+        public readonly Num.Matrix3x2 M;
+        public readonly float Rotation;
+        public readonly float ScaleX;
+        public readonly float ScaleY;
+        public readonly bool Mirrored;
 
-        public float Rotation => MathF.Atan2(Right.Y, Right.X);
-        public float ScaleX => Right.Length();
-        public float ScaleY => Down.Length();
-        public bool Mirrored => ((Right.X * Down.Y) - (Right.Y * Down.X)) < 0f;
+        public Frame(in Num.Matrix3x2 m)
+        {
+            M = m;
+            Num.Vector2 right = new(m.M11, m.M12), down = new(-m.M21, -m.M22);
+            ScaleX = right.Length();
+            ScaleY = down.Length();
+            // The common case, no rotation, needs no trigonometry.
+            Rotation = right.Y == 0f && right.X > 0f ? 0f : MathF.Atan2(right.Y, right.X);
+            Mirrored = ((right.X * down.Y) - (right.Y * down.X)) < 0f;
+        }
     }
 
     public void DrawImage(in ImageCommand cmd)
@@ -230,7 +297,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
             // Drawn flipped about its own top edge: start from the bottom-left corner instead.
             p = Num.Vector2.Transform(new Num.Vector2(left, top - height), f.M);
         }
-        m_batch.Draw(tex, new XnaVector2(p.X, p.Y), src, color, rotation, XnaVector2.Zero, scale, fx, 0f);
+        if (!Emit(tex, new XnaVector2(p.X, p.Y), src, color, rotation, scale, fx)) return;
         DrawCalls++;
         Sprites++;
         if (tex != m_lastTexture)
@@ -239,6 +306,95 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
             m_lastTexture = tex;
         }
     }
+
+    // Glyphs of the text drawn through this renderer arrive here, one quad each.
+    void IFontStashRenderer.Draw(Texture2D texture, XnaVector2 pos, XnaRect? src, XnaColor color, float rotation, XnaVector2 scale, float depth) =>
+        Emit(texture, pos, src ?? texture.Bounds, color, rotation, scale, SpriteEffects.None);
+
+    // Hands one quad to the batch, trimmed to the clip in force. False when nothing of it is left.
+    private bool Emit(Texture2D tex, XnaVector2 pos, XnaRect src, XnaColor color, float rotation, XnaVector2 scale, SpriteEffects fx)
+    {
+        if (m_clips.Count > 0 && !ScissorOnly && !Clip(ref pos, ref src, rotation, ref scale, fx))
+        {
+            Culled++;
+            return false;
+        }
+        m_batch.Draw(tex, pos, src, color, rotation, XnaVector2.Zero, scale, fx, 0f);
+        if (m_record is { } record && m_recorded < record.Length)
+            record[m_recorded++] = new SpriteDraw(tex, pos, src, color, rotation, scale, fx);
+        return true;
+    }
+
+    // Rotations this close to 0 draw as axis-aligned: far below a pixel over the largest sprite.
+    private const float Unrotated = 1e-5f;
+
+    // A cut this close to a whole texel is taken as that texel (float noise of the transforms).
+    private const float TexelSlack = 1e-3f;
+
+    private bool Clip(ref XnaVector2 pos, ref XnaRect src, float rotation, ref XnaVector2 scale, SpriteEffects fx)
+    {
+        ClipRect clip = m_clips.Peek();
+        if (clip.IsEmpty) return false;
+        float w = src.Width * scale.X, h = src.Height * scale.Y;
+        if (MathF.Abs(rotation) > Unrotated)
+        {
+            // Rotated: the quad's bounding box decides; only a quad across the edge needs the scissor.
+            float cos = MathF.Cos(rotation), sin = MathF.Sin(rotation);
+            float ax = w * cos, ay = w * sin, bx = -h * sin, by = h * cos;
+            float minX = pos.X + MathF.Min(0f, ax) + MathF.Min(0f, bx), maxX = pos.X + MathF.Max(0f, ax) + MathF.Max(0f, bx);
+            float minY = pos.Y + MathF.Min(0f, ay) + MathF.Min(0f, by), maxY = pos.Y + MathF.Max(0f, ay) + MathF.Max(0f, by);
+            if (maxX <= clip.X0 || minX >= clip.X1 || maxY <= clip.Y0 || minY >= clip.Y1) return false;
+            if (minX >= clip.X0 && maxX <= clip.X1 && minY >= clip.Y0 && maxY <= clip.Y1) return true;
+            if (!m_scissorOn) Restart(scissor: true);
+            return true;
+        }
+        float x0 = pos.X, y0 = pos.Y, x1 = x0 + w, y1 = y0 + h;
+        if (x1 <= clip.X0 || x0 >= clip.X1 || y1 <= clip.Y0 || y0 >= clip.Y1) return false;
+        if (x0 >= clip.X0 && x1 <= clip.X1 && y0 >= clip.Y0 && y1 <= clip.Y1) return true;
+        // Horizontal cut. A source one texel wide is a stretched colour: its width shrinks exactly.
+        // Otherwise whole texels go, rounded so nothing lands outside the clip.
+        if (x0 < clip.X0 || x1 > clip.X1)
+        {
+            if (src.Width == 1)
+            {
+                float nx0 = MathF.Max(x0, clip.X0), nx1 = MathF.Min(x1, clip.X1);
+                pos.X = nx0;
+                scale.X = nx1 - nx0;
+            }
+            else
+            {
+                int cutL = x0 < clip.X0 ? Texels((clip.X0 - x0) / scale.X) : 0;
+                int cutR = x1 > clip.X1 ? Texels((x1 - clip.X1) / scale.X) : 0;
+                if (cutL + cutR >= src.Width) return false;
+                src.X += cutL;
+                src.Width -= cutL + cutR;
+                pos.X += cutL * scale.X;
+            }
+        }
+        if (y0 < clip.Y0 || y1 > clip.Y1)
+        {
+            if (src.Height == 1)
+            {
+                float ny0 = MathF.Max(y0, clip.Y0), ny1 = MathF.Min(y1, clip.Y1);
+                pos.Y = ny0;
+                scale.Y = ny1 - ny0;
+            }
+            else
+            {
+                int cutT = y0 < clip.Y0 ? Texels((clip.Y0 - y0) / scale.Y) : 0;
+                int cutB = y1 > clip.Y1 ? Texels((y1 - clip.Y1) / scale.Y) : 0;
+                if (cutT + cutB >= src.Height) return false;
+                // Flipped, the top of the quad shows the bottom rows of the source.
+                bool flipped = (fx & SpriteEffects.FlipVertically) != 0;
+                src.Y += flipped ? cutB : cutT;
+                src.Height -= cutT + cutB;
+                pos.Y += cutT * scale.Y;
+            }
+        }
+        return true;
+    }
+
+    private static int Texels(float cut) => (int)MathF.Ceiling(cut - TexelSlack);
 
     public void DrawText(in TextCommand cmd)
     {
@@ -264,7 +420,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     {
         if (line.Text.Length == 0) return;
         Num.Vector2 p = Num.Vector2.Transform(line.Position + offset, f.M);
-        font.DrawText(m_batch, line.Text, new XnaVector2(p.X, p.Y), color, rotation, XnaVector2.Zero, scale);
+        font.DrawText(this, line.Text, new XnaVector2(p.X, p.Y), color, rotation, XnaVector2.Zero, scale);
         DrawCalls++;
         Glyphs += line.Text.Length;
         if (m_lastTexture != m_fontTexture)
@@ -272,6 +428,14 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
             Batches++;
             m_lastTexture = m_fontTexture;
         }
+    }
+
+    private readonly record struct ClipRect(float X0, float Y0, float X1, float Y1)
+    {
+        public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+
+        public ClipRect Intersect(in ClipRect o) =>
+            new(MathF.Max(X0, o.X0), MathF.Max(Y0, o.Y0), MathF.Min(X1, o.X1), MathF.Min(Y1, o.Y1));
     }
 
     public void Dispose()

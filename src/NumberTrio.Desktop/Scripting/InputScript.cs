@@ -12,6 +12,7 @@ public enum ScriptVerb
     Key,
     Frames,
     Shot,
+    Type,
 }
 
 /// <summary>One line of a script; positions are UI units of the 720 × 1280 screen (origin top left, y down).</summary>
@@ -22,11 +23,37 @@ public sealed record ScriptCommand(ScriptVerb Verb, Vector2 Position = default, 
 /// <c>down X Y</c>, <c>drag X Y</c> (move while pressed), <c>up X Y</c> and <c>click X Y</c> each
 /// queue pointer input and run one frame; <c>key back</c> presses and releases the back key and runs
 /// one frame; <c>wait SECONDS</c> and <c>frames N</c> run frames at 1/60 s; <c>shot FILE</c> saves
-/// the current frame as PNG.
+/// the current frame as PNG; <c>type TEXT</c> types the rest of the line (as the keyboard would) and
+/// runs one frame, <c>type enter</c> and <c>type backspace</c> press those keys.
 /// </summary>
 public static class InputScript
 {
     public const float Step = 1f / 60f;
+
+    /// <summary>Longer than any script a person writes; a file past it is not a script.</summary>
+    public const long MaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>Reads a script file, refusing a file that is not text (so its bytes never reach the terminal).</summary>
+    public static string ReadText(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Length > MaxBytes) throw new FormatException($"the file is {info.Length} bytes, not a script (at most {MaxBytes})");
+        byte[] bytes = File.ReadAllBytes(path);
+        string text;
+        try
+        {
+            text = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new FormatException("the file is not UTF-8 text");
+        }
+        foreach (char c in text)
+        {
+            if (char.IsControl(c) && c is not ('\n' or '\r' or '\t')) throw new FormatException("the file is not a text script (it holds control characters)");
+        }
+        return text.TrimStart('\uFEFF');
+    }
 
     public static IReadOnlyList<ScriptCommand> Parse(string text)
     {
@@ -54,23 +81,34 @@ public static class InputScript
                     break;
                 case "key":
                     Expect(w, 2, lineNo, "key back");
-                    if (!w[1].Equals("back", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"line {lineNo}: unknown key \"{w[1]}\" (known: back)");
-                    list.Add(new ScriptCommand(ScriptVerb.Key, Argument: "back", Line: lineNo));
+                    var key = w[1].ToLowerInvariant();
+                    if (key is not ("back" or "undo")) throw new FormatException($"line {lineNo}: unknown key \"{Shown(w[1])}\" (known: back, undo)");
+                    list.Add(new ScriptCommand(ScriptVerb.Key, Argument: key, Line: lineNo));
                     break;
                 case "wait":
                     {
                         Expect(w, 2, lineNo, "wait SECONDS");
                         float s = Number(w[1], lineNo);
                         if (s < 0f) throw new FormatException($"line {lineNo}: a wait cannot be negative");
-                        list.Add(new ScriptCommand(ScriptVerb.Frames, Frames: (int)MathF.Round(s / Step), Line: lineNo));
+                        double frames = Math.Round(s / (double)Step);
+                        if (frames > LaunchOptions.MaxFrames) throw new FormatException($"line {lineNo}: a wait is at most {LaunchOptions.MaxFrames / 60} seconds");
+                        list.Add(new ScriptCommand(ScriptVerb.Frames, Frames: (int)frames, Line: lineNo));
                         break;
                     }
                 case "frames":
                     {
                         Expect(w, 2, lineNo, "frames N");
-                        if (!int.TryParse(w[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0)
-                            throw new FormatException($"line {lineNo}: \"{w[1]}\" is not a frame count");
+                        if (!int.TryParse(w[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0 || n > LaunchOptions.MaxFrames)
+                            throw new FormatException($"line {lineNo}: \"{Shown(w[1])}\" is not a frame count (0 to {LaunchOptions.MaxFrames})");
                         list.Add(new ScriptCommand(ScriptVerb.Frames, Frames: n, Line: lineNo));
+                        break;
+                    }
+                case "type":
+                    {
+                        if (w.Length < 2) throw new FormatException($"line {lineNo}: expected \"type TEXT\"");
+                        string rest = line.TrimStart()[4..].Trim();
+                        string typed = rest.ToLowerInvariant() switch { "enter" => "\r", "backspace" => "\b", _ => rest };
+                        list.Add(new ScriptCommand(ScriptVerb.Type, Argument: typed, Line: lineNo));
                         break;
                     }
                 case "shot":
@@ -78,7 +116,7 @@ public static class InputScript
                     list.Add(new ScriptCommand(ScriptVerb.Shot, Argument: string.Join(' ', w[1..]), Line: lineNo));
                     break;
                 default:
-                    throw new FormatException($"line {lineNo}: unknown command \"{w[0]}\"");
+                    throw new FormatException($"line {lineNo}: unknown command \"{Shown(w[0])}\"");
             }
         }
         return list;
@@ -96,5 +134,8 @@ public static class InputScript
     private static float Number(string s, int line) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
             ? v
-            : throw new FormatException($"line {line}: \"{s}\" is not a number");
+            : throw new FormatException($"line {line}: \"{Shown(s)}\" is not a number");
+
+    /// <summary>A word of the script as an error message shows it: cut short, so a stray long line never floods the terminal.</summary>
+    private static string Shown(string word) => word.Length <= 40 ? word : string.Concat(word.AsSpan(0, 40), "…");
 }

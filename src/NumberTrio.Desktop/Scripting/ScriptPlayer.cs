@@ -47,7 +47,10 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptCommand> commands)
                     stage.Input.Tap(c.Position);
                     return (true, null);
                 case ScriptVerb.Key:
-                    stage.Input.PressKey(Key.Back);
+                    stage.Input.PressKey(c.Argument == "undo" ? Key.Undo : Key.Back);
+                    return (true, null);
+                case ScriptVerb.Type:
+                    stage.Input.TypeText(c.Argument ?? "");
                     return (true, null);
             }
         }

@@ -52,12 +52,80 @@ public static class SaveStore
             else log.LogInformation("Save opened at {Path}", LogSafe.Path(path));
             return new SaveOpenResult(new KeyValueStore(backend, log), recovery, movedAside, reason, backend);
         }
+        catch (Exception e) when (movedAside is null && IsReadOnlyFolder(dataDir))
+        {
+            // SQLite cannot open a WAL database where it cannot make the -shm file: read a copy instead,
+            // so the player sees their progress, and never write over the original.
+            log.LogWarning("The data folder {Dir} is read-only ({Reason}); the save is read but this session is not saved", LogSafe.Path(dataDir), e.Message);
+            return OpenReadOnly(dataDir, path, log, e.Message);
+        }
         catch (Exception e)
         {
-            // Busy, read-only, full, no SQLite library: nothing that says the file is bad, so it stays
-            // where it is, and the game still starts.
+            // Busy, full, no SQLite library: nothing that says the file is bad, so it stays where it
+            // is, and the game still starts.
             log.LogError(e, "The save at {Path} cannot be used; this session is not saved", LogSafe.Path(path));
             return new SaveOpenResult(new KeyValueStore(null, log), RecoveryKind.MemoryOnly, movedAside, reason ?? e.Message, null);
+        }
+    }
+
+    /// <summary>True when nothing can be created in <paramref name="dataDir"/> (a read-only medium or folder).</summary>
+    internal static bool IsReadOnlyFolder(string dataDir)
+    {
+        if (!Directory.Exists(dataDir)) return false;
+        string probe = System.IO.Path.Combine(dataDir, ".write-test-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        catch (IOException e) when (e.HResult == 30 || e.Message.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static SaveOpenResult OpenReadOnly(string dataDir, string path, ILogger log, string reason)
+    {
+        if (!File.Exists(path)) return new SaveOpenResult(KeyValueStore.InMemory(new Dictionary<string, string>(), log), RecoveryKind.ReadOnly, null, reason, null);
+        string copyDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "NumberTrio-readonly-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(copyDir);
+            string copy = System.IO.Path.Combine(copyDir, FileName);
+            // The WAL holds whatever was saved since the last checkpoint: it comes along.
+            File.Copy(path, copy);
+            foreach (var suffix in s_companions)
+            {
+                if (File.Exists(path + suffix)) File.Copy(path + suffix, copy + suffix);
+            }
+            IReadOnlyDictionary<string, string> values;
+            using (var backend = SqliteStoreBackend.Open(copy, log)) values = backend.LoadAll();
+            log.LogInformation("Read {Count} saved values from the read-only folder", values.Count);
+            return new SaveOpenResult(KeyValueStore.InMemory(values, log), RecoveryKind.ReadOnly, null, reason, null);
+        }
+        catch (Exception e)
+        {
+            log.LogError(e, "The save in the read-only folder {Dir} could not be read either", LogSafe.Path(dataDir));
+            return new SaveOpenResult(new KeyValueStore(null, log), RecoveryKind.MemoryOnly, null, e.Message, null);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(copyDir, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.LogWarning("Could not remove the temporary copy {Dir}", LogSafe.Path(copyDir));
+            }
         }
     }
 

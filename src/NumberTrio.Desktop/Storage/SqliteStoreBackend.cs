@@ -12,32 +12,50 @@ namespace NumberTrio.Desktop.Storage;
 /// synchronous=FULL), so the game thread never waits for the disk and a crash or power cut leaves
 /// either all of a batch on disk or none of it.
 /// </summary>
-public sealed class SqliteStoreBackend : IStoreBackend
+/// <remarks>
+/// A value that the game rewrites every frame (the descending board's position) would cost a
+/// transaction and an fsync every frame. So a commit that only rewrites keys which were already
+/// written less than <see cref="WriterTimings.StreamGap"/> before is held back until
+/// <see cref="WriterTimings.CoalesceInterval"/> has passed since the last transaction, and goes to
+/// the disk in one transaction with whatever came meanwhile; any other commit (a game step) takes
+/// everything held with it at once. Held commits stay whole and in order, so what lands is always a
+/// state the game was in.
+/// </remarks>
+public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
 {
-    /// <summary>How long <see cref="Flush"/> waits before it gives up on a writer that cannot write.</summary>
+    /// <summary>How long <see cref="Flush()"/> waits before it gives up on a writer that cannot write.</summary>
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
 
+    private static readonly TimeSpan FirstRetryDelay = TimeSpan.FromMilliseconds(50);
     private static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(1);
-    private const int AttemptsWhileStopping = 3;
+    // A failing disk would write a line every two seconds for as long as the game runs.
+    private const int LoggedAttemptsEvery = 30;
 
     private readonly SqliteConnection m_connection;
     private readonly ILogger m_log;
     private readonly string m_logName;
 
-    // m_queueGate guards the queue, the sequence counter and m_writerNeedsWake; the game thread holds
-    // it for a list add.
+    // m_queueGate guards the queue, the sequence counter, m_writerNeedsWake and the stop request; the
+    // game thread holds it for a list add.
     private readonly object m_queueGate = new();
     private readonly AutoResetEvent m_wake = new(false);
     private List<PendingCommit> m_queue = new();
     private long m_enqueued;
     private bool m_writerNeedsWake;
     private bool m_stopping;
+    private long m_stopDeadline;
+    private int m_flushWaiters;
 
     // m_durableGate is what Flush sleeps on; the writer pulses it after every commit.
     private readonly object m_durableGate = new();
     private long m_committed;
     private bool m_writerGone;
+
+    // Written by the writer, read by anyone.
+    private volatile int m_health = (int)SaveHealth.Saving;
+    private long m_failingSince;
+    private long m_transactions;
 
     // The connection is used by the writer, and by LoadAll/Checkpoint on the caller's thread.
     private readonly object m_dbGate = new();
@@ -46,14 +64,13 @@ public sealed class SqliteStoreBackend : IStoreBackend
     private readonly SqliteCommand m_deleteAll;
 
     private readonly Thread m_writer;
-    private readonly TimeSpan m_idleCheckpointDelay;
-    private readonly TimeSpan m_pollWindow;
+    private readonly WriterTimings m_timings;
     private bool m_disposed;
+    private bool m_closedClean = true;
 
     private SqliteStoreBackend(SqliteConnection connection, string path, ILogger log, WriterTimings timings)
     {
-        m_idleCheckpointDelay = timings.IdleCheckpointDelay;
-        m_pollWindow = timings.PollWindow;
+        m_timings = timings;
         m_connection = connection;
         m_log = log;
         m_logName = LogSafe.Path(path);
@@ -85,6 +102,28 @@ public sealed class SqliteStoreBackend : IStoreBackend
 
     /// <summary>Sequence number of the last commit that is durable on disk.</summary>
     public long CommittedSequence => Volatile.Read(ref m_committed);
+
+    /// <summary>Commits handed over but not yet durable.</summary>
+    public long UnsavedCommits => Math.Max(0, EnqueuedSequence - CommittedSequence);
+
+    /// <summary>Transactions that reached the file since it was opened.</summary>
+    public long Transactions => Interlocked.Read(ref m_transactions);
+
+    /// <summary><see cref="SaveHealth.Failing"/> from the first failed write until a write succeeds again.</summary>
+    public SaveHealth Health => (SaveHealth)m_health;
+
+    /// <summary>When the writes began to fail (local time), while <see cref="Health"/> is failing.</summary>
+    public DateTime? FailingSince
+    {
+        get
+        {
+            long ticks = Interlocked.Read(ref m_failingSince);
+            return ticks == 0 ? null : new DateTime(ticks, DateTimeKind.Local);
+        }
+    }
+
+    /// <summary>The last write error, for the message at quit; null while writes succeed.</summary>
+    public string? LastError { get; private set; }
 
     /// <summary>Raised on the writer thread with the last durable sequence number, after each transaction.</summary>
     public event Action<long>? Committed;
@@ -156,11 +195,12 @@ public sealed class SqliteStoreBackend : IStoreBackend
 
     public void Commit(bool deleteAllFirst, IReadOnlyList<StoreChange> changes)
     {
+        long now = Stopwatch.GetTimestamp();
         bool wake;
         lock (m_queueGate)
         {
             ObjectDisposedException.ThrowIf(m_disposed || m_stopping, this);
-            m_queue.Add(new PendingCommit(++m_enqueued, deleteAllFirst, changes));
+            m_queue.Add(new PendingCommit(++m_enqueued, deleteAllFirst, changes, now));
             wake = m_writerNeedsWake;
             m_writerNeedsWake = false;
         }
@@ -178,17 +218,28 @@ public sealed class SqliteStoreBackend : IStoreBackend
     public bool Flush(TimeSpan timeout)
     {
         long target = EnqueuedSequence;
+        if (CommittedSequence >= target) return true;
         var deadline = DateTime.UtcNow + timeout;
-        lock (m_durableGate)
+        // A waiting flush ends any holding back of repeated writes.
+        Interlocked.Increment(ref m_flushWaiters);
+        try
         {
-            while (m_committed < target)
+            m_wake.Set();
+            lock (m_durableGate)
             {
-                if (m_writerGone) return false;
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(m_durableGate, left)) return m_committed >= target;
+                while (m_committed < target)
+                {
+                    if (m_writerGone) return false;
+                    var left = deadline - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero || !Monitor.Wait(m_durableGate, left)) return m_committed >= target;
+                }
             }
+            return true;
         }
-        return true;
+        finally
+        {
+            Interlocked.Decrement(ref m_flushWaiters);
+        }
     }
 
     /// <summary>Folds the WAL into the main file now (the writer also does this whenever it falls idle).</summary>
@@ -209,16 +260,26 @@ public sealed class SqliteStoreBackend : IStoreBackend
         Execute(destination, "PRAGMA journal_mode = DELETE");
     }
 
-    public void Dispose()
+    public void Dispose() => Close(FlushTimeout);
+
+    /// <summary>
+    /// Writes what is queued, retrying a failing disk until <paramref name="timeout"/> has passed, then
+    /// stops the writer and closes the file. False when commits were left unsaved (they are logged).
+    /// </summary>
+    public bool Close(TimeSpan timeout)
     {
-        if (m_disposed) return;
+        if (m_disposed) return m_closedClean;
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
-        Flush();
-        lock (m_queueGate) m_stopping = true;
+        lock (m_queueGate)
+        {
+            m_stopping = true;
+            m_stopDeadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+        }
         m_wake.Set();
         m_writer.Join();
         m_wake.Dispose();
         m_disposed = true;
+        m_closedClean = CommittedSequence >= EnqueuedSequence;
         lock (m_dbGate)
         {
             m_upsert.Dispose();
@@ -227,45 +288,64 @@ public sealed class SqliteStoreBackend : IStoreBackend
             // Closing the last connection checkpoints and removes the WAL.
             m_connection.Dispose();
         }
+        return m_closedClean;
     }
 
     private void OnProcessExit(object? sender, EventArgs e) => Flush(TimeSpan.FromSeconds(2));
 
     private void WriterLoop()
     {
-        var batch = new List<PendingCommit>();
+        // Commits taken off the queue that are not on disk yet: held back as repeats, or failed.
+        var held = new List<PendingCommit>();
+        var taken = new List<PendingCommit>();
+        var lastWrite = new Dictionary<string, long>(StringComparer.Ordinal);
+        bool heldAreRepeats = true;
         bool walDirty = false;
         // Where a timed wait of a millisecond takes a timer tick of 15 ms (Windows at its default timer
         // resolution), polling would stretch the commit delay past a frame: wake on every set instead.
         bool canPoll = ShortWaitsAreShort();
         long lastWork = Stopwatch.GetTimestamp();
+        long lastTransaction = 0;
+        long nextAttempt = 0;
+        var retryDelay = FirstRetryDelay;
+        int failures = 0;
+        long coalesceTicks = Ticks(m_timings.CoalesceInterval);
         try
         {
             while (true)
             {
-                bool empty, deepSleep;
+                bool stopping, deepSleep;
+                long stopDeadline;
                 lock (m_queueGate)
                 {
-                    empty = m_queue.Count == 0;
-                    if (empty && m_stopping) return;
-                    // Everything queued so far goes into one transaction; each commit in it stays whole.
-                    if (!empty) (batch, m_queue) = (m_queue, batch);
-                    deepSleep = empty && (!canPoll || Stopwatch.GetElapsedTime(lastWork) > m_pollWindow);
-                    m_writerNeedsWake = deepSleep;
+                    if (m_queue.Count != 0) (taken, m_queue) = (m_queue, taken);
+                    stopping = m_stopping;
+                    stopDeadline = m_stopDeadline;
+                    if (held.Count == 0 && taken.Count == 0 && stopping) return;
+                    deepSleep = held.Count == 0 && taken.Count == 0 && (!canPoll || Stopwatch.GetElapsedTime(lastWork) > m_timings.PollWindow);
+                    // Holding commits back means waiting with work in hand: a set must be able to end the wait.
+                    m_writerNeedsWake = deepSleep || (!canPoll && (held.Count != 0 || taken.Count != 0));
                 }
-                if (empty)
+                foreach (var commit in taken)
                 {
-                    bool checkpointDue = walDirty && m_idleCheckpointDelay != Timeout.InfiniteTimeSpan;
+                    heldAreRepeats &= IsRepeat(commit, lastWrite);
+                    held.Add(commit);
+                }
+                taken.Clear();
+
+                if (held.Count == 0)
+                {
+                    bool checkpointDue = walDirty && m_timings.IdleCheckpointDelay != Timeout.InfiniteTimeSpan;
                     if (!deepSleep)
                     {
                         m_wake.WaitOne(PollInterval);
-                        if (checkpointDue && Stopwatch.GetElapsedTime(lastWork) >= m_idleCheckpointDelay)
+                        if (checkpointDue && Stopwatch.GetElapsedTime(lastWork) >= m_timings.IdleCheckpointDelay)
                         {
                             IdleCheckpoint();
                             walDirty = false;
                         }
                     }
-                    else if (!m_wake.WaitOne(checkpointDue ? m_idleCheckpointDelay : Timeout.InfiniteTimeSpan))
+                    else if (!m_wake.WaitOne(checkpointDue ? m_timings.IdleCheckpointDelay : Timeout.InfiniteTimeSpan))
                     {
                         IdleCheckpoint();
                         walDirty = false;
@@ -273,15 +353,66 @@ public sealed class SqliteStoreBackend : IStoreBackend
                     continue;
                 }
 
-                if (!ApplyWithRetry(batch))
+                long now = Stopwatch.GetTimestamp();
+                // After a failure, wait out the retry delay; while quitting, never past the deadline, where
+                // one last attempt decides.
+                long retryAt = stopping ? Math.Min(nextAttempt, stopDeadline) : nextAttempt;
+                if (failures > 0 && now < retryAt)
                 {
-                    m_log.LogError("Giving up on {Count} queued save commits to {Path}", batch.Count, m_logName);
-                    return;
+                    m_wake.WaitOne(Span(retryAt - now));
+                    continue;
+                }
+                bool urgent = stopping || !heldAreRepeats || Volatile.Read(ref m_flushWaiters) > 0;
+                if (!urgent && failures == 0 && now - lastTransaction < coalesceTicks)
+                {
+                    var wait = Span(lastTransaction + coalesceTicks - now);
+                    m_wake.WaitOne(canPoll && wait > PollInterval ? PollInterval : wait);
+                    continue;
+                }
+
+                try
+                {
+                    lock (m_dbGate) Apply(held);
+                }
+                catch (Exception e)
+                {
+                    // Disk full, a read-only medium, a file damaged under us, anything else: keep the
+                    // changes and try again, so a passing fault loses nothing; the next start checks the
+                    // file whole.
+                    failures++;
+                    if (failures == 1)
+                    {
+                        Interlocked.Exchange(ref m_failingSince, DateTime.Now.Ticks);
+                        LastError = e.Message;
+                        m_health = (int)SaveHealth.Failing;
+                    }
+                    if (failures == 1 || failures % LoggedAttemptsEvery == 0)
+                        m_log.LogError(e, "Saving to {Path} failed (attempt {Attempt}, {Count} commits waiting)", m_logName, failures, held.Count);
+                    if (stopping && Stopwatch.GetTimestamp() >= stopDeadline)
+                    {
+                        m_log.LogError("Giving up on {Count} unsaved save commits to {Path} at quit", EnqueuedSequence - CommittedSequence, m_logName);
+                        return;
+                    }
+                    nextAttempt = Stopwatch.GetTimestamp() + Ticks(retryDelay);
+                    retryDelay = TimeSpan.FromTicks(Math.Min(retryDelay.Ticks * 2, MaxRetryDelay.Ticks));
+                    continue;
+                }
+
+                if (failures > 0)
+                {
+                    m_log.LogInformation("Saving to {Path} works again after {Attempts} attempts", m_logName, failures + 1);
+                    failures = 0;
+                    retryDelay = FirstRetryDelay;
+                    LastError = null;
+                    Interlocked.Exchange(ref m_failingSince, 0);
+                    m_health = (int)SaveHealth.Saving;
                 }
                 walDirty = true;
-                lastWork = Stopwatch.GetTimestamp();
-                long last = batch[^1].Sequence;
-                batch.Clear();
+                lastWork = lastTransaction = Stopwatch.GetTimestamp();
+                Interlocked.Increment(ref m_transactions);
+                long last = held[^1].Sequence;
+                held.Clear();
+                heldAreRepeats = true;
                 lock (m_durableGate)
                 {
                     Volatile.Write(ref m_committed, last);
@@ -292,6 +423,8 @@ public sealed class SqliteStoreBackend : IStoreBackend
         }
         catch (Exception e)
         {
+            m_health = (int)SaveHealth.Failing;
+            LastError = e.Message;
             m_log.LogError(e, "The save writer for {Path} stopped", m_logName);
         }
         finally
@@ -304,33 +437,33 @@ public sealed class SqliteStoreBackend : IStoreBackend
         }
     }
 
-    private bool ApplyWithRetry(List<PendingCommit> batch)
+    /// <summary>
+    /// True when every key of <paramref name="commit"/> was already written less than a stream gap
+    /// before it (a value rewritten frame after frame); remembers the commit's keys either way.
+    /// </summary>
+    private bool IsRepeat(PendingCommit commit, Dictionary<string, long> lastWrite)
     {
-        var delay = TimeSpan.FromMilliseconds(50);
-        for (int attempt = 1; ; attempt++)
+        long gap = Ticks(m_timings.StreamGap);
+        bool repeat = !commit.DeleteAllFirst && commit.Changes.Count != 0;
+        if (commit.DeleteAllFirst) lastWrite.Clear();
+        foreach (var change in commit.Changes)
         {
-            try
-            {
-                lock (m_dbGate) Apply(batch);
-                if (attempt > 1) m_log.LogInformation("Saving to {Path} works again after {Attempts} attempts", m_logName, attempt);
-                return true;
-            }
-            catch (SqliteException e)
-            {
-                // Disk full, a read-only medium, a file damaged under us: keep the changes queued and try
-                // again, so a passing fault loses nothing; the next start checks the file whole.
-                m_log.LogError(e, "Saving to {Path} failed (attempt {Attempt})", m_logName, attempt);
-                bool stopping;
-                lock (m_queueGate) stopping = m_stopping;
-                if (stopping && attempt >= AttemptsWhileStopping) return false;
-                Thread.Sleep(delay);
-                delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, MaxRetryDelay.Ticks));
-            }
+            if (!lastWrite.TryGetValue(change.Key, out long before) || commit.Timestamp - before >= gap) repeat = false;
+            lastWrite[change.Key] = commit.Timestamp;
         }
+        return repeat && m_timings.CoalesceInterval > TimeSpan.Zero;
     }
+
+    private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
+
+    private static TimeSpan Span(long stopwatchTicks) => TimeSpan.FromTicks(Math.Max(1, stopwatchTicks * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+
+    /// <summary>Runs on the writer before each transaction; tests throw from it to play a failing disk.</summary>
+    internal Action? BeforeApply { get; set; }
 
     private void Apply(List<PendingCommit> batch)
     {
+        BeforeApply?.Invoke();
         using var transaction = m_connection.BeginTransaction();
         m_upsert.Transaction = transaction;
         m_delete.Transaction = transaction;
@@ -417,10 +550,15 @@ public sealed class SqliteStoreBackend : IStoreBackend
     /// whole set. So for this long after a commit the writer looks at the queue every millisecond by
     /// itself, and only after that sleeps until the next set wakes it.
     /// </param>
-    internal readonly record struct WriterTimings(TimeSpan IdleCheckpointDelay, TimeSpan PollWindow)
+    /// <param name="CoalesceInterval">
+    /// The shortest time between two transactions made only of repeated writes; zero writes every
+    /// commit as soon as the writer sees it.
+    /// </param>
+    /// <param name="StreamGap">A key written again within this time counts as a repeated write.</param>
+    internal readonly record struct WriterTimings(TimeSpan IdleCheckpointDelay, TimeSpan PollWindow, TimeSpan CoalesceInterval, TimeSpan StreamGap)
     {
-        public static WriterTimings Default => new(TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(2));
+        public static WriterTimings Default => new(TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(2), TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(150));
     }
 
-    private readonly record struct PendingCommit(long Sequence, bool DeleteAllFirst, IReadOnlyList<StoreChange> Changes);
+    private readonly record struct PendingCommit(long Sequence, bool DeleteAllFirst, IReadOnlyList<StoreChange> Changes, long Timestamp);
 }

@@ -12,3 +12,11 @@ public interface IHttp
     void Get(string url, Action<HttpReply> done);
     void PostForm(string url, IReadOnlyDictionary<string, string> fields, Action<HttpReply> done);
 }
+
+/// <summary>The network of tests and tools: every request fails at once, with the reason as the text.</summary>
+public sealed class NoHttp : IHttp
+{
+    public void Get(string url, Action<HttpReply> done) => done(new HttpReply(0, "no network"));
+
+    public void PostForm(string url, IReadOnlyDictionary<string, string> fields, Action<HttpReply> done) => done(new HttpReply(0, "no network"));
+}

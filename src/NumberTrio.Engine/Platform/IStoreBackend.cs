@@ -12,4 +12,15 @@ public interface IStoreBackend : IDisposable
     IReadOnlyDictionary<string, string> LoadAll();
     void Commit(bool deleteAllFirst, IReadOnlyList<StoreChange> changes);
     void Flush();
+
+    /// <summary>
+    /// Writes what is still queued, waiting at most <paramref name="timeout"/>, and closes; false when
+    /// something was left unsaved.
+    /// </summary>
+    bool Close(TimeSpan timeout)
+    {
+        Flush();
+        Dispose();
+        return true;
+    }
 }

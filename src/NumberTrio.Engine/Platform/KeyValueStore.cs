@@ -17,6 +17,8 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     private readonly List<StoreChange> m_pending = new();
     private int m_batchDepth;
     private bool m_pendingDeleteAll;
+    private bool m_closed;
+    private long m_commits;
 
     public KeyValueStore(IStoreBackend? backend = null, ILogger? log = null)
     {
@@ -24,6 +26,18 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         m_log = log ?? NullLogger.Instance;
         m_values = backend is null ? new Dictionary<string, string>() : new Dictionary<string, string>(backend.LoadAll());
     }
+
+    private KeyValueStore(IReadOnlyDictionary<string, string> values, ILogger? log)
+    {
+        m_log = log ?? NullLogger.Instance;
+        m_values = new Dictionary<string, string>(values);
+    }
+
+    /// <summary>A store that starts from <paramref name="values"/> and keeps every change in memory only (a save that can be read but not written).</summary>
+    public static KeyValueStore InMemory(IReadOnlyDictionary<string, string> values, ILogger? log = null) => new(values, log);
+
+    /// <summary>Commits made since the store was opened (each set outside a batch, each outermost batch).</summary>
+    public long CommitCount => m_commits;
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -78,13 +92,27 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     {
         // An open batch stays whole: its writes go out when the batch ends, never half of them now.
         if (m_batchDepth == 0) Commit();
-        m_backend?.Flush();
+        if (!m_closed) m_backend?.Flush();
     }
 
     public void Dispose()
     {
+        if (m_closed) return;
         Flush();
+        m_closed = true;
         m_backend?.Dispose();
+    }
+
+    /// <summary>
+    /// Hands over what is pending and closes the backend, waiting at most <paramref name="timeout"/>
+    /// for the disk; false when something the game did was left unsaved.
+    /// </summary>
+    public bool Close(TimeSpan timeout)
+    {
+        if (m_closed) return true;
+        if (m_batchDepth == 0) Commit();
+        m_closed = true;
+        return m_backend?.Close(timeout) ?? true;
     }
 
     private void Set(string key, string text)
@@ -107,6 +135,15 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
 
     private void Commit()
     {
+        if (m_pending.Count != 0 || m_pendingDeleteAll) m_commits++;
+        if (m_closed && (m_pending.Count != 0 || m_pendingDeleteAll))
+        {
+            // A write after the save was closed stays in memory: the backend would refuse it.
+            m_log.LogWarning("A change to {Key} came after the save was closed and is not saved", m_pending.Count != 0 ? m_pending[0].Key : "(all)");
+            m_pending.Clear();
+            m_pendingDeleteAll = false;
+            return;
+        }
         if (m_backend is null)
         {
             m_pending.Clear();

@@ -16,6 +16,17 @@ public static class LogSafe
         return id.Length <= IdPrefixLength ? "…" : string.Concat(id.AsSpan(0, IdPrefixLength), "…");
     }
 
+    /// <summary>The longest value the log holds in one piece; a longer one (a hand-edited file's 50 MB string) is cut.</summary>
+    public const int MaxValueLength = 200;
+
+    /// <summary>A value from outside (a file, a flag) as the log shows it: cut to <see cref="MaxValueLength"/> characters, with its length.</summary>
+    public static string Value(string? text)
+    {
+        if (text is null) return "(none)";
+        if (text.Length <= MaxValueLength) return text;
+        return string.Concat(text.AsSpan(0, MaxValueLength), "… (", text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), " characters)");
+    }
+
     public static string Path(string? path) => Path(path, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
     internal static string Path(string? path, string? home)

@@ -23,6 +23,9 @@ public sealed class TemplateLibrary(ILogger log)
 
     public bool Contains(string path) => m_factories.ContainsKey(path);
 
+    /// <summary>Forgets the factory of a path; false when none was registered.</summary>
+    public bool Unregister(string path) => m_factories.Remove(path);
+
     /// <summary>
     /// Builds the template and, when <paramref name="parent"/> is given, appends it there keeping
     /// the template's own anchored layout. Returns null (and logs) for a path nobody registered.

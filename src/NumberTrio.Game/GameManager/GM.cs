@@ -79,13 +79,28 @@ public sealed class GM
     public void LoadLocalData()
     {
         diamond = Store.GetInt(KEY_DIAMOND, 0);
+        if (diamond < 0)
+        {
+            Log.LogWarning("Stored value of {Key} ({Value}) is negative; reading it as 0", KEY_DIAMOND, diamond);
+            diamond = 0;
+        }
         lv = Store.GetInt(KEY_LV, 1);
         if (lv < 1)
         {
             Log.LogWarning("Stored value of {Key} ({Lv}) is below 1; reading it as 1", KEY_LV, lv);
             lv = 1;
         }
+        else if (lv > MAX_LV)
+        {
+            Log.LogWarning("Stored value of {Key} ({Lv}) is above the last level; reading it as {Max}", KEY_LV, lv, MAX_LV);
+            lv = MAX_LV;
+        }
         exp = Store.GetInt(KEY_EXP, 0);
+        if (exp < 0)
+        {
+            Log.LogWarning("Stored value of {Key} ({Value}) is negative; reading it as 0", KEY_EXP, exp);
+            exp = 0;
+        }
         m_gameId = GetSavedGameID();
         m_skinID = GetLocalSkinID();
     }
@@ -97,7 +112,7 @@ public sealed class GM
 
     public int AddDiamond(int value, bool isPlayAni)
     {
-        diamond += value;
+        diamond = StoredText.SaturatingAdd(diamond, value);
         Store.SetInt(KEY_DIAMOND, diamond);
         GlobalEventHandle.EmitGetDiamondHandle(value, isPlayAni);
         return diamond;
@@ -124,7 +139,7 @@ public sealed class GM
     {
         // Level and the experience left over are one fact: they commit together.
         using var batch = Store.BeginBatch();
-        exp += value;
+        exp = StoredText.SaturatingAdd(exp, value);
         if (lv >= MAX_LV)
         {
             lv = MAX_LV;
@@ -339,7 +354,8 @@ public sealed class GM
 
     private static string G003Key(int lvId) => KEY_G003_RECORD_SCORE + StoredText.Int(lvId);
 
-    private static int[] ReadTriplet(string key) => StoredText.Ints(Store.GetString(key, "0,0,0"), s_scoreDefaults, key, Log);
+    // No game scores below 0 (for Game 03 the checkpoint reached), so a negative field is damage.
+    private static int[] ReadTriplet(string key) => StoredText.Ints(Store.GetString(key, "0,0,0"), s_scoreDefaults, key, Log, min: 0);
 
     private static int Field(int[] fields, int gameID) => gameID >= 1 && gameID <= fields.Length ? fields[gameID - 1] : 0;
 

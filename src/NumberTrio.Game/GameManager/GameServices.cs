@@ -13,5 +13,6 @@ internal static class GameServices
         LoginData.ResetForTests();
         AudioManager.ResetForTests();
         Utils.Language.ResetForTests();
+        Frontend.AccessibilitySettings.ResetForTests();
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using NumberTrio.Game.Utils;
 
 namespace NumberTrio.Game.GameManager;
@@ -15,6 +16,7 @@ public static class GlobalEventHandle
     private static readonly HandlerList<Action> s_doClickBottom = new();
     private static readonly HandlerList<Action> s_doGoHome = new();
     private static readonly HandlerList<Action<bool, IReadOnlyList<object>>> s_doUseProps = new();
+    private static readonly HandlerList<Action> s_cancelProps = new();
     private static readonly HandlerList<Action<string, bool>> s_ads = new();
     private static readonly HandlerList<Action<string, int>> s_clickPageButton = new();
     private static readonly HandlerList<Action<int>> s_doRefreshCheckPoint = new();
@@ -41,6 +43,9 @@ public static class GlobalEventHandle
     /// <summary>A game entered (false) or left (true) prop-targeting mode, with the screen objects to lift.</summary>
     public static event Action<bool, IReadOnlyList<object>> DoUseProps { add => s_doUseProps.Add(value); remove => s_doUseProps.Remove(value); }
 
+    /// <summary>The player backed out of prop targeting (the back key on the overlay): the game drops the selected prop.</summary>
+    public static event Action CancelProps { add => s_cancelProps.Add(value); remove => s_cancelProps.Remove(value); }
+
     /// <summary>Reward-ad cooldown tick: remaining "mm:ss", and true once a video can be watched again.</summary>
     public static event Action<string, bool> AdsHandle { add => s_ads.Add(value); remove => s_ads.Remove(value); }
 
@@ -62,12 +67,23 @@ public static class GlobalEventHandle
     /// <summary>The selected skin changed.</summary>
     public static event Action DoTransiformSkin { add => s_transiformSkin.Add(value); remove => s_transiformSkin.Remove(value); }
 
-    public static void EmitGetDiamondHandle(int number, bool isPlayAni) =>
+    public static void EmitGetDiamondHandle(int number, bool isPlayAni)
+    {
+        if (Held(new HeldEvent(HeldKind.GetDiamond, number, isPlayAni, null))) return;
         s_getDiamond.Raise(static (h, a) => h(a.number, a.isPlayAni), (number, isPlayAni));
+    }
 
-    public static void EmitConsumeDiamondHandle(int number) => s_consumeDiamond.Raise(static (h, n) => h(n), number);
+    public static void EmitConsumeDiamondHandle(int number)
+    {
+        if (Held(new HeldEvent(HeldKind.ConsumeDiamond, number, false, null))) return;
+        s_consumeDiamond.Raise(static (h, n) => h(n), number);
+    }
 
-    public static void EmitAddExpHandle(bool isLevelUp) => s_addExp.Raise(static (h, up) => h(up), isLevelUp);
+    public static void EmitAddExpHandle(bool isLevelUp)
+    {
+        if (Held(new HeldEvent(HeldKind.AddExp, 0, isLevelUp, null))) return;
+        s_addExp.Raise(static (h, up) => h(up), isLevelUp);
+    }
 
     public static void EmitDoClickBottom() => s_doClickBottom.Raise(static h => h());
 
@@ -76,6 +92,8 @@ public static class GlobalEventHandle
     public static void EmitDoUseProps(bool isDel, IReadOnlyList<object> objs) =>
         s_doUseProps.Raise(static (h, a) => h(a.isDel, a.objs), (isDel, objs));
 
+    public static void EmitCancelProps() => s_cancelProps.Raise(static h => h());
+
     public static void EmitAdsHandle(string timer, bool isEnd) => s_ads.Raise(static (h, a) => h(a.timer, a.isEnd), (timer, isEnd));
 
     public static void EmitClickPageButtonHandle(string name, int value) =>
@@ -83,11 +101,113 @@ public static class GlobalEventHandle
 
     public static void EmitDoRefreshCheckPoint(int lv) => s_doRefreshCheckPoint.Raise(static (h, n) => h(n), lv);
 
-    public static void EmitRefreshTaskHandle(int id) => s_refreshTask.Raise(static (h, n) => h(n), id);
+    public static void EmitRefreshTaskHandle(int id)
+    {
+        if (Held(new HeldEvent(HeldKind.RefreshTask, id, false, null))) return;
+        s_refreshTask.Raise(static (h, n) => h(n), id);
+    }
 
-    public static void EmitRefreshAchiveHandle(int id) => s_refreshAchive.Raise(static (h, n) => h(n), id);
+    public static void EmitRefreshAchiveHandle(int id)
+    {
+        if (Held(new HeldEvent(HeldKind.RefreshAchive, id, false, null))) return;
+        s_refreshAchive.Raise(static (h, n) => h(n), id);
+    }
 
-    public static void EmitRefreshMaxScoreHandle(string[] scores) => s_refreshMaxScore.Raise(static (h, s) => h(s), scores);
+    public static void EmitRefreshMaxScoreHandle(string[] scores)
+    {
+        if (Held(new HeldEvent(HeldKind.RefreshMaxScore, 0, false, scores))) return;
+        s_refreshMaxScore.Raise(static (h, s) => h(s), scores);
+    }
+
+    // ---- Holding the news of a step until the step is whole ----
+
+    private enum HeldKind : byte { GetDiamond, ConsumeDiamond, AddExp, RefreshTask, RefreshAchive, RefreshMaxScore }
+
+    private readonly record struct HeldEvent(HeldKind Kind, int Number, bool Flag, string[]? Scores);
+
+    private static List<HeldEvent> s_held = new();
+    private static List<HeldEvent> s_releasing = new();
+    private static int s_holdDepth;
+    private static bool s_releaseRunning;
+
+    /// <summary>
+    /// Until the returned scope ends, the news of the profile and the progress stores (diamonds,
+    /// experience, tasks, achievements, best scores) is kept back, then raised in order. A game step
+    /// holds it for the length of its store batch, so that a handler (a level-up dialog, a screen
+    /// redraw) runs only once the step is whole in the model and the save: one that throws can no
+    /// longer leave half a step behind. Scopes nest; the outermost one releases.
+    /// </summary>
+    public static IDisposable Hold()
+    {
+        s_holdDepth++;
+        return new HoldScope();
+    }
+
+    private static bool Held(in HeldEvent e)
+    {
+        if (s_holdDepth == 0) return false;
+        s_held.Add(e);
+        return true;
+    }
+
+    private static void EndHold()
+    {
+        if (s_holdDepth == 0 || --s_holdDepth > 0 || s_releaseRunning) return;
+        s_releaseRunning = true;
+        ExceptionDispatchInfo? first = null;
+        try
+        {
+            // A handler may raise more news (or hold and release again): it joins the queue and is
+            // raised in this loop, after what came before it.
+            while (s_held.Count > 0)
+            {
+                (s_releasing, s_held) = (s_held, s_releasing);
+                foreach (var e in s_releasing)
+                {
+                    try
+                    {
+                        Raise(e);
+                    }
+                    catch (Exception ex)
+                    {
+                        // Every handler still hears its news; the first fault is rethrown afterwards.
+                        first ??= ExceptionDispatchInfo.Capture(ex);
+                    }
+                }
+                s_releasing.Clear();
+            }
+        }
+        finally
+        {
+            s_releaseRunning = false;
+        }
+        first?.Throw();
+    }
+
+    private static void Raise(in HeldEvent e)
+    {
+        switch (e.Kind)
+        {
+            case HeldKind.GetDiamond: EmitGetDiamondHandle(e.Number, e.Flag); break;
+            case HeldKind.ConsumeDiamond: EmitConsumeDiamondHandle(e.Number); break;
+            case HeldKind.AddExp: EmitAddExpHandle(e.Flag); break;
+            case HeldKind.RefreshTask: EmitRefreshTaskHandle(e.Number); break;
+            case HeldKind.RefreshAchive: EmitRefreshAchiveHandle(e.Number); break;
+            case HeldKind.RefreshMaxScore: EmitRefreshMaxScoreHandle(e.Scores!); break;
+        }
+    }
+
+    private sealed class HoldScope : IDisposable
+    {
+        private bool m_done;
+
+        public void Dispose()
+        {
+            if (m_done) return;
+            m_done = true;
+            EndHold();
+        }
+    }
 
     /// <summary>Raised by <see cref="GM.SetLocalSkinID"/>.</summary>
     public static void EmitDoTransiformSkin() => s_transiformSkin.Raise(static h => h());
@@ -95,12 +215,17 @@ public static class GlobalEventHandle
     /// <summary>Detaches every handler.</summary>
     internal static void ResetForTests()
     {
+        s_held.Clear();
+        s_releasing.Clear();
+        s_holdDepth = 0;
+        s_releaseRunning = false;
         s_getDiamond.Clear();
         s_consumeDiamond.Clear();
         s_addExp.Clear();
         s_doClickBottom.Clear();
         s_doGoHome.Clear();
         s_doUseProps.Clear();
+        s_cancelProps.Clear();
         s_ads.Clear();
         s_clickPageButton.Clear();
         s_doRefreshCheckPoint.Clear();

@@ -6,7 +6,8 @@ namespace NumberTrio.Game.GameManager;
 
 /// <summary>
 /// The seven-day sign-in cycle. Each new day the next day of the cycle becomes claimable; a missed
-/// day, or a reward left unclaimed for more than a day, restarts the cycle. Holds nothing in memory.
+/// day, or a reward left unclaimed for more than a day, restarts the cycle. The days live in the
+/// store only; in memory it keeps just whether a daily offer is still owed.
 /// </summary>
 public sealed class LoginData
 {
@@ -26,7 +27,13 @@ public sealed class LoginData
 
     private static ILogger Log => Services.Log(nameof(LoginData));
 
+    /// <summary>Refreshes the sign-in notification dot after every change of a day; set by the dots when they exist.</summary>
+    public static Action? CheckDot { get; set; }
+
     public static LoginData GetInstance() => m_instance ??= new LoginData();
+
+    /// <summary>The daily offer is owed: the day changed while no dialog stack existed to show it.</summary>
+    public bool OfferPending { get; set; }
 
     /// <summary>Steps the cycle at start-up, except on the install day.</summary>
     public static void Initialize()
@@ -92,9 +99,14 @@ public sealed class LoginData
         if (id < 1 || id > DAYS) return;
         days[id - 1] = value;
         Services.Store.SetString(KEY_SIGN_DATA, ConvertArrayToString(days));
+        CheckDot?.Invoke();
     }
 
-    public void ResetSignData() => Services.Store.SetString(KEY_SIGN_DATA, ConvertArrayToString(new int[DAYS]));
+    public void ResetSignData()
+    {
+        Services.Store.SetString(KEY_SIGN_DATA, ConvertArrayToString(new int[DAYS]));
+        CheckDot?.Invoke();
+    }
 
     public string ConvertArrayToString(int[] array)
     {
@@ -116,5 +128,9 @@ public sealed class LoginData
         SaveLastLoginTime(newUser);
     }
 
-    internal static void ResetForTests() => m_instance = null;
+    internal static void ResetForTests()
+    {
+        m_instance = null;
+        CheckDot = null;
+    }
 }

@@ -16,6 +16,12 @@ public static class StoredText
 
     public static string Join(IEnumerable<int> values) => string.Join(",", values.Select(Int));
 
+    /// <summary>a + b, held at the ends of int: a counter that reaches the end stays there rather than wrap to a value no reader accepts.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>a × b, held at the ends of int.</summary>
+    public static int SaturatingMultiply(int a, int b) => (int)Math.Clamp((long)a * b, int.MinValue, int.MaxValue);
+
     public static string Date(DateTime value) => value.ToString(DateFormat, CultureInfo.InvariantCulture);
 
     public static bool TryParseInt(string text, out int value) =>
@@ -26,14 +32,15 @@ public static class StoredText
     /// field that is missing or not an integer taken from the default at its place. Extra fields are
     /// dropped, as the writers only ever write this many.
     /// </summary>
-    public static int[] Ints(string text, int[] defaults, string key, ILogger log)
+    public static int[] Ints(string text, int[] defaults, string key, ILogger log, int min = int.MinValue)
     {
         var fields = text.Split(',');
         var result = (int[])defaults.Clone();
         var bad = false;
         for (var i = 0; i < result.Length; i++)
         {
-            if (i < fields.Length && TryParseInt(fields[i], out var v)) result[i] = v;
+            // A field below what the game can write (a negative score) is as unreadable as text.
+            if (i < fields.Length && TryParseInt(fields[i], out var v) && v >= min) result[i] = v;
             else bad = true;
         }
         if (bad) log.LogWarning("Stored value of {Key} is damaged ({Text}); unreadable fields read as {Default}", key, text, Join(defaults));

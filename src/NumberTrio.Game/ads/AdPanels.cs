@@ -10,9 +10,14 @@ using static NumberTrio.Game.Games.Merge.MergeUi;
 
 namespace NumberTrio.Game.Ads;
 
-/// <summary>A layout object the ad adapters show and hide: visible means active.</summary>
-public sealed class NodePanel(Node node) : IPanelView
+/// <summary>
+/// A layout object the ad adapters show and hide: visible means active. A modal panel joins the
+/// dialog stack while it shows, so the back key closes it before anything beneath it.
+/// </summary>
+public sealed class NodePanel(Node node, bool modal = false) : IPanelView
 {
+    private Action? m_hide;
+
     public Node Node { get; } = node;
 
     public bool Visible
@@ -20,7 +25,11 @@ public sealed class NodePanel(Node node) : IPanelView
         get => Node.ActiveSelf && !Node.IsDestroyed;
         set
         {
-            if (!Node.IsDestroyed) Node.SetActive(value);
+            if (Node.IsDestroyed) return;
+            Node.SetActive(value);
+            if (!modal) return;
+            if (value) ScreenPorts.Dialogs?.ShowLayer(Node, false, m_hide ??= () => Visible = false);
+            else ScreenPorts.Dialogs?.RemoveLayer(Node);
         }
     }
 }
@@ -56,6 +65,7 @@ public sealed class ConsentFormView(Stage stage) : IConsentFormView
         {
             if (answered) return;
             answered = true;
+            ScreenPorts.Dialogs?.RemoveLayer(root);
             root.Destroy();
             if (Current == root) Current = null;
             onAnswer(allowed);
@@ -63,6 +73,8 @@ public sealed class ConsentFormView(Stage stage) : IConsentFormView
         AllowButton.OnClick.AddListener(() => Answer(true));
         DeclineButton.OnClick.AddListener(() => Answer(false));
         Attach(stage, root, SORTING_ORDER);
+        // The question must be answered: the back key leaves it open.
+        ScreenPorts.Dialogs?.ShowLayer(root, true, () => { });
         Current = root;
     }
 
@@ -95,7 +107,7 @@ public static class AdPanels
     public static NodePanel RewardBox(Stage stage, AdmobAdsScript ads)
     {
         var root = ConsentFormView.Modal("RewardBox");
-        var panel = new NodePanel(root);
+        var panel = new NodePanel(root, modal: true);
         var card = root.AddChild(DialogLayouts.Frame("card", 620f, "TXT_NO_30107", () => panel.Visible = false, ThemeRole.Accent));
         card.AddChild(Ui.Disc("glow", 200f, ThemeRole.PanelInset)).LocalPosition = new Vector2(0f, 130f);
         card.AddChild(Gem("gem", 150f)).LocalPosition = new Vector2(0f, 130f);
@@ -123,7 +135,7 @@ public static class AdPanels
         for (var i = 0; i < 5; i++) card.AddChild(Star("star" + i, 84f)).LocalPosition = new Vector2((i - 2) * 92f, 150f);
         card.AddChild(Caption("text", "TXT_NO_31505", 30f, ThemeRole.TextDark, new Vector2(520f, 90f), TextAlign.MiddleCenter, wrap: true)).LocalPosition = new Vector2(0f, 30f);
         TextButton(card, "btn_rate", "TXT_NO_31205", new Vector2(480f, 100f), ThemeRole.Primary, new Vector2(0f, -100f)).OnClick.AddListener(ads.RateUs);
-        var panel = new NodePanel(root);
+        var panel = new NodePanel(root, modal: true);
         var later = card.AddChild(Caption("btn_later", "TXT_NO_31506", 30f, ThemeRole.TextSoft, new Vector2(300f, 60f)));
         later.Touchable = Touchable.Enabled;
         later.LocalPosition = new Vector2(0f, -205f);

@@ -1,7 +1,7 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using NumberTrio.Game.Utils;
 
 namespace NumberTrio.Game.Ads;
 
@@ -46,21 +46,11 @@ public sealed record AdSettings
     public SimulatedNetworkSettings Primary { get; set; } = new() { ConsentRequired = true };
     public SimulatedNetworkSettings Fallback { get; set; } = new();
 
+    /// <summary>Reads the file by the rule of <see cref="SettingsFile"/>: what is wrong is logged (file, line, field) and keeps its default.</summary>
     public static AdSettings Load(string path, ILogger? log = null)
     {
         log ??= NullLogger.Instance;
-        if (!File.Exists(path)) return new AdSettings();
-        try
-        {
-            var settings = JsonSerializer.Deserialize(File.ReadAllText(path), AdSettingsJsonContext.Default.AdSettings);
-            if (settings is not null) return settings.Checked(log);
-            log.LogWarning("Ad settings {Path} are empty; using the defaults", path);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            log.LogWarning("Ad settings {Path} could not be read ({Error}); using the defaults", path, e.Message);
-        }
-        return new AdSettings();
+        return SettingsFile.Load(path, AdSettingsJsonContext.Default.AdSettings, log).Checked(log);
     }
 
     // A null in the file ("bannerId": null) means the same as leaving the entry out.
@@ -93,6 +83,6 @@ public sealed record AdSettings
     }
 }
 
-[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, PropertyNameCaseInsensitive = true)]
+[JsonSourceGenerationOptions(ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true, PropertyNameCaseInsensitive = true)]
 [JsonSerializable(typeof(AdSettings))]
 internal sealed partial class AdSettingsJsonContext : JsonSerializerContext;

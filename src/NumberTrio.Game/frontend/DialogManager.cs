@@ -8,15 +8,42 @@ using NumberTrio.Game.Platform;
 namespace NumberTrio.Game.Frontend;
 
 /// <summary>One open dialog: the mask that holds it, the dialog, and whether the back key must leave it open.</summary>
-public readonly record struct DialogData(Node parent, Node child, bool isIgnoreBack);
+public readonly record struct DialogData(Node parent, Node child, bool isIgnoreBack)
+{
+    /// <summary>
+    /// For a layer that lives elsewhere (an ad panel, the prop overlay, a guide mask): what closing
+    /// it does. A layer is hidden by its owner, never destroyed by the stack.
+    /// </summary>
+    public Action? onClose { get; init; }
+
+    /// <summary>The layer's drawing order before it joined the stack, given back when it leaves.</summary>
+    internal (bool Override, int Order) savedSorting { get; init; }
+
+    /// <summary>A layer of the page beneath the dialogs (a guide mask, a prop overlay).</summary>
+    internal bool ofPage { get; init; }
+
+    public bool IsLayer => parent == child;
+}
 
 /// <summary>
-/// The stack of modal windows. Each dialog is put into a fresh mask (a dimming layer that swallows
-/// taps), pops in, and is closed strictly from the top, without a closing animation.
+/// The stack of everything modal. Each dialog is put into a fresh mask (a dimming layer that swallows
+/// taps), pops in, and is closed strictly from the top, without a closing animation. Layers that
+/// live elsewhere (ad panels, the prop overlay, guide masks) join the same stack, so there is one
+/// back-key rule for all of them. Every entry draws in its own layer, above the screens and above
+/// the entries below it, whatever the tree it sits in.
 /// </summary>
 public sealed class DialogManager : Behaviour
 {
     public const string MASK = "Prefabs/mask";
+
+    /// <summary>Drawing order of the bottom entry; each entry above takes the next one.</summary>
+    public const int DIALOG_ORDER = 700;
+
+    /// <summary>Flying effects (gems into the counter) over the dialogs.</summary>
+    public const int EFFECT_ORDER = 860;
+
+    /// <summary>Toasts over the dialogs and effects, under full-screen ads.</summary>
+    public const int TOAST_ORDER = 880;
 
     private static DialogManager? s_instance;
     private readonly Port m_port;
@@ -24,6 +51,9 @@ public sealed class DialogManager : Behaviour
     public readonly Stack<DialogData> m_childs = new();
     public string m_prefab_mask = MASK;
     public Node? m_parent;
+
+    // The stack copied out while an entry is taken from under the top.
+    private readonly List<DialogData> m_scratch = new();
 
     public DialogManager()
     {
@@ -44,6 +74,17 @@ public sealed class DialogManager : Behaviour
     {
         if (s_instance == this) s_instance = null;
         if (ScreenPorts.Dialogs == m_port) ScreenPorts.Dialogs = null;
+        // Layers outlive the scene: they go back to their own drawing order.
+        while (m_childs.TryPop(out var entry))
+        {
+            if (entry.IsLayer) RestoreSorting(entry);
+        }
+    }
+
+    // The back key reaches the stack even on screens that do not listen for it themselves.
+    protected override void Update(float deltaTime)
+    {
+        if (IsShow()) Utils.BackListener(Node, null);
     }
 
     /// <summary>Opens an already created dialog on top of the others.</summary>
@@ -63,29 +104,144 @@ public sealed class DialogManager : Behaviour
             .SetTarget(mask)
             .SetUnscaled();
         if (mask.GetBehaviour<DialogMask>() is { } dim) dim.FadeIn();
+        mask.OverrideSorting = true;
+        mask.SortingOrder = DIALOG_ORDER + m_childs.Count;
         m_childs.Push(new DialogData(mask, obj, isIgnoreBack));
         AudioManager.GetInstance().PlayEffect("sound_eff_popup");
+    }
+
+    /// <summary>
+    /// Puts a layer that lives elsewhere (it should be shown already) into the stack: it draws and
+    /// takes taps above everything below it, and the back key, unless <paramref name="isIgnoreBack"/>,
+    /// runs <paramref name="onClose"/>, which must hide it. Its owner calls <see cref="RemoveLayer"/>
+    /// when it hides the layer itself. A layer of a page (<paramref name="ofPage"/>: a guide mask, a
+    /// prop overlay) belongs under every dialog, so it goes beneath the open ones (a dialog that
+    /// restarted the page keeps its place on top); other layers go on top. A layer already in the
+    /// stack stays where it is.
+    /// </summary>
+    public void ShowLayer(Node layer, bool isIgnoreBack, Action onClose, bool ofPage = false)
+    {
+        ArgumentNullException.ThrowIfNull(onClose);
+        if (Contains(layer)) return;
+        var entry = new DialogData(layer, layer, isIgnoreBack)
+        {
+            onClose = onClose,
+            savedSorting = (layer.OverrideSorting, layer.SortingOrder),
+            ofPage = ofPage,
+        };
+        layer.OverrideSorting = true;
+        m_scratch.Clear();
+        if (ofPage)
+        {
+            while (m_childs.TryPeek(out var above) && !above.ofPage) m_scratch.Add(m_childs.Pop());
+        }
+        m_childs.Push(entry);
+        for (int i = m_scratch.Count - 1; i >= 0; i--) m_childs.Push(m_scratch[i]);
+        m_scratch.Clear();
+        Renumber();
+    }
+
+    /// <summary>Takes a layer out of the stack wherever it is (its owner hid it); false when it was not there.</summary>
+    public bool RemoveLayer(Node layer)
+    {
+        if (!Contains(layer)) return false;
+        m_scratch.Clear();
+        while (m_childs.TryPop(out var entry))
+        {
+            if (entry.child == layer && entry.IsLayer)
+            {
+                RestoreSorting(entry);
+                break;
+            }
+            m_scratch.Add(entry);
+        }
+        for (int i = m_scratch.Count - 1; i >= 0; i--) m_childs.Push(m_scratch[i]);
+        Renumber();
+        m_scratch.Clear();
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="node"/> is an open dialog or layer of the stack.</summary>
+    public bool Contains(Node node)
+    {
+        foreach (var entry in m_childs)
+        {
+            if (entry.child == node || entry.parent == node) return true;
+        }
+        return false;
     }
 
     /// <summary>Closes the top dialog, then runs <paramref name="callfunc"/>; with no dialog open nothing runs.</summary>
     public void Close(Action? callfunc)
     {
+        DropStale();
         if (m_childs.Count == 0) return;
         var top = m_childs.Pop();
-        top.child.KillTweens();
-        top.parent.KillTweens();
-        top.parent.Destroy();
+        if (top.IsLayer)
+        {
+            RestoreSorting(top);
+            top.onClose?.Invoke();
+        }
+        else
+        {
+            top.child.KillTweens();
+            top.parent.KillTweens();
+            top.parent.Destroy();
+        }
         callfunc?.Invoke();
     }
 
-    public bool IsShow() => m_childs.Count > 0;
+    public bool IsShow()
+    {
+        DropStale();
+        return m_childs.Count > 0;
+    }
 
-    public bool isIgnoreBack() => m_childs.Count > 0 && m_childs.Peek().isIgnoreBack;
+    public bool isIgnoreBack()
+    {
+        DropStale();
+        return m_childs.Count > 0 && m_childs.Peek().isIgnoreBack;
+    }
 
-    /// <summary>The dialog on top, or null.</summary>
-    public Node? Top => m_childs.Count > 0 ? m_childs.Peek().child : null;
+    /// <summary>The dialog (or layer) on top, or null.</summary>
+    public Node? Top
+    {
+        get
+        {
+            DropStale();
+            return m_childs.Count > 0 ? m_childs.Peek().child : null;
+        }
+    }
+
+    // A layer hidden or destroyed behind the stack's back (its screen went away) must not keep the
+    // back key or the toasts' place; nor must a dialog destroyed directly.
+    private void DropStale()
+    {
+        while (m_childs.Count > 0)
+        {
+            var top = m_childs.Peek();
+            bool gone = top.parent.IsDestroyed || top.child.IsDestroyed || (top.IsLayer && !top.child.ActiveInHierarchy);
+            if (!gone) return;
+            m_childs.Pop();
+            if (top.IsLayer) RestoreSorting(top);
+        }
+    }
 
     public int Count => m_childs.Count;
+
+    // Each entry draws one step above the one below it.
+    private void Renumber()
+    {
+        int order = DIALOG_ORDER + m_childs.Count - 1;
+        foreach (var entry in m_childs) entry.parent.SortingOrder = order--;
+    }
+
+    private static void RestoreSorting(in DialogData entry)
+    {
+        if (entry.child.IsDestroyed) return;
+        entry.child.SortingOrder = entry.savedSorting.Order;
+        entry.child.OverrideSorting = entry.savedSorting.Override;
+    }
 
     internal static void ResetForTests() => s_instance = null;
 
@@ -97,5 +253,9 @@ public sealed class DialogManager : Behaviour
         public void ShowWinAds(ADSimulator simulator) => Utils.ShowWinAds(simulator);
 
         public void Close(Action? callfunc) => owner.Close(callfunc);
+
+        public void ShowLayer(Node layer, bool isIgnoreBack, Action onClose, bool ofPage) => owner.ShowLayer(layer, isIgnoreBack, onClose, ofPage);
+
+        public void RemoveLayer(Node layer) => owner.RemoveLayer(layer);
     }
 }

@@ -7,6 +7,9 @@ namespace NumberTrio.Game.Frontend;
 /// <summary>The dimming layer behind a dialog: it fades in as the dialog pops up and swallows every tap.</summary>
 public sealed class DialogMask : Behaviour
 {
+    /// <summary>Side of the dim: it reaches past every edge of any screen the design is fitted into.</summary>
+    public const float DIM_SIZE = 4000f;
+
     public Image? m_dim;
 
     public void FadeIn()
@@ -22,7 +25,8 @@ public sealed class DialogMask : Behaviour
     {
         var root = new Node("mask");
         root.Stretch();
-        var dim = Ui.Box("dim", 720f, 1280f, ThemeRole.Dim).Fill();
+        // Larger than the screen: the safe area the dialogs live in may be scaled down.
+        var dim = Ui.Box("dim", DIM_SIZE, DIM_SIZE, ThemeRole.Dim);
         root.AddChild(dim);
         // Taps on the dim stop here instead of reaching the screen below.
         dim.AddBehaviour(new PointerListener());

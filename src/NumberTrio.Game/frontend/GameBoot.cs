@@ -3,6 +3,8 @@ using NumberTrio.Engine.Scene;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
+using NumberTrio.Game.Games.Drop;
+using NumberTrio.Game.Games.Link;
 using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Platform;
 using NumberTrio.Game.Utils;
@@ -25,10 +27,10 @@ public sealed record GameBootOptions
     /// <summary>Start in the main scene without the splash (tools and benchmarks).</summary>
     public bool SkipSplash { get; init; }
 
-    /// <summary>The ad settings of the build; when given, the desktop's ad networks and their screens start with the game.</summary>
-    public AdSettings? Ads { get; init; }
+    /// <summary>Starts the host's ads on the stage once the start-up has run (the desktop: its simulated networks and their screens); none when null.</summary>
+    public Action<Stage>? StartAds { get; init; }
 
-    /// <summary>A text key the main scene shows as a toast when it starts (what happened to the save).</summary>
+    /// <summary>A text key the main scene shows in a dialog once nothing covers the screen (what happened to the save).</summary>
     public string? StartupToast { get; init; }
 }
 
@@ -43,7 +45,11 @@ public static class GameBoot
         options ??= new GameBootOptions();
         CustomManu.PrivacyUrl = options.PrivacyUrl;
         CustomManu.StoreUrl = options.StoreUrl;
-        MainScene.StartupToast = options.StartupToast;
+        SaveNotices.PendingNotice = options.StartupToast;
+        // Delayed calls of the services (ad windows, retries) run on this stage's timers.
+        Services.Scheduler = new StageScheduler(stage);
+        // Delayed calls of the services (ad windows, retries) run on this stage's timers.
+        Services.Scheduler = new StageScheduler(stage);
         RegisterTemplates(stage.Templates);
         stage.Scenes.Register(SplashLayout.NAME, SplashLayout.Build);
         stage.Scenes.Register(MainSceneLayout.NAME, MainSceneLayout.Build);
@@ -60,13 +66,8 @@ public static class GameBoot
             language.m_id = Language.Normalise(id);
             language.m_fonts = language.LoadFont();
         }
-        if (options.Ads is { } settings)
-        {
-            var ads = DesktopAds.Create(settings, Services.Device.OpenUrl);
-            // The banner's area is taken from the bottom of whichever scene is showing.
-            AdScreens.Attach(ads, stage, contentProvider: () => stage.Scene);
-            ads.Start();
-        }
+        SafeArea.BottomInset = null;
+        options.StartAds?.Invoke(stage);
         stage.Scenes.Load(options.SkipSplash ? MainSceneLayout.NAME : SplashLayout.NAME);
         return main;
     }
@@ -84,7 +85,26 @@ public static class GameBoot
         templates.Register(EffectLayouts.GEM, EffectLayouts.Gem);
         templates.Register(EffectLayouts.LEVEL_UP, EffectLayouts.LevelUp);
         templates.Register(ParticlesControl.EFFECT_EXPLODE, EffectLayouts.Explode);
-        // The Game 01 screen, its dialogs and its guide page (a stand-in registered before is kept).
+        // Achievements, tasks, sign-in, skins, level-up and shop.
+        Progression.ProgressionPrefabs.Register(templates);
+        // The leaderboard page, its board row and the name dialog.
+        Leaderboard.LeaderboardLayouts.Register(templates);
+        // Each game: its screen, dialogs and pages, and the game the host reaches it by (a stand-in registered before is kept).
         MergePrefabs.Register(templates, keepExisting: true);
+        HostedGames.Register(new MergeHostedGame(), keepExisting: true);
+        DropPrefabs.Register(templates, keepExisting: true);
+        HostedGames.Register(new Game02Host(), keepExisting: true);
+        LinkPrefabs.Register(templates, keepExisting: true);
+        HostedGames.Register(new LinkHostedGame(), keepExisting: true);
+        // What the shop lists as each game's props and hints, at the prices the games charge.
+        Progression.ShopCatalog.Add("TXT_NO_10002",
+            new(s => MergeUi.Bomb("icon", s), () => M001.GetPropPrice(1)),
+            new(s => MergeUi.Hammer("icon", s), () => M001.GetPropPrice(2)),
+            new(s => MergeUi.Star("icon", s), () => M001.GetPropPrice(3)));
+        Progression.ShopCatalog.Add("TXT_NO_10003",
+            new(s => MergeUi.Bomb("icon", s), () => Constant.COMMON_CONFIG_PROP[0]),
+            new(s => MergeUi.Hammer("icon", s), () => Constant.COMMON_CONFIG_PROP[1]),
+            new(s => MergeUi.Star("icon", s), () => Constant.COMMON_CONFIG_PROP[2]));
+        Progression.ShopCatalog.Add("TXT_NO_10004", new Progression.ShopOffer(Progression.ShopLayout.LinkHint, () => Games.Link.M00301.HINT_PRICE));
     }
 }

@@ -7,9 +7,6 @@ using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
-using NumberTrio.Game.Games.Drop;
-using NumberTrio.Game.Games.Link;
-using NumberTrio.Game.Games.Merge;
 
 namespace NumberTrio.Game.Frontend;
 
@@ -17,17 +14,12 @@ namespace NumberTrio.Game.Frontend;
 /// The home page, with two faces: the list (the card pager with the records and little looping
 /// demonstrations) and the host, where the running game's view lives. Each game's view is made
 /// from its template the first time it is played and kept; later starts show it and start a new
-/// game in its model.
+/// game in it. The games are reached through <see cref="HostedGames"/> only.
 /// </summary>
 public sealed class GameList : Behaviour
 {
-    /// <summary>Game id → the template of its view.</summary>
-    public static readonly IReadOnlyDictionary<int, string> GameTemplates = new Dictionary<int, string>
-    {
-        [1] = "Prefabs/G001",
-        [2] = "Prefabs/G002",
-        [3] = "Prefabs/G00301",
-    };
+    /// <summary>Game id → the template of its view, for every registered game.</summary>
+    public static IReadOnlyDictionary<int, string> GameTemplates => HostedGames.All.ToDictionary(g => g.GameId, g => g.Template);
 
     public const string TXT_QUIT = "TXT_NO_50052";
 
@@ -69,7 +61,7 @@ public sealed class GameList : Behaviour
     }
 
     /// <summary>Whether a view for game <paramref name="id"/> can be made on this stage.</summary>
-    public static bool CanHost(Stage stage, int id) => GameTemplates.TryGetValue(id, out var t) && stage.Templates.Contains(t);
+    public static bool CanHost(Stage stage, int id) => HostedGames.TryGet(id, out var game) && stage.Templates.Contains(game.Template);
 
     public bool HasView(int id) => m_gameDict.TryGetValue(id, out var view) && !view.IsDestroyed;
 
@@ -149,24 +141,23 @@ public sealed class GameList : Behaviour
         else HideTopBtn();
         if (id == 0) return;
         foreach (var view in m_gameDict.Values) view.SetActive(false);
+        if (!HostedGames.TryGet(id, out var game)) return;
         if (HasView(id))
         {
             m_gameDict[id].SetActive(true);
-            switch (id)
-            {
-                case 3: M00301.GetInstance().StartNewGame(value); break;
-                case 2: M002.GetInstance().StartNewGame(); break;
-                case 1: M001.GetInstance().StartNewGame(); break;
-            }
+            game.StartNewGame(value);
         }
         else
         {
-            if (!GameTemplates.TryGetValue(id, out var template)) return;
-            // A new Game 01 or Game 02 view starts or resumes its game by itself.
-            var created = Stage.Templates.Instantiate(template, content ?? Node);
+            var created = Stage.Templates.Instantiate(game.Template, content ?? Node);
             if (created is null) return;
-            if (id == 3 && value != 0) M00301.GetInstance().StartNewGame(value);
             m_gameDict[id] = created;
+            // The host's own buttons stay above every game's view, whatever the view lays over them.
+            foreach (var own in (Node?[])[m_video, m_videoTimer, m_btn_return])
+            {
+                if (own is not null && own.Parent == created.Parent) own.SetAsLastSibling();
+            }
+            game.OnViewCreated(created, value);
         }
         if (isPageIn) PlayGameIn();
     }
@@ -182,23 +173,15 @@ public sealed class GameList : Behaviour
     public void OnClickReturn()
     {
         AdmobAdsScript.instance?.ShowInterstitialAd();
-        switch (GM.GetInstance().GameId)
+        // The running game decides what returning means in it; with none the host goes home.
+        if (HostedGames.TryGet(GM.GetInstance().GameId, out var game))
         {
-            case 1:
-                M001.GetInstance().OnClickReturnHandle?.Invoke(this);
-                break;
-            case 2:
-                M002.GetInstance().OnClickReturnHandle?.Invoke(this);
-                break;
-            case 3:
-                M00301.GetInstance().OnClickReturnHandle?.Invoke(this);
-                break;
-            default:
-                HideTopBtn();
-                GlobalEventHandle.EmitDoGoHome();
-                GlobalEventHandle.EmitClickPageButtonHandle(MainScene.MAIN, 0);
-                break;
+            game.OnClickReturn(this);
+            return;
         }
+        HideTopBtn();
+        GlobalEventHandle.EmitDoGoHome();
+        GlobalEventHandle.EmitClickPageButtonHandle(MainScene.MAIN, 0);
     }
 
     public void HideTopBtn()

@@ -8,7 +8,12 @@ public static class HostedGames
 {
     private static readonly Dictionary<int, IHostedGame> s_games = new();
 
-    public static void Register(IHostedGame game) => s_games[game.GameId] = game;
+    /// <param name="keepExisting">Leaves an id alone that already has a game (a stand-in a test registered first).</param>
+    public static void Register(IHostedGame game, bool keepExisting = false)
+    {
+        if (keepExisting && s_games.ContainsKey(game.GameId)) return;
+        s_games[game.GameId] = game;
+    }
 
     public static bool TryGet(int gameId, out IHostedGame game) => s_games.TryGetValue(gameId, out game!);
 

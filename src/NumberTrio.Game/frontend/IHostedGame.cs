@@ -1,4 +1,5 @@
 using NumberTrio.Engine.Scene;
+using NumberTrio.Game.GameManager;
 
 namespace NumberTrio.Game.Frontend;
 
@@ -38,4 +39,16 @@ public interface IHostedGame
 
     /// <summary>The game-over dialog has closed without a revive: the game's results dialog.</summary>
     void ShowResults(Stage stage);
+
+    /// <summary>Draws the game's highest number <paramref name="number"/> into its tile of the game-over dialog.</summary>
+    void ShowNumber(Node tile, int number) { }
+
+    /// <summary>
+    /// The page the game's card opens instead of the game (its first-time guide, its level select),
+    /// or null to start the game. <paramref name="value"/> is what the start was asked with.
+    /// </summary>
+    string? EntryPage(int value) => null;
+
+    /// <summary>The purpose the game-over dialog's revive is requested under from the reward-ad manager.</summary>
+    AdType ReviveAdType => AdType.ResetLife;
 }

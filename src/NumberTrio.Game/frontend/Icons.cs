@@ -262,7 +262,7 @@ public static class Icons
     {
         var root = Root(name, size);
         root.AddChild(Ui.Shape("ring", size, size, Color4.FromHex("#FFC83D"), ImageShape.Circle));
-        root.AddChild(Ui.Shape("face", size * 0.8f, size * 0.8f, Color4.FromHex("#FF9F1C"), ImageShape.Circle));
+        root.AddChild(Ui.Shape("face", size * 0.8f, size * 0.8f, Color4.FromHex("#B55B00"), ImageShape.Circle));
         return root;
     }
 

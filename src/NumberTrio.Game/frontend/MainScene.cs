@@ -6,8 +6,6 @@ using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
-using NumberTrio.Game.Games.Drop;
-using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Platform;
 
 namespace NumberTrio.Game.Frontend;
@@ -32,6 +30,7 @@ public sealed class MainScene : Behaviour
     [
         (MAIN, "gamelist"), ("shop", "shop"), ("achive", "achive"), ("task", "task"), ("skin", "skin"),
         ("activity", "activity"), ("setting", "setting"), ("G00103", "G00103"), ("G003", "G003"),
+        ("leaderboard", "leaderboard"),
     ];
 
     /// <summary>Game of each pager page: page 0 → Game 02, 1 → Game 01, 2 → Game 03, 3 → none.</summary>
@@ -44,9 +43,6 @@ public sealed class MainScene : Behaviour
     ];
 
     public static MainScene? instance;
-
-    /// <summary>A text key shown as a toast once the scene has started (set by the host at start-up).</summary>
-    public static string? StartupToast { get; set; }
 
     public readonly Dictionary<string, Node?> nodes = new();
     public string curBtnType = MAIN;
@@ -94,6 +90,7 @@ public sealed class MainScene : Behaviour
     private readonly Action m_onQuitting;
     private readonly Action<int> m_onStartGame;
     private readonly Action m_onGemsArrived;
+    private readonly Action m_onPropsBack = GlobalEventHandle.EmitCancelProps;
 
     public MainScene()
     {
@@ -118,10 +115,10 @@ public sealed class MainScene : Behaviour
         InitUI();
         InitEvent();
         RunSplash();
-        if (StartupToast is { } key)
+        if (LoginData.GetInstance().OfferPending)
         {
-            StartupToast = null;
-            ToastManager.Show(key, true);
+            LoginData.GetInstance().OfferPending = false;
+            Utils.ShowLoginRewards();
         }
     }
 
@@ -294,20 +291,16 @@ public sealed class MainScene : Behaviour
         int pageIdx = gameview?.PageIdx ?? 1;
         int game = pageIdx >= 0 && pageIdx < GameByPage.Length ? GameByPage[pageIdx] : 0;
         if (game == 0) return;
-        if (game == 3 && id == 0)
-        {
-            GlobalEventHandle.EmitClickPageButtonHandle("G003", 0);
-            return;
-        }
-        if (game == 1 && Services.Store.GetInt(GUIDE_KEY, 0) == 0)
-        {
-            GlobalEventHandle.EmitClickPageButtonHandle("G00103", 0);
-            return;
-        }
-        if (gameContral is not null && !gameContral.HasView(game) && !GameList.CanHost(Stage, game))
+        if (!HostedGames.TryGet(game, out var hosted) || (gameContral is not null && !gameContral.HasView(game) && !GameList.CanHost(Stage, game)))
         {
             ToastManager.Show(TXT_GAME_SOON, true);
             AudioManager.GetInstance().PlayEffect("sound_eff_button");
+            return;
+        }
+        // The game may open a page of its own first: its guide, its level select.
+        if (hosted.EntryPage(id) is { } page)
+        {
+            GlobalEventHandle.EmitClickPageButtonHandle(page, 0);
             return;
         }
         gameContral?.ShowHost();
@@ -413,16 +406,25 @@ public sealed class MainScene : Behaviour
     {
         LoadExpUI();
         if (!isLevelUp) return;
-        if (GM.GetInstance().GameId == 2 && M002IsLoaded()) M002.GetInstance().m_isPuase = true;
-        ShowLevelUp();
+        // The running game is held while level-up dialogs are open, however they are closed (the
+        // level-up queue lets it go after the last); with no dialog to show there is nothing to wait for.
+        var game = HostedGames.Get(GM.GetInstance().GameId);
+        game?.SetPaused(true);
+        if (ShowLevelUp() is null) game?.SetPaused(false);
     }
 
-    public void ShowLevelUp()
+    /// <summary>Opens the level-up dialog with its effect; returns the open level-up dialog, or null when none could be made.</summary>
+    public Node? ShowLevelUp()
     {
-        if (DialogManager.GetInstance() is { } manager && Stage.Templates.Instantiate("Prefabs/LevelUp") is { } dialog) manager.show(dialog, false);
-        if (Stage.Templates.Instantiate(EffectLayouts.LEVEL_UP, Node) is { } effect) effect.Destroy(5f);
+        // One dialog per level gained, each paying its own level's reward; the queue lets the game go on after the last.
+        var queue = Progression.LevelUpQueue.GetInstance();
+        queue?.ShowNext();
+        Node? shown = queue?.Open?.Node;
+        // The burst plays behind the dialog layer, so that the level-up dialog's own level and reward stay readable.
+        if (Stage.Templates.Instantiate(EffectLayouts.LEVEL_UP, panel_top ?? Node) is { } effect) effect.Destroy(5f);
         AudioManager.GetInstance().PlayEffect("sound_eff_levelUp");
         AdmobAdsScript.instance?.ShowInterstitialAd();
+        return shown;
     }
 
     /// <summary>Ten gems fly from the middle of the screen into the counter; <paramref name="callback"/> runs when the last arrives.</summary>
@@ -457,8 +459,11 @@ public sealed class MainScene : Behaviour
         if (isDel)
         {
             m_tipsBlink?.Kill();
+            DialogManager.GetInstance()?.RemoveLayer(panel_handle);
             return;
         }
+        // The overlay is modal: it draws above the bars, and the back key drops the prop instead of pausing.
+        DialogManager.GetInstance()?.ShowLayer(panel_handle, false, m_onPropsBack, ofPage: true);
         foreach (var obj in objs)
         {
             if (obj is Node node) node.SetParent(panel_handle, worldPositionStays: true);
@@ -472,17 +477,7 @@ public sealed class MainScene : Behaviour
             .Append(tips.FadeTo(1f, 1f).SetEase(Ease.Linear))
             .SetTarget(tips)
             .SetLoops(-1);
-        if (GM.GetInstance().GameId == 1 && M001IsLoaded())
-        {
-            var key = M001.GetInstance().CurPropId switch
-            {
-                1 => "TXT_NO_50039",
-                2 => "TXT_NO_50040",
-                3 => "TXT_NO_50041",
-                _ => null,
-            };
-            if (key is not null) tips.GetBehaviour<LanguageLabel>()?.SetText(key);
-        }
+        if (HostedGames.Get(GM.GetInstance().GameId)?.PropTipKey is { } key) tips.GetBehaviour<LanguageLabel>()?.SetText(key);
     }
 
     public void OnRefreshAdsTimer(string timer, bool isWatch)
@@ -576,32 +571,6 @@ public sealed class MainScene : Behaviour
     private void Capture(string key, Node? node)
     {
         if (node is not null) m_nodesPositions[key] = node.LocalPosition;
-    }
-
-    private static bool M001IsLoaded()
-    {
-        try
-        {
-            M001.GetInstance();
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
-    }
-
-    private static bool M002IsLoaded()
-    {
-        try
-        {
-            M002.GetInstance();
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
     }
 
     internal static void ResetForTests() => instance = null;

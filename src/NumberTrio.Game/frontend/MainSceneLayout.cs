@@ -17,6 +17,9 @@ public static class MainSceneLayout
 {
     public const string NAME = "MainScene";
 
+    /// <summary>The splash image covers everything while it fades.</summary>
+    public const int SPLASH_ORDER = 990;
+
     public static Node Build()
     {
         var scene = new Node(NAME);
@@ -39,8 +42,9 @@ public static class MainSceneLayout
         top.AddChild(TopBar(main));
         top.AddChild(VideoButton(main));
         top.AddChild(BottomBar(main));
-        var skin = CornerButton("m_btn_skin", "TXT_NO_30104", Icons.Brush(70f), 180f, () => main.onClickBottom("skin"));
-        var shop = CornerButton("m_btn_shop", "TXT_NO_30105", Icons.Bag(70f), 300f, () => main.onClickBottom("shop"));
+        // The shop as far from the right edge as the bottom bar is from the left.
+        var skin = CornerButton("m_btn_skin", "TXT_NO_30104", Icons.Brush(70f), 164f, () => main.onClickBottom("skin"));
+        var shop = CornerButton("m_btn_shop", "TXT_NO_30105", Icons.Bag(70f), 288f, () => main.onClickBottom("shop"));
         top.AddChild(skin);
         top.AddChild(shop);
         main.m_btn_skin = skin;
@@ -49,7 +53,8 @@ public static class MainSceneLayout
 
         var handle = new Node("panel_handle");
         scene.AddChild(handle.Fill());
-        var dim = Ui.Box("dim", 720f, 1280f, ThemeRole.Dim).Fill();
+        // Larger than the screen: the safe area may be scaled down, and the dim still reaches every edge.
+        var dim = Ui.Box("dim", DialogMask.DIM_SIZE, DialogMask.DIM_SIZE, ThemeRole.Dim);
         dim.AddBehaviour(new PointerListener());
         handle.AddChild(dim);
         var tipsBack = Ui.Box("tips_back", 620f, 110f, ThemeRole.ToastBack, 55f).At(0f, 420f);
@@ -64,25 +69,40 @@ public static class MainSceneLayout
         scene.AddChild(dialogs.Fill());
         dialogs.AddBehaviour(new DialogManager { m_parent = dialogs });
 
-        var toasts = new Node("panel_toast") { Touchable = Touchable.Disabled, Size = new Vector2(10f, 10f) }.At(0f, -330f);
+        // The toast manager puts its spawn point where the toasts cover no dialog's buttons.
+        var toasts = new Node("panel_toast") { Touchable = Touchable.Disabled, Size = new Vector2(10f, 10f) }.At(ToastManager.SPAWN.X, ToastManager.SPAWN.Y);
         scene.AddChild(toasts);
         toasts.AddBehaviour(new ToastManager { m_parent = toasts });
+        toasts.OverrideSorting = true;
+        toasts.SortingOrder = DialogManager.TOAST_ORDER;
 
         var maxTop = new Node("panel_maxTop") { Touchable = Touchable.Disabled };
         scene.AddChild(maxTop.Fill());
+        maxTop.OverrideSorting = true;
+        maxTop.SortingOrder = DialogManager.EFFECT_ORDER;
         main.panel_maxTop = maxTop;
 
         var splash = Ui.Box("m_splash", 720f, 1280f, ThemeRole.Background).Fill();
         splash.AddChild(SplashLayout.GameLogo().At(0f, 80f));
         splash.SetActive(false);
         scene.AddChild(splash);
+        splash.OverrideSorting = true;
+        splash.SortingOrder = SPLASH_ORDER;
         main.m_splash = splash;
+
+        // Everything the player reads or taps is laid out in the safe area; the background and the
+        // splash image fill the whole screen.
+        var safe = scene.AddBehaviour(new SafeArea());
+        safe.Panels.AddRange([content, top, handle, dialogs, maxTop]);
+        safe.Fit();
 
         var audio = new Node("audio") { Touchable = Touchable.Disabled };
         audio.AddBehaviour(new AudioHost());
         scene.AddChild(audio);
 
+        Progression.LevelUpQueue.Attach(scene);
         scene.AddBehaviour(main);
+        scene.AddBehaviour(new SaveNotices());
         return scene;
     }
 
@@ -170,6 +190,7 @@ public static class MainSceneLayout
         main.m_btn_achiev = bar.AddChild(PageButton("m_btn_achiev", "TXT_NO_30101", Icons.Trophy(70f), () => main.onClickBottom("achive")).At(-118f, 4f));
         main.m_btn_task = bar.AddChild(PageButton("m_btn_task", "TXT_NO_30102", Icons.Clipboard(70f), () => main.onClickBottom("task")).At(0f, 4f));
         main.m_btn_activity = bar.AddChild(PageButton("m_btn_activity", "TXT_NO_30103", Icons.Calendar(70f), () => main.onClickBottom("activity")).At(118f, 4f));
+        Progression.DotManager.Attach(bar, main);
         return bar;
     }
 
@@ -186,9 +207,10 @@ public static class MainSceneLayout
     /// <summary>A round page button above the bottom edge, <paramref name="x"/> units right of the centre.</summary>
     private static Node CornerButton(string name, string key, Node icon, float x, Action onClick)
     {
-        var b = Ui.Button(name, 112f, 132f, ThemeRole.Bar, onClick, 40f).Anchored(0.5f, 0f, x, 96f);
-        b.AddChild(Ui.Disc("disc", 86f, ThemeRole.PanelInset).At(0f, 18f).With(icon));
-        b.AddChild(Ui.Text("txt", key, 20f, ThemeRole.TextDark, 110f, 30f).At(0f, -46f));
+        // On the line of the bottom bar's buttons: disc and caption at the same heights.
+        var b = Ui.Button(name, 112f, 132f, ThemeRole.Bar, onClick, 40f).Anchored(0.5f, 0f, x, 100f);
+        b.AddChild(Ui.Disc("disc", 86f, ThemeRole.PanelInset).At(0f, 20f).With(icon));
+        b.AddChild(Ui.Text("txt", key, 20f, ThemeRole.TextDark, 110f, 30f).At(0f, -44f));
         return b;
     }
 }

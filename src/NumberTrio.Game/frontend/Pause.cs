@@ -22,6 +22,10 @@ public sealed class Pause : Behaviour
     public Action? OnClickHomeHandle;
     public Action? OnClickRefreshHandle;
     public Action? OnClickContinueHandle;
+    /// <summary>Runs when the dialog goes, however it was closed (a button, or the back key).</summary>
+    public Action? OnClosedHandle;
+
+    protected override void OnDestroy() => OnClosedHandle?.Invoke();
 
     public void SetScore(int score)
     {

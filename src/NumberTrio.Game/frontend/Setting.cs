@@ -4,8 +4,9 @@ using NumberTrio.Game.GameManager;
 namespace NumberTrio.Game.Frontend;
 
 /// <summary>
-/// The settings dialog ("Prefabs/setting"): music and effect switches, the language dialog and
-/// the two outside pages. The switches live in the audio service; the dialog keeps no state.
+/// The settings dialog ("Prefabs/setting"): music and effect switches, the language dialog, the
+/// two outside pages and the colour symbols. The switches live in their services; the dialog
+/// keeps no state.
 /// </summary>
 public sealed class Setting : Behaviour
 {
@@ -15,6 +16,9 @@ public sealed class Setting : Behaviour
     public AudioManager? audioManager;
     public SwitchView? m_img_music_switch;
     public SwitchView? m_img_effect_switch;
+    public SwitchView? m_img_symbols_switch;
+    public SwitchView? m_img_online_switch;
+    public LanguageLabel? m_txt_name;
 
     protected override void Awake() => Init();
 
@@ -29,6 +33,25 @@ public sealed class Setting : Behaviour
         if (audioManager is null) return;
         m_img_music_switch?.Show(audioManager.Switch_bg == 1);
         m_img_effect_switch?.Show(audioManager.Switch_eff == 1);
+        m_img_symbols_switch?.Show(AccessibilitySettings.ColorSymbols);
+        m_img_online_switch?.Show(Leaderboard.LeaderboardProfile.Online);
+        if (Leaderboard.LeaderboardProfile.HasName) m_txt_name?.SetPlainText(Leaderboard.LeaderboardProfile.Name);
+        else m_txt_name?.SetText(Leaderboard.LeaderboardPage.TXT_NO_NAME);
+    }
+
+    public void OnClickOnline()
+    {
+        AudioManager.GetInstance().PlayEffect("sound_eff_button");
+        Leaderboard.LeaderboardPage.SetOnline(!Leaderboard.LeaderboardProfile.Online, Stage, InitUI);
+    }
+
+    public void OnClickName() => Leaderboard.NameDialog.Show(Stage, _ => InitUI());
+
+    /// <summary>Closes the settings and opens the leaderboard page on Game 01's board.</summary>
+    public void OnClickLeaderboard()
+    {
+        AudioManager.GetInstance().PlayEffect("sound_eff_button");
+        DialogManager.GetInstance()?.Close(() => Leaderboard.LeaderboardPage.Open(Leaderboard.LeaderboardProfile.ScoredGames[0]));
     }
 
     public void OnClickMusicBtn()
@@ -52,6 +75,14 @@ public sealed class Setting : Behaviour
         audioManager ??= AudioManager.GetInstance();
         audioManager.SetEffectSwitch(audioManager.Switch_eff == 1 ? 0 : 1);
         InitUI();
+    }
+
+    /// <summary>Colour symbols on the pieces of the puzzles, for players who tell some colours apart badly.</summary>
+    public void OnClickSymbolsBtn()
+    {
+        AccessibilitySettings.ColorSymbols = !AccessibilitySettings.ColorSymbols;
+        InitUI();
+        AudioManager.GetInstance().PlayEffect("sound_eff_button");
     }
 
     public void OnClickLanguage()

@@ -17,9 +17,11 @@ public static class SettingsLayouts
     {
         var setting = new Setting();
         var menu = new CustomManu();
-        const float gap = 116f;
-        var panel = DialogLayouts.Frame("setting", 700f, "TXT_NO_30106", setting.OnClickClose, ThemeRole.Secondary);
-        float y = 230f;
+        // Nine rows: a little closer together than a row and a half, so the dialog still fits the screen.
+        const float gap = 110f;
+        const float height = 120f + (8f * gap) + 116f;
+        var panel = DialogLayouts.Frame("setting", height, "TXT_NO_30106", setting.OnClickClose, ThemeRole.Secondary);
+        float y = (height * 0.5f) - 120f;
         var music = Row("btn_music", "TXT_NO_31201", Icons.Music(50f, Color4.FromHex("#8E6CFF")), setting.OnClickMusicBtn, 250f).At(0f, y);
         var musicSwitch = SwitchView.Create("m_img_music_switch").At(170f, 0f);
         music.AddChild(musicSwitch);
@@ -33,7 +35,24 @@ public static class SettingsLayouts
         privacy.AddChild(Chevron().At(205f, 0f));
         var rate = Row("btn_rate", "TXT_NO_31205", Icons.Star(50f, Color4.FromHex("#FFC83D")), menu.RateUs).At(0f, y - (4f * gap));
         rate.AddChild(Chevron().At(205f, 0f));
-        panel.With(music, effect, language, privacy, rate);
+        var symbols = Row("btn_symbols", "TXT_NO_31214", SymbolsIcon(), setting.OnClickSymbolsBtn, 250f).At(0f, y - (5f * gap));
+        var symbolsSwitch = SwitchView.Create("m_img_symbols_switch").At(170f, 0f);
+        symbols.AddChild(symbolsSwitch);
+        setting.m_img_symbols_switch = symbolsSwitch.GetBehaviour<SwitchView>();
+        // Online boards: the switch, the name shown on them, and the page.
+        var online = Row("btn_online", "TXT_NO_31610", Icons.Globe(52f, Color4.FromHex("#5BC96B"), Color4.FromHex("#E3F8E6")), setting.OnClickOnline, 250f)
+            .At(0f, y - (6f * gap));
+        var onlineSwitch = SwitchView.Create("m_img_online_switch").At(170f, 0f);
+        online.AddChild(onlineSwitch);
+        var name = Row("btn_name", "TXT_NO_31609", Icons.Level(50f), setting.OnClickName, 170f).At(0f, y - (7f * gap));
+        var nameText = Ui.Text("txt_name", "TXT_NO_31616", 28f, ThemeRole.TextSoft, 160f, 60f, TextAlign.MiddleRight).At(95f, 0f);
+        name.AddChild(nameText);
+        name.AddChild(Chevron().At(205f, 0f));
+        var board = Row("btn_leaderboard", "TXT_NO_31601", Icons.Trophy(50f), setting.OnClickLeaderboard).At(0f, y - (8f * gap));
+        board.AddChild(Chevron().At(205f, 0f));
+        panel.With(music, effect, language, privacy, rate, symbols, online, name, board);
+        setting.m_img_online_switch = onlineSwitch.GetBehaviour<SwitchView>();
+        setting.m_txt_name = nameText.GetBehaviour<LanguageLabel>();
 
         setting.m_img_music_switch = musicSwitch.GetBehaviour<SwitchView>();
         setting.m_img_effect_switch = effectSwitch.GetBehaviour<SwitchView>();
@@ -114,6 +133,18 @@ public static class SettingsLayouts
         float left = -(RowWidth * 0.5f) + 106f;
         row.AddChild(Ui.Text("txt", key, 32f, ThemeRole.TextDark, textWidth, 80f, TextAlign.MiddleLeft).At(left + (textWidth * 0.5f), 0f));
         return row;
+    }
+
+    /// <summary>Two discs of one hue told apart by the marks on them.</summary>
+    private static Node SymbolsIcon()
+    {
+        var root = new Node("icon") { Size = new Vector2(52f, 52f), Touchable = Touchable.Disabled };
+        var colour = Color4.FromHex("#2EC4B6");
+        var a = Ui.Shape("a", 28f, 28f, colour, ImageShape.Circle).At(-11f, 8f);
+        a.AddChild(Ui.Shape("mark", 12f, 12f, Color4.White, ImageShape.Rectangle));
+        var b = Ui.Shape("b", 28f, 28f, colour, ImageShape.Circle).At(11f, -8f);
+        b.AddChild(Ui.Shape("mark", 12f, 12f, Color4.White, ImageShape.Circle));
+        return root.With(a, b);
     }
 
     private static Node Chevron()

@@ -16,18 +16,34 @@ public sealed class Toast : Behaviour
     public Image? image;
     public Label? text;
 
+    public const float MIN_WIDTH = 220f;
+
+    /// <summary>The width the text asks for; <see cref="FitWidth"/> may narrow the toast (the text then shrinks).</summary>
+    public float NaturalWidth { get; private set; } = MIN_WIDTH;
+
+    /// <summary>Narrows the toast to at most <paramref name="max"/> units, never below its natural width's need otherwise.</summary>
+    public void FitWidth(float max)
+    {
+        if (image is null || text is null) return;
+        float width = MathF.Max(MIN_WIDTH, MathF.Min(NaturalWidth, max));
+        image.Width = width;
+        text.Width = width - PADDING_X;
+    }
+
     /// <summary>Height of the background, which sets the spacing of the stack.</summary>
     public float Height => image?.Height ?? 0f;
 
     public void InitToast(string str, Action? callback)
     {
+        m_callback = callback;
         if (text is not null)
         {
             text.Text = str;
             if (Language.GetFont() is { } font) text.Font = font;
             if (image is not null)
             {
-                float width = Math.Clamp(text.PreferredSize.X + (PADDING_X * 2f), 220f, 660f);
+                float width = Math.Clamp(text.PreferredSize.X + (PADDING_X * 2f), MIN_WIDTH, 660f);
+                NaturalWidth = width;
                 image.Width = width;
                 text.Width = width - PADDING_X;
             }
@@ -62,13 +78,29 @@ public sealed class Toast : Behaviour
     {
         if (m_move is { IsActive: true } running) running.Kill();
         m_move = null;
+        m_slot = 0;
         Node.LocalPosition = Vector2.Zero;
         if (text is not null) text.Alpha = 1f;
         if (image is not null) image.Alpha = 1f;
     }
 
+    /// <summary>Shows the same words again from the start of their life, in the slot they hold.</summary>
+    public void Refresh()
+    {
+        Node.KillTweens();
+        m_move = null;
+        Node.LocalPosition = new Vector2(Node.LocalPosition.X, (Height + 10f) * m_slot);
+        if (text is not null) text.Alpha = 1f;
+        if (image is not null) image.Alpha = 1f;
+        FadeOut(m_callback);
+    }
+
+    /// <summary>The slot the toast moves to (negative: below the spawn point).</summary>
+    public int Slot => m_slot;
+
     public void Move(float speed, int targetPos)
     {
+        m_slot = targetPos;
         float y = (Height + 10f) * targetPos;
         // A newer move replaces a running one; the fades go on.
         if (m_move is { IsActive: true } running) running.Kill();
@@ -76,4 +108,6 @@ public sealed class Toast : Behaviour
     }
 
     private Tween? m_move;
+    private Action? m_callback;
+    private int m_slot;
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using NumberTrio.Engine;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Game.Platform;
 using NumberTrio.Game.Utils;
@@ -53,8 +55,78 @@ public sealed class ToastManager : Behaviour, IToasts
 
     public void ShowToast(string msg, bool isID)
     {
-        if (CreatToast(isID ? Language.GetText(msg) : msg) is null) return;
+        var text = isID ? Language.GetText(msg) : msg;
+        // Tapping again while the answer still shows starts that toast afresh instead of piling up copies.
+        foreach (var live in ToastList)
+        {
+            if (live.text?.Text != text) continue;
+            live.Refresh();
+            // The screen may have changed since it first showed: it finds its place again.
+            Place();
+            ToastMove(MOVE_TIME);
+            return;
+        }
+        if (CreatToast(text) is null) return;
+        Place();
         ToastMove(MOVE_TIME);
+    }
+
+    /// <summary>The point the toasts rise from (or, below a dialog, hang from), in design units of the safe area.</summary>
+    public static readonly Vector2 SPAWN = new(0f, -330f);
+
+    private const float GAP = 12f;
+    private const float SCAN_STEP = 8f;
+
+    private readonly List<(Node Control, Rect Rect)> m_controls = new();
+
+    /// <summary>
+    /// Puts the spawn point where the stack of toasts covers no control a tap can reach (the top
+    /// dialog's buttons, or the page's): the default spot when it is free, else the nearest free
+    /// place inside the safe area.
+    /// </summary>
+    private void Place()
+    {
+        Node spawn = m_parent ?? Node;
+        if (spawn.Parent is not { } layer || ToastList.Count == 0) return;
+        var safe = SafeArea.Current;
+        float scale = safe?.Scale ?? 1f;
+        Rect area = safe?.ScreenRect ?? new Rect(0f, 0f, Stage.Width, Stage.Height);
+        float height = ToastList[0].Height;
+        float natural = 0f;
+        foreach (var toast in ToastList) natural = MathF.Max(natural, toast.NaturalWidth);
+        float half = height * 0.5f * scale;
+        float slot = (height + 10f) * scale;
+        float stack = (slot * (ToastList.Count - 1)) + (half * 2f);
+        float home = area.Y + (((Engine.Scene.Stage.DesignHeight * 0.5f) - SPAWN.Y) * scale);
+        ScreenRects.LiveControls(Stage, m_controls);
+        // The stack's bottom edge for a spawn point: the newest toast sits one slot up from it.
+        bool Free(float y, float width)
+        {
+            float bottom = y - slot + half, top = bottom - stack;
+            float left = area.Center.X - (width * scale * 0.5f), right = area.Center.X + (width * scale * 0.5f);
+            if (top < area.Y || bottom > area.YMax) return false;
+            foreach (var (_, r) in m_controls)
+            {
+                if (r.X < right && r.XMax > left && r.Y < bottom + GAP && r.YMax > top - GAP) return false;
+            }
+            return true;
+        }
+        // The nearest free place for the full width, else for a narrower toast (its text shrinks to fit).
+        float at = home, fitted = natural;
+        bool found = false;
+        for (float width = natural; !found && width >= Toast.MIN_WIDTH * 1.8f; width -= 40f)
+        {
+            for (float d = 0f; d < area.Height && !found; d += SCAN_STEP)
+            {
+                if (Free(home + d, width)) (at, fitted, found) = (home + d, width, true);
+                else if (d > 0f && Free(home - d, width)) (at, fitted, found) = (home - d, width, true);
+            }
+        }
+        if (!found) (at, fitted) = (home, natural);
+        foreach (var toast in ToastList) toast.FitWidth(fitted);
+        m_controls.Clear();
+        spawn.LocalScale = new Vector2(scale, scale);
+        spawn.LocalPosition = layer.WorldToLocal(Stage.ScreenToWorld(new Vector2(area.Center.X, at)));
     }
 
     public Toast? CreatToast(string str)

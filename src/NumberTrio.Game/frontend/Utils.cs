@@ -87,8 +87,16 @@ public static class Utils
     public static void BackListener(Node activty, Action? action)
     {
         if (!activty.ActiveInHierarchy || activty.Stage is not { } stage) return;
-        if (stage.Input.WasKeyReleased(Key.Back)) AndroidBack(action);
+        if (!stage.Input.WasKeyReleased(Key.Back)) return;
+        // One release is one step back, however many screens and the stack listen in that frame.
+        if (s_backStage == stage && s_backFrame == stage.FrameCount) return;
+        s_backStage = stage;
+        s_backFrame = stage.FrameCount;
+        AndroidBack(action);
     }
+
+    private static Stage? s_backStage;
+    private static int s_backFrame;
 
     public static void AndroidBack(Action? action)
     {

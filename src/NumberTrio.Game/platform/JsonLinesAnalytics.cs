@@ -83,7 +83,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    m_log.LogWarning(e, "Could not write analytics to {Path}", m_path);
+                    m_log.LogWarning(e, "Could not write analytics to {Path}", LogSafe.Path(m_path));
                 }
                 batch.Clear();
             }

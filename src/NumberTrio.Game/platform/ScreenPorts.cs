@@ -24,6 +24,17 @@ public interface IDialogs
 
     /// <summary>`DialogManager.Close`: closes the top dialog, then runs the callback; no-op on an empty stack.</summary>
     void Close(Action? callfunc);
+
+    /// <summary>
+    /// Puts a layer shown elsewhere (an ad panel, an overlay, a guide mask) on top of the dialog
+    /// stack: it draws above what is below it, and the back key, unless <paramref name="isIgnoreBack"/>,
+    /// runs <paramref name="onClose"/>, which hides it. A layer <paramref name="ofPage"/> (a guide
+    /// mask, a prop overlay) goes beneath the open dialogs.
+    /// </summary>
+    void ShowLayer(Engine.Scene.Node layer, bool isIgnoreBack, Action onClose, bool ofPage = false) { }
+
+    /// <summary>Takes a layer out of the stack when its owner hides it.</summary>
+    void RemoveLayer(Engine.Scene.Node layer) { }
 }
 
 /// <summary>A layout object that the ad adapters only show and hide (rate-us panel, reward box, ad-break notice).</summary>

@@ -76,4 +76,99 @@ public sealed class SqliteStoreBackendTests : IDisposable
         backend.Dispose();
         Assert.Throws<ObjectDisposedException>(() => backend.Commit(false, [new StoreChange("k", "v")]));
     }
+
+    /// <summary>
+    /// A position rewritten every frame is held back (here for as long as nothing else comes), while
+    /// a game step goes to the disk without waiting and takes the held values with it, in order.
+    /// </summary>
+    [Fact]
+    public void Repeated_writes_wait_for_the_next_step_which_commits_at_once_and_carries_them()
+    {
+        var timings = SqliteStoreBackend.WriterTimings.Default with { CoalesceInterval = TimeSpan.FromHours(1), StreamGap = TimeSpan.FromHours(1) };
+        using var backend = SqliteStoreBackend.Open(m_dir.Combine("save.db"), null, timings);
+        var store = new KeyValueStore(backend);
+        var committed = new SemaphoreSlim(0);
+        backend.Committed += _ => committed.Release();
+
+        using (store.BeginBatch())
+        {
+            store.SetFloat("x", 0f);
+            store.SetFloat("y", 0f);
+        }
+        Assert.True(committed.Wait(TimeSpan.FromSeconds(10)), "a first write is not a repeat");
+        for (int frame = 1; frame <= 100; frame++)
+        {
+            store.SetFloat("x", frame);
+            store.SetFloat("y", -frame);
+        }
+        Assert.Equal(1, backend.Transactions);
+
+        long step = backend.EnqueuedSequence + 1;
+        using (store.BeginBatch())
+        {
+            store.SetString("board", "1,2,3");
+            store.SetFloat("x", 500f);
+        }
+        Assert.True(committed.Wait(TimeSpan.FromSeconds(10)), "the step waits for nothing");
+        Assert.Equal(step, backend.CommittedSequence);
+        Assert.Equal(2, backend.Transactions);
+        var disk = backend.LoadAll();
+        Assert.Equal(("1,2,3", "500", "-100"), (disk["board"], disk["x"], disk["y"]));
+    }
+
+    [Fact]
+    public void Without_a_coalescing_interval_every_commit_is_written_as_it_comes()
+    {
+        var timings = SqliteStoreBackend.WriterTimings.Default with { CoalesceInterval = TimeSpan.Zero };
+        using var backend = SqliteStoreBackend.Open(m_dir.Combine("save.db"), null, timings);
+        var store = new KeyValueStore(backend);
+        for (int frame = 0; frame < 5; frame++)
+        {
+            store.SetFloat("x", frame);
+            Assert.True(backend.Flush(TimeSpan.FromSeconds(10)));
+        }
+        Assert.Equal(5, backend.Transactions);
+    }
+
+    /// <summary>
+    /// Any fault of the writer, not only SQLite's: the changes stay queued, the store says it is
+    /// failing while it retries, and once the fault passes everything lands and it says so.
+    /// </summary>
+    [Fact]
+    public void A_failing_writer_keeps_every_change_reports_the_failure_and_recovers()
+    {
+        using var backend = SqliteStoreBackend.Open(m_dir.Combine("save.db"));
+        var store = new KeyValueStore(backend);
+        int faults = 4;
+        backend.BeforeApply = () =>
+        {
+            if (Interlocked.Decrement(ref faults) >= 0) throw new InvalidOperationException("disk went away");
+        };
+        for (int i = 0; i < 20; i++) store.SetInt("k" + (i % 3), i);
+        SpinWait.SpinUntil(() => backend.Health == SaveHealth.Failing, TimeSpan.FromSeconds(10));
+        Assert.Equal(SaveHealth.Failing, backend.Health);
+        Assert.NotNull(backend.FailingSince);
+
+        Assert.True(backend.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Equal(SaveHealth.Saving, backend.Health);
+        Assert.Null(backend.LastError);
+        Assert.Equal(new Dictionary<string, string> { ["k0"] = "18", ["k1"] = "19", ["k2"] = "17" }, backend.LoadAll());
+    }
+
+    [Fact]
+    public void Closing_on_a_disk_that_never_recovers_gives_up_after_the_deadline_and_says_so()
+    {
+        var backend = SqliteStoreBackend.Open(m_dir.Combine("save.db"));
+        var store = new KeyValueStore(backend);
+        store.SetInt("kept", 1);
+        Assert.True(backend.Flush(TimeSpan.FromSeconds(10)));
+        backend.BeforeApply = () => throw new IOException("No space left on device");
+        for (int i = 0; i < 5; i++) store.SetInt("lost" + i, i);
+
+        Assert.False(store.Close(TimeSpan.FromMilliseconds(300)));
+        Assert.Equal(5, backend.UnsavedCommits);
+        Assert.Equal("No space left on device", backend.LastError);
+        using var reopened = SqliteStoreBackend.Open(m_dir.Combine("save.db"));
+        Assert.Equal(new Dictionary<string, string> { ["kept"] = "1" }, reopened.LoadAll());
+    }
 }

@@ -160,6 +160,29 @@ public sealed class DialogStackTests : MainSceneFixture
         Assert.True(setting.m_img_music_switch.IsOn);
     }
 
+    [Fact]
+    public void The_colour_symbols_switch_is_kept_and_reopens_as_left()
+    {
+        Boot();
+        Tap(Find<Node>("panel_top/top_bar/btn_setting"));
+        Seconds(0.4f);
+        var setting = TopDialog!.GetBehaviour<Setting>()!;
+        Assert.False(setting.m_img_symbols_switch!.IsOn);
+
+        Tap(TopDialog.Find("btn_symbols")!);
+        Assert.True(setting.m_img_symbols_switch.IsOn);
+        Assert.True(AccessibilitySettings.ColorSymbols);
+        Assert.Equal(1, Store.GetInt(AccessibilitySettings.KEY_COLOR_SYMBOLS, 0));
+
+        Dialogs.Close(null);
+        Seconds(0.4f);
+        Tap(Find<Node>("panel_top/top_bar/btn_setting"));
+        Seconds(0.4f);
+        Assert.True(TopDialog!.GetBehaviour<Setting>()!.m_img_symbols_switch!.IsOn);
+        Tap(TopDialog.Find("btn_symbols")!);
+        Assert.False(AccessibilitySettings.ColorSymbols);
+    }
+
     [Theory]
     [InlineData("https://example.org/privacy", true)]
     [InlineData("http://example.org/privacy", true)]

@@ -11,8 +11,8 @@ using Node = NumberTrio.Engine.Scene.Node;
 namespace NumberTrio.Game.Tests.Frontend;
 
 /// <summary>
-/// The game host with a stand-in Game 01 view: the template makes the model and starts it, as the
-/// real view does, and takes the host's return button.
+/// The game host with a stand-in Game 01: the template makes the model and starts it, as the real
+/// view does, and the hosted game takes the host's return button.
 /// </summary>
 public sealed class GameHostTests : MainSceneFixture
 {
@@ -25,11 +25,25 @@ public sealed class GameHostTests : MainSceneFixture
         {
             m_views++;
             var model = new M001();
+            M001.SetInstance(model);
             model.Start();
-            model.OnClickReturnHandle = m_returns.Add;
             return new Node("G001");
         });
+        HostedGames.Register(new StandIn(m_returns));
         Store.SetInt(MainScene.GUIDE_KEY, 1);
+    }
+
+    private sealed class StandIn(List<GameList> returns) : IHostedGame
+    {
+        public int GameId => 1;
+        public string Template => "Prefabs/G001";
+        public string? PropTipKey => null;
+        public void OnViewCreated(Node view, int value) { }
+        public void StartNewGame(int value) => M001.GetInstance().StartNewGame();
+        public void OnClickReturn(GameList host) => returns.Add(host);
+        public void SetPaused(bool paused) { }
+        public void Revive() { }
+        public void ShowResults(Engine.Scene.Stage stage) { }
     }
 
     private GameList List => Main.gameContral!;

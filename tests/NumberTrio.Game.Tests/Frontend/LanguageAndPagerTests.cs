@@ -130,19 +130,21 @@ public sealed class LanguageAndPagerTests : MainSceneFixture
         Main.OnClickPageButton(MainScene.MAIN, 0);
         Frames(1);
 
-        // Page 0, Game 02: its screen is not built yet.
-        Pager.ScrollToPage(0, null, false);
-        Tap(Main.m_btn_start!);
-        Assert.Equal(Language.GetText(MainScene.TXT_GAME_SOON), Toasts.ToastList[0].text!.Text);
-        Assert.Equal(MainScene.MAIN, Main.curBtnType);
-
         // Page 3 has no game: nothing at all.
         Pager.ScrollToPage(3, null, false);
         Stage.Input.Tap(ScreenCentre(Pager.Node));
         Frames(1);
-        Assert.Single(Toasts.ToastList);
+        Assert.Empty(Toasts.ToastList);
         Assert.True(Main.gamelist!.ActiveInHierarchy);
         Assert.True(Main.BarsAreIn());
+
+        // Page 0, Game 02: its screen opens in the host.
+        Pager.ScrollToPage(0, null, false);
+        Tap(Main.m_btn_start!);
+        Frames(1);
+        Assert.True(Main.gameContral!.HasView(2));
+        Assert.Empty(Toasts.ToastList);
+        Assert.True(Main.BarsAreOut());
     }
 
     private IEnumerable<LanguageLabel> Bound() =>

@@ -18,12 +18,17 @@ public abstract class MainSceneFixture : ServiceFixture
 {
     public const float Step = 1f / 60f;
 
-    protected MainSceneFixture()
+    protected MainSceneFixture() : this(null)
+    {
+    }
+
+    /// <param name="measurer">Text metrics for the stage (the real fonts' for layout checks); monospace without.</param>
+    protected MainSceneFixture(Engine.Text.ITextMeasurer? measurer)
     {
         Services.Resources = new ShippedResources();
         Device = new HeadlessDevice();
         Services.Device = Device;
-        Stage = new Stage();
+        Stage = new Stage(textMeasurer: measurer);
     }
 
     protected Stage Stage { get; }
@@ -92,6 +97,9 @@ public abstract class MainSceneFixture : ServiceFixture
         DialogManager.ResetForTests();
         ToastManager.ResetForTests();
         MainScene.ResetForTests();
+        NumberTrio.Game.Progression.DotManager.ResetForTests();
+        NumberTrio.Game.Progression.LevelUpQueue.ResetForTests();
+        SafeArea.ResetForTests();
         ParticlesControl.psControl = null;
         base.Dispose();
     }

@@ -1,7 +1,9 @@
+using NumberTrio.Engine.Platform;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Frontend;
 using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Platform;
 using NumberTrio.Game.Utils;
 
 using Node = NumberTrio.Engine.Scene.Node;
@@ -41,6 +43,8 @@ public sealed class SplashAndPagesTests : MainSceneFixture
     public void A_page_that_is_not_built_says_so_and_the_home_page_stays()
     {
         Boot();
+        // A build without the tasks page.
+        Stage.Templates.Unregister("Prefabs/task");
         Tap(Find<Node>("panel_top/m_img_buttons/m_btn_task"));
         Seconds(0.3f);
 
@@ -92,12 +96,12 @@ public sealed class SplashAndPagesTests : MainSceneFixture
         Boot();
         GM.GetInstance().AddExp(100000);
         Frames(1);
-        var burst = Scene.Find("eff_levelup");
+        var burst = Scene.Find("panel_top/eff_levelup");
         Assert.NotNull(burst);
         Assert.Contains(Audio.Calls, c => c.Contains("levelUp", StringComparison.Ordinal));
         Assert.Equal(GM.GetInstance().lv.ToString(System.Globalization.CultureInfo.InvariantCulture), Main.txt_lv!.Text);
         Seconds(5.1f);
-        Assert.Null(Scene.Find("eff_levelup"));
+        Assert.Null(Scene.Find("panel_top/eff_levelup"));
     }
 
     [Fact]
@@ -124,7 +128,7 @@ public sealed class SplashAndPagesTests : MainSceneFixture
     {
         Boot();
         GM.GetInstance().GameId = 1;
-        _ = new NumberTrio.Game.Games.Merge.M001 { CurPropId = 2 };
+        NumberTrio.Game.Games.Merge.M001.SetInstance(new NumberTrio.Game.Games.Merge.M001 { CurPropId = 2 });
         var cell = Main.panel_cotent!.AddChild(new Image("cell"));
 
         GlobalEventHandle.EmitDoUseProps(false, [cell]);
@@ -146,12 +150,60 @@ public sealed class SplashAndPagesTests : MainSceneFixture
         Assert.True(Main.content!.ActiveSelf);
     }
 
+    /// <summary>
+    /// The message about a restored save waits while the splash and then a dialog cover the screen,
+    /// opens once they are gone, and stays until the player closes it.
+    /// </summary>
     [Fact]
-    public void A_recovered_save_is_told_with_a_toast_when_the_scene_starts()
+    public void A_recovered_save_is_told_in_a_dialog_once_nothing_covers_the_screen()
     {
-        Boot(options: new GameBootOptions { StartupToast = "TXT_NO_50057" });
-        Assert.Equal(Language.GetText("TXT_NO_50057"), Assert.Single(Toasts.ToastList).text!.Text);
-        Assert.Null(MainScene.StartupToast);
+        GameBoot.Start(Stage, new GameBootOptions { StartupToast = "TXT_NO_50057", SkipSplash = true });
+        Frames(2);
+        UiUtils.ShowConfirm(null, "TXT_NO_50001", true);
+        Seconds(3f);
+        Assert.Equal(1, Dialogs.Count);
+        Assert.Empty(Toasts.ToastList);
+
+        Tap(Dialogs.Top!.GetBehaviour<Confirm>()!.m_btn_confirm!);
+        Seconds(0.5f);
+        var notice = Assert.IsType<Confirm>(Dialogs.Top?.GetBehaviour<Confirm>());
+        Assert.Equal(Language.GetText("TXT_NO_50057"), notice.m_txt_content!.Text);
+        Seconds(30f);
+        Assert.Same(notice, Dialogs.Top?.GetBehaviour<Confirm>());
+        Tap(notice.m_btn_confirm!);
+        Seconds(1f);
+        Assert.False(Dialogs.IsShow());
+        Assert.Null(SaveNotices.PendingNotice);
+    }
+
+    [Theory]
+    [InlineData(SaveHealth.Failing, SaveNotices.TXT_FAILING)]
+    [InlineData(SaveHealth.ReadOnly, SaveNotices.TXT_READ_ONLY)]
+    [InlineData(SaveHealth.Unavailable, SaveNotices.TXT_UNAVAILABLE)]
+    public void While_progress_is_not_saved_a_banner_says_why_and_goes_when_saving_works(SaveHealth health, string key)
+    {
+        var state = new SwitchableHealth();
+        Services.SaveHealth = state;
+        Boot();
+        Assert.Null(Scene.GetBehaviour<SaveNotices>()!.Banner);
+
+        state.Health = health;
+        Seconds(20f);
+        var banner = Scene.GetBehaviour<SaveNotices>()!.Banner;
+        Assert.NotNull(banner);
+        var text = banner.GetBehaviourInChildren<LanguageLabel>()!;
+        Assert.Equal(key, text.Key);
+        Assert.Equal(Language.GetText(key), ((Label)text.Node).Text);
+
+        state.Health = SaveHealth.Saving;
+        Frames(1);
+        Assert.Null(Scene.GetBehaviour<SaveNotices>()!.Banner);
+        if (health == SaveHealth.Failing) Assert.Equal(Language.GetText(SaveNotices.TXT_SAVING_AGAIN), Assert.Single(Toasts.ToastList).text!.Text);
+    }
+
+    private sealed class SwitchableHealth : ISaveHealth
+    {
+        public SaveHealth Health { get; set; }
     }
 
     [Fact]

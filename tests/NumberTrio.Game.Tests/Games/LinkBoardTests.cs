@@ -226,17 +226,31 @@ public class LinkBoardTests
     }
 
     [Fact]
-    public void A_hint_on_a_board_that_needs_no_help_costs_nothing()
+    public void A_hint_helps_a_colour_whose_cells_are_right_but_whose_targets_are_not_joined()
     {
         var b = Fresh();
         GM.GetInstance().AddDiamond(500, false);
         foreach (var path in LinkFixtures.GuideSolution[..3]) b.Driver.Draw(path);
         var anchor = b.Model.CheckClickPos(b.Driver.Centre(12));
-        b.Model.CheckDropPos(anchor, b.Driver.Centre(17)); // every colour right, one join missing
+        b.Model.CheckDropPos(anchor, b.Driver.Centre(17)); // every cell holds its colour, one join missing
+
+        b.Model.GetPrompted();
+        Assert.Equal(400, GM.GetInstance().Diamond);
+        Assert.Equal([12, 17, 18], b.Path(12));
+        Assert.Equal(1, b.Driver.Victories);
+    }
+
+    [Fact]
+    public void A_hint_on_a_solved_board_costs_nothing()
+    {
+        var b = Fresh();
+        GM.GetInstance().AddDiamond(500, false);
+        foreach (var path in LinkFixtures.GuideSolution) b.Driver.Draw(path);
+        Assert.Equal(1, b.Driver.Victories);
 
         b.Model.GetPrompted();
         Assert.Equal(500, GM.GetInstance().Diamond);
-        Assert.Equal([12, 17], b.Path(12));
+        Assert.Equal(1, b.Driver.Victories);
     }
 
     [Fact]

@@ -93,6 +93,69 @@ public class MergeBoardTests
         Assert.Single(backend.Commits);
     }
 
+    /// <summary>
+    /// A screen's handler that throws while a merge is being recorded (the level-up reaching the
+    /// screens, a progress redraw, the new-number banner) finds the step whole: the model and the save
+    /// both hold the merge, as they do when nothing throws, and no later save can mix two steps.
+    /// </summary>
+    [Theory]
+    [InlineData("exp")]
+    [InlineData("task")]
+    [InlineData("achive")]
+    [InlineData("banner")]
+    public void A_handler_that_throws_leaves_the_model_and_the_save_of_one_whole_step(string thrower)
+    {
+        var calm = PlayOneMerge(null);
+        var faulted = PlayOneMerge(thrower);
+        Assert.Equal(calm, faulted);
+    }
+
+    private static (string Board, int Score, PendingStep Step, string Commit) PlayOneMerge(string? thrower)
+    {
+        TestWorld.Fresh();
+        var backend = new RecordingBackend();
+        Services.Store = new KeyValueStore(backend);
+        // Two 5s beside the played cell make a 6: the first one, which raises the banner.
+        var model = OnBoard([5, 5, 4, 4, 1, 3, 2, 5, 1, 3, 5, 1, 3, 4, 1, 4, 3, 1, 5, 3, 1, 5, 4, 3, 5]);
+        backend.Commits.Clear();
+        void Throw() => throw new InvalidOperationException("a screen failed");
+        switch (thrower)
+        {
+            case "exp": GlobalEventHandle.AddExpHandle += _ => Throw(); break;
+            case "task": GlobalEventHandle.OnRefreshTaskHandle += _ => Throw(); break;
+            case "achive": GlobalEventHandle.OnRefreshAchiveHandle += _ => Throw(); break;
+            case "banner": model.DoCompMaxNumber += _ => Throw(); break;
+        }
+        model.setNumber(2, 5);
+        if (thrower is null) model.Delete(model.GetDeletList(2), 2);
+        else Assert.Throws<InvalidOperationException>(() => model.Delete(model.GetDeletList(2), 2));
+
+        Assert.Equal(6, model.GetNumber(2));
+        var commit = string.Join(";", Assert.Single(backend.Commits).Select(c => $"{c.Key}={c.Value}"));
+        Assert.Equal(model.BoardText(), Services.Store.GetString(GM.KEY_OLD_GAME));
+        return (model.BoardText(), model.Score, model.PendingStep, commit);
+    }
+
+    /// <summary>Cells and the score at the end of int stay there: what the game saves, it reads back.</summary>
+    [Fact]
+    public void A_merge_at_the_end_of_int_saves_a_board_the_next_start_reads()
+    {
+        TestWorld.Fresh();
+        const int top = int.MaxValue;
+        var model = OnBoard([top, top, top, 4, 1, 3, 2, 5, 1, 3, 5, 1, 3, 4, 1, 4, 3, 1, 5, 3, 1, 5, 4, 3, 5]);
+        model.AddNumber(1, 5);
+        model.Delete(model.GetDeletList(1), 1);
+        Assert.Equal(top, model.GetNumber(1));
+        Assert.Equal(top, model.Score);
+        string saved = Services.Store.GetString(GM.KEY_OLD_GAME);
+        Assert.DoesNotContain("-", saved);
+
+        var resumed = NewModel();
+        resumed.Start();
+        Assert.Equal(saved, resumed.BoardText());
+        Assert.Equal(top, resumed.Score);
+    }
+
     [Fact]
     public void A_random_new_board_never_holds_a_group_of_three()
     {

@@ -58,7 +58,7 @@ public class MergeEndTests
 
         Assert.Equal(1, finish.GameID);
         Assert.Equal(5, finish.Number);
-        Assert.Equal(5, finish.m_g00101!.number);
+        Assert.Equal(5, finish.m_numberTiles[1].GetBehaviour<G00101>()!.number);
         Assert.Equal(0, GM.GetInstance().GetSavedGameID());
         Assert.Equal(0, GM.GetInstance().GetScore(1));
         Assert.Equal(1, s.Model.FinishCount);
@@ -193,6 +193,21 @@ public class MergeEndTests
         Assert.Null(s.Dialog<G00102>());
         Assert.Equal(0, GM.GetInstance().GetSavedGameID());
         Assert.Equal(0, s.Model.Score);
+    }
+
+    [Fact]
+    public void The_results_keep_the_score_in_the_devices_top_ten_and_open_this_games_leaderboard()
+    {
+        using var s = LastLife(score: 300);
+        var results = NoThanks(s, GameOver(s));
+        Assert.Equal([s.Model.Score], Game.Leaderboard.LeaderboardProfile.Top(M001.GAME_ID));
+
+        var pages = new List<(string, int)>();
+        GlobalEventHandle.OnClickPageButtonHandle += (name, value) => pages.Add((name, value));
+        s.Click(results.m_btn_rank!);
+        Assert.Equal([(Game.Leaderboard.LeaderboardPage.PAGE, M001.GAME_ID)], pages);
+        Assert.Null(s.Dialog<G00102>());
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
     }
 
     [Fact]

@@ -123,7 +123,7 @@ public class MergeScreenTests
         var built = Popups().Count();
         Assert.True(built >= 2);
         Assert.All(Popups(), p => Assert.False(p.ActiveSelf));
-        Assert.Equal(built, s.Model.PooledScorePopupCount);
+        Assert.Equal(built, s.Screen.Pool.PooledScorePopupCount);
         // The move's sequences were recycled, and the next move plays on them to the same rest.
         Assert.True(s.Stage.Tweens.FreeCount > 0);
 
@@ -133,7 +133,7 @@ public class MergeScreenTests
         // Some of the second move's popups are the first move's, back with their new text, opaque again.
         Assert.Contains(shown.GroupBy(e => e.Popup), g => g.Count() >= 2);
         Assert.All(shown, e => Assert.True(e.Alpha > 0.5f, $"{e.Text} started faded"));
-        Assert.Equal(Popups().Count(), s.Model.PooledScorePopupCount);
+        Assert.Equal(Popups().Count(), s.Screen.Pool.PooledScorePopupCount);
         AssertShowsModel(s);
         Assert.True(s.Stage.Tweens.FreeCount > 0);
     }

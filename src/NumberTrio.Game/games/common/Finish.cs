@@ -3,16 +3,16 @@ using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Tweens;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Ads;
+using NumberTrio.Game.Frontend;
 using NumberTrio.Game.GameManager;
-using NumberTrio.Game.Games.Drop;
-using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Platform;
 
 namespace NumberTrio.Game.Games.Common;
 
 /// <summary>
 /// The game-over dialog of Games 01 and 02: the highest number reached, and a revive by a rewarded
-/// video or for 500 diamonds. Declining leads to the game's results dialog.
+/// video or for 500 diamonds. Declining leads to the game's results dialog. The revive and the
+/// results belong to the game (<see cref="IHostedGame"/>).
 /// </summary>
 public sealed class Finish : Behaviour
 {
@@ -21,19 +21,13 @@ public sealed class Finish : Behaviour
 
     public static Finish? instance;
 
-    /// <summary>Shows a number on the Game 02 tile; the Game 02 screen provides it.</summary>
-    public static Action<Node, int>? SetGame02Number;
-
-    /// <summary>Opens the Game 02 results dialog; the Game 02 screen provides it.</summary>
-    public static Action? ShowGame02Results;
-
     private readonly Action m_revive;
 
     public int m_gameID = 1;
     public int m_number = 1;
     public int m_type = 1;
-    public G00101? m_g00101;
-    public Node? m_g00201;
+    /// <summary>Game id → the tile that shows that game's highest number; the game fills it in.</summary>
+    public readonly Dictionary<int, Node> m_numberTiles = new();
     public Button m_btn_continue = null!;
     public Button m_btn_coins = null!;
     public Button m_btn_no = null!;
@@ -63,18 +57,8 @@ public sealed class Finish : Behaviour
         gm.SaveScore(gameId, 0);
         m_gameID = gameId;
         m_number = number;
-        if (gameId == M001.GAME_ID)
-        {
-            m_g00101?.Node.SetActive(true);
-            m_g00101?.setNum(number);
-            m_g00201?.SetActive(false);
-        }
-        else
-        {
-            m_g00101?.Node.SetActive(false);
-            m_g00201?.SetActive(true);
-            if (m_g00201 is not null) SetGame02Number?.Invoke(m_g00201, number);
-        }
+        foreach (var (id, tile) in m_numberTiles) tile.SetActive(id == gameId);
+        if (m_numberTiles.TryGetValue(gameId, out var shown)) HostedGames.Get(gameId)?.ShowNumber(shown, number);
     }
 
     protected override void Start()
@@ -114,22 +98,12 @@ public sealed class Finish : Behaviour
         lastAdTime = ads.lastAdTime;
     }
 
-    /// <summary>Five new random lives, the board unchanged.</summary>
+    /// <summary>The game goes on from where it ended (Game 01: five new random lives, the board unchanged).</summary>
     public void ReviveAfterAd()
     {
-        var gm = GM.GetInstance();
-        if (m_gameID == M001.GAME_ID)
-        {
-            gm.SetSavedGameID(M001.GAME_ID);
-            var model = M001.GetInstance();
-            model.FillLife(false);
-            model.DoFillLife?.Invoke();
-            G001.CloseDialog(null);
-            return;
-        }
-        gm.SetSavedGameID(M002.GAME_ID);
-        G001.CloseDialog(null);
-        M002.GetInstance().DoVedioRefresh?.Invoke();
+        GM.GetInstance().SetSavedGameID(m_gameID);
+        HostedGames.Get(m_gameID)?.Revive();
+        CloseDialog(null);
     }
 
     public void OnClickCoin()
@@ -151,7 +125,7 @@ public sealed class Finish : Behaviour
     /// <summary>A revive through the reward-ad manager, which grants it at once.</summary>
     public void replayed()
     {
-        var type = m_gameID == M001.GAME_ID ? AdType.ResetLife : AdType.ResetLife2;
+        var type = HostedGames.Get(m_gameID)?.ReviveAdType ?? AdType.ResetLife;
         AdsManager.GetInstance().Play(type, ReviveAfterAd, ShowFinish, 5, null);
     }
 
@@ -171,20 +145,10 @@ public sealed class Finish : Behaviour
     {
         var gameId = m_gameID;
         var stage = Stage;
-        G001.CloseDialog(() =>
-        {
-            if (gameId != M001.GAME_ID)
-            {
-                ShowGame02Results?.Invoke();
-                return;
-            }
-            var results = stage.Templates.Instantiate<G00102>(G00102.PREFAB);
-            if (results is null) return;
-            var model = M001.GetInstance();
-            results.Load(model.Score, model.MaxScore);
-            G001.ShowDialog(results.Node, true);
-        });
+        CloseDialog(() => HostedGames.Get(gameId)?.ShowResults(stage));
     }
+
+    private static void CloseDialog(Action? then) => DialogManager.GetInstance()?.Close(then);
 
     public void OnClickAds() { }
 }

@@ -19,3 +19,28 @@ public enum PendingStep
     /// <summary>The columns have fallen; the cascade check is due.</summary>
     Cascade = 3,
 }
+
+/// <summary>What a board saved mid-move calls next: one table for the screens and the headless drivers.</summary>
+public static class PendingSteps
+{
+    /// <summary>
+    /// Calls what <paramref name="step"/> owes, as if the animation of the saved step had just ended:
+    /// <paramref name="fall"/> for emptied cells, <paramref name="mergeEnded"/> for a merge (its life
+    /// and its fall), <paramref name="fallEnded"/> for the cascade check. At rest nothing is called.
+    /// </summary>
+    public static void Resume(this PendingStep step, Action fall, Action mergeEnded, Action fallEnded)
+    {
+        switch (step)
+        {
+            case PendingStep.Down:
+                fall();
+                break;
+            case PendingStep.DownAndLife:
+                mergeEnded();
+                break;
+            case PendingStep.Cascade:
+                fallEnded();
+                break;
+        }
+    }
+}

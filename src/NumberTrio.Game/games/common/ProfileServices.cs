@@ -44,5 +44,29 @@ public sealed class ProfileServices : IGameServices
     public void PlayEffect(string soundId) => AudioManager.GetInstance().PlayEffect(soundId);
     public void EmitClickPageButtonHandle(string name, int value) => GlobalEventHandle.EmitClickPageButtonHandle(name, value);
 
-    public IDisposable BeginBatch() => Services.Store.BeginBatch();
+    /// <summary>
+    /// One game step: its writes commit together, and the news it causes (experience, diamonds,
+    /// progress) reaches the screens only once the step is committed, so a handler that throws finds
+    /// the step whole in the model and in the save.
+    /// </summary>
+    public IDisposable BeginBatch() => new StepScope(Services.Store.BeginBatch(), GlobalEventHandle.Hold());
+
+    private sealed class StepScope(IDisposable batch, IDisposable hold) : IDisposable
+    {
+        private bool m_done;
+
+        public void Dispose()
+        {
+            if (m_done) return;
+            m_done = true;
+            try
+            {
+                batch.Dispose();
+            }
+            finally
+            {
+                hold.Dispose();
+            }
+        }
+    }
 }

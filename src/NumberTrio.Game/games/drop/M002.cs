@@ -12,7 +12,7 @@ namespace NumberTrio.Game.Games.Drop;
 /// on. The descent of the board, which ends the game, belongs to the screen. The block pool and
 /// the callbacks that carry view types live beside the screen in the other half of this class.
 /// </summary>
-public sealed partial class M002
+public sealed partial class M002 : IFallingBoard
 {
     public const int CONSTANT_MAP_ROW = 7;
     public const int CONSTANT_MAP_COL = 5;
@@ -25,10 +25,11 @@ public sealed partial class M002
     public const string STEP_KEY = "LocalData_Game02_Step";
     /// <summary>The life slot that holds the current number.</summary>
     public const int CURRENT_SLOT = 2;
-    private const float KEEP_POSITION = -9999999f;
     private const int CELL_COUNT = CONSTANT_MAP_ROW * CONSTANT_MAP_COL;
     private const int LIFE_SLOTS = 5;
     private const int FAR_ROW = CONSTANT_MAP_ROW - 1;
+
+    private static readonly BoardGrid s_grid = new(CONSTANT_MAP_ROW, CONSTANT_MAP_COL);
 
     private static M002? m_instance;
 
@@ -64,14 +65,20 @@ public sealed partial class M002
     /// <param name="newRandom">Makes each new generator; clock-seeded when omitted.</param>
     public M002(IGameServices? services = null, Func<Random>? newRandom = null)
     {
-        m_instance = this;
         m_services = services ?? ProfileServices.Instance;
         m_newRandom = newRandom ?? GameRandom.FromClock;
         rd = m_newRandom();
         m_log = Services.Log(nameof(M002));
     }
 
+    /// <summary>The model the app's screen shows (set by that screen); other models, such as the tools' parallel games, never are.</summary>
     public static M002 GetInstance() => m_instance ?? throw new InvalidOperationException("Game 02 is not loaded.");
+
+    /// <summary>The hosted model, or null while no screen shows one.</summary>
+    public static M002? Current => m_instance;
+
+    /// <summary>Makes <paramref name="model"/> the one <see cref="GetInstance"/> returns (its screen calls this when it is made).</summary>
+    public static void SetInstance(M002? model) => m_instance = model;
 
     /// <summary>What the screen must call first when it shows a resumed board.</summary>
     public PendingStep PendingStep => m_pendingStep;
@@ -130,22 +137,20 @@ public sealed partial class M002
 
     // ---------------------------------------------------------------- board access
 
-    public int GetIndex(int row, int col) => (row * CONSTANT_MAP_COL) + col;
-    public int GetRow(int index) => index / CONSTANT_MAP_COL;
-    public int GetCol(int index) => index % CONSTANT_MAP_COL;
-    public int GetLeftIdx(int row, int col) => col >= 1 ? GetIndex(row, col) - 1 : -1;
-    public int GetRightIdx(int row, int col) => col <= CONSTANT_MAP_COL - 2 ? GetIndex(row, col) + 1 : -1;
-    public int GetUpIdx(int row, int col) => row <= CONSTANT_MAP_ROW - 2 ? GetIndex(row, col) + CONSTANT_MAP_COL : -1;
-    public int GetDownIdx(int row, int col) => row >= 1 ? GetIndex(row, col) - CONSTANT_MAP_COL : -1;
+    /// <summary>The board's cell arithmetic.</summary>
+    public static BoardGrid Grid => s_grid;
 
-    public int GetNumber(int index) => map[GetRow(index), GetCol(index)];
+    public int GetIndex(int row, int col) => s_grid.Index(row, col);
+    public int GetRow(int index) => s_grid.Row(index);
+    public int GetCol(int index) => s_grid.Col(index);
+    public int GetLeftIdx(int row, int col) => s_grid.Left(row, col);
+    public int GetRightIdx(int row, int col) => s_grid.Right(row, col);
+    public int GetUpIdx(int row, int col) => s_grid.Up(row, col);
+    public int GetDownIdx(int row, int col) => s_grid.Down(row, col);
 
-    public int GetMapMaxNumber()
-    {
-        var max = 1;
-        foreach (var v in map) max = Math.Max(max, v);
-        return max;
-    }
+    public int GetNumber(int index) => s_grid.Number(map, index);
+
+    public int GetMapMaxNumber() => BoardGrid.MaxNumber(map);
 
     // ---------------------------------------------------------------- turn
 
@@ -181,24 +186,12 @@ public sealed partial class M002
         Delete(GetDeletList(index), index);
     }
 
-    /// <summary>Depth-first flood fill of equal numbers: left, right, row − 1, row + 1.</summary>
+    /// <summary>Depth-first flood fill of equal numbers: left, right, row − 1, row + 1; an empty cell is no group.</summary>
     public List<int> GetDeletList(int idx)
     {
         var list = new List<int>();
-        Fill(list, idx);
+        s_grid.FloodFill(map, list, idx, skipEmpty: true);
         return list;
-    }
-
-    private void Fill(List<int> list, int idx)
-    {
-        var value = GetNumber(idx);
-        if (value == 0 || list.Contains(idx)) return;
-        list.Add(idx);
-        int row = GetRow(idx), col = GetCol(idx);
-        foreach (var next in (ReadOnlySpan<int>)[GetLeftIdx(row, col), GetRightIdx(row, col), GetDownIdx(row, col), GetUpIdx(row, col)])
-        {
-            if (next >= 0 && GetNumber(next) == value) Fill(list, next);
-        }
     }
 
     /// <summary>Merges <paramref name="list"/> into <paramref name="index"/>, doubling it ⌈n / 2⌉ times.</summary>
@@ -340,14 +333,7 @@ public sealed partial class M002
                 }
                 break;
             case 3:
-                var value = GetNumber(idx);
-                for (var c = 0; c < CONSTANT_MAP_COL; c++)
-                {
-                    for (var r = 0; r < CONSTANT_MAP_ROW; r++)
-                    {
-                        if (map[r, c] == value) list.Add(GetIndex(r, c));
-                    }
-                }
+                s_grid.AddCellsOf(map, GetNumber(idx), list);
                 break;
         }
         foreach (var cell in list) map[GetRow(cell), GetCol(cell)] = 0;
@@ -379,51 +365,23 @@ public sealed partial class M002
 
     // ---------------------------------------------------------------- saving
 
-    public void SaveGame()
-    {
-        using (m_services.BeginBatch())
-        {
-            m_services.SaveGame(BoardText(), LifeText(), KEEP_POSITION, KEEP_POSITION);
-            m_services.SaveScore(GAME_ID, m_score);
-            m_services.SetInt(STEP_KEY, (int)m_pendingStep);
-        }
-    }
+    public void SaveGame() => SavedBoard.Write(m_services, GAME_ID, STEP_KEY, BoardText(), LifeText(), m_score, m_pendingStep);
 
     /// <summary>The 35 cells in index order, as the profile stores them.</summary>
-    public string BoardText()
-    {
-        var cells = new int[CELL_COUNT];
-        for (var i = 0; i < CELL_COUNT; i++) cells[i] = GetNumber(i);
-        return SaveText.Join(cells);
-    }
+    public string BoardText() => s_grid.Text(map);
 
     public string LifeText() => SaveText.Join(bloodList);
-
-    private sealed record SavedGame(int[] Board, int[] Lives, PendingStep Step);
 
     /// <summary>
     /// The saved Game 02, or null when none is saved or its texts cannot be one: a board of fewer
     /// than 35 integers or with a cell that is neither 0 nor a power of two, a life text without a
     /// power of two as its current number. A damaged save is logged and a new game set up instead.
     /// </summary>
-    private SavedGame? ReadSavedGame()
-    {
-        if (!m_services.isSavedGame() || m_services.GetSavedGameID() != GAME_ID) return null;
-        var boardText = m_services.GetSavedGameMap();
-        var lifeText = m_services.GetSavedLife();
-        if (!SaveText.TryParse(boardText, CELL_COUNT, out var board) || !board.All(v => v == 0 || IsPowerOfTwo(v)))
-        {
-            m_log.LogWarning("Saved Game 02 board \"{Board}\" is unusable; starting a new game", boardText);
-            return null;
-        }
-        if (!SaveText.TryParse(lifeText, CURRENT_SLOT + 1, out _) || !TryReadLives(lifeText, out var lives) || !IsPowerOfTwo(lives[CURRENT_SLOT]))
-        {
-            m_log.LogWarning("Saved Game 02 number \"{Lives}\" is unusable; starting a new game", lifeText);
-            return null;
-        }
-        var step = m_services.GetInt(STEP_KEY, 0);
-        return new SavedGame(board, lives, Enum.IsDefined((PendingStep)step) ? (PendingStep)step : PendingStep.None);
-    }
+    private SavedBoard? ReadSavedGame() =>
+        SavedBoard.Read(m_services, m_log, GAME_ID, CELL_COUNT, STEP_KEY, static v => v == 0 || IsPowerOfTwo(v), ReadLives);
+
+    private static bool ReadLives(string text, out int[] lives) =>
+        TryReadLives(text, out lives) && SaveText.TryParse(text, CURRENT_SLOT + 1, out _) && IsPowerOfTwo(lives[CURRENT_SLOT]);
 
     /// <summary>Slots 0 to 4 from the text; extra parts are ignored, missing ones stay 0.</summary>
     private static bool TryReadLives(string text, out int[] lives)

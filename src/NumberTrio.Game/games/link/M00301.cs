@@ -59,12 +59,18 @@ public sealed partial class M00301
 
     public M00301(IGameServices? services = null)
     {
-        m_instance = this;
         m_services = services ?? ProfileServices.Instance;
         m_log = Services.Log(nameof(M00301));
     }
 
+    /// <summary>The model the app's screen shows (set by that screen); other models, such as the tools' parallel games, never are.</summary>
     public static M00301 GetInstance() => m_instance ?? throw new InvalidOperationException("The Game 03 board is not loaded.");
+
+    /// <summary>The hosted model, or null while no screen shows one.</summary>
+    public static M00301? Current => m_instance;
+
+    /// <summary>Makes <paramref name="model"/> the one <see cref="GetInstance"/> returns (its screen calls this when it is made).</summary>
+    public static void SetInstance(M00301? model) => m_instance = model;
 
     // The loaded board, not the configured size: before the first board loads there are no cells to touch.
     private int CellCount => m_maps.Length;
@@ -177,13 +183,26 @@ public sealed partial class M00301
     /// <summary>A shortest route from <paramref name="per"/> to <paramref name="end"/> around the targets; empty when none.</summary>
     public List<int> GetPathNode(int per, int end)
     {
+        var cells = new List<int>();
+        FillPathNode(per, end, cells);
+        return cells;
+    }
+
+    // One finder and one result per board: a drag asks for a route every frame.
+    private AStar? m_finder;
+    private readonly List<Utils.Node> m_found = new();
+    private readonly List<int> m_route = new();
+
+    private void FillPathNode(int per, int end, List<int> cells)
+    {
+        cells.Clear();
+        if (m_finder is null || m_finder.grid != m_grid) m_finder = new AStar(m_grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
         m_grid.setWalk(GetRow(per), GetCol(per), true);
         m_grid.setWalk(GetRow(end), GetCol(end), true);
-        var path = new AStar(m_grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN)
-            .Find(new AVec2(GetRow(per), GetCol(per)), new AVec2(GetRow(end), GetCol(end)));
+        m_finder.Find(new AVec2(GetRow(per), GetCol(per)), new AVec2(GetRow(end), GetCol(end)), m_found);
         m_grid.setWalk(GetRow(per), GetCol(per), GetNode(per).type != Node_type.TARGET);
         m_grid.setWalk(GetRow(end), GetCol(end), GetNode(end).type != Node_type.TARGET);
-        return path.ConvertAll(n => GetIndex(n.x, n.y));
+        foreach (var n in m_found) cells.Add(GetIndex(n.x, n.y));
     }
 
     /// <summary>Cuts the path after <paramref name="node"/>: its successors leave the path, targets keeping their colour.</summary>
@@ -272,7 +291,8 @@ public sealed partial class M00301
         if (IsComplete(head, end)) return -1;
         if (mask_isInGuide != -1 && !HandelGuideClick(p)) return -1;
 
-        var route = GetPathNode(end.index, p);
+        var route = m_route;
+        FillPathNode(end.index, p, route);
         if (route.Count > 0)
         {
             var last = GetNode(route[^1]);
@@ -512,7 +532,7 @@ public sealed partial class M00301
         }
     }
 
-    /// <summary>The lowest colour whose cells differ from the solution; 0 when none does.</summary>
+    /// <summary>The lowest colour whose cells differ from the solution or whose targets are not joined; 0 when none.</summary>
     public int GetColorNeedingHelp()
     {
         for (var c = 1; c <= m_path.Length; c++)
@@ -522,6 +542,13 @@ public sealed partial class M00301
             {
                 var current = GetNode(i).color;
                 if (inList.Contains(i) ? current != c : current == c) return c;
+            }
+            // Every cell may hold the right colour while the path is still broken in the middle
+            // (a release inside a path strands its tail): the colour still needs its path drawn.
+            foreach (var entry in m_path[c - 1])
+            {
+                var node = GetNode(entry[0]);
+                if (node.type == Node_type.TARGET && !CheckIsConnected(node)) return c;
             }
         }
         return 0;

@@ -18,6 +18,7 @@ public sealed partial class G001
     public const float PROP_START_Y = 700f;
 
     private static readonly int[] s_guideCells = [11, 12, 13];
+    private static readonly Action s_keepOpen = static () => { };
 
     public Node bloodBox = null!;
     public List<Node> bloodPosList = new();
@@ -207,7 +208,7 @@ public sealed partial class G001
     {
         if (n <= 0)
         {
-            m_model.FreeBlock(toObj);
+            m_pool.FreeBlock(toObj);
             if (blocks[index] == toObj) blocks[index] = null;
         }
         else
@@ -276,6 +277,16 @@ public sealed partial class G001
         }
         m_model.CurPropId = type;
         ControlPropsPannel(false);
+    }
+
+    private Action? m_onCancelProps;
+
+    /// <summary>The back key on the prop overlay: the selection is dropped, as a second tap on the prop would.</summary>
+    public void CancelProp()
+    {
+        if (m_model.CurPropId == 0 || m_model.IsPlaying) return;
+        m_model.CurPropId = 0;
+        ControlPropsPannel(true);
     }
 
     /// <summary>The bomb offer's video was watched: the bomb is selected and its use costs nothing.</summary>
@@ -386,7 +397,7 @@ public sealed partial class G001
             var view = blocks[index];
             if (view is null) continue;
             Explode(view.Node.WorldPosition, view.img_block.Color);
-            m_model.FreeBlock(view);
+            m_pool.FreeBlock(view);
             blocks[index] = null;
         }
         Tweens.DelayedCall(0.5f, () =>
@@ -405,6 +416,7 @@ public sealed partial class G001
         if (m_guideStatus != 0)
         {
             m_mask.SetActive(false);
+            ScreenPorts.Dialogs?.RemoveLayer(m_mask);
             return;
         }
         m_transformList.Clear();
@@ -430,9 +442,12 @@ public sealed partial class G001
         {
             m_mask.SetActive(true);
             foreach (var t in list) t.self.SetParent(m_mask, worldPositionStays: true);
+            // The guide is modal: above the bars (their buttons wait), and deaf to the back key.
+            ScreenPorts.Dialogs?.ShowLayer(m_mask, true, s_keepOpen, ofPage: true);
             return;
         }
         m_mask.SetActive(false);
+        ScreenPorts.Dialogs?.RemoveLayer(m_mask);
         foreach (var t in list)
         {
             if (!t.self.IsDestroyed && t.self.Parent == m_mask) t.self.SetParent(t.parent, worldPositionStays: true);

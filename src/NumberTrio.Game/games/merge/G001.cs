@@ -1,6 +1,7 @@
 using System.Numerics;
 using NumberTrio.Engine;
 using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Timing;
 using NumberTrio.Engine.Tweens;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Ads;
@@ -29,6 +30,7 @@ public sealed partial class G001 : Behaviour
     public static G001? Instance;
 
     private readonly M001 m_model;
+    private readonly CellViewPool m_pool = new();
     private readonly Action<List<int>, int> m_onDelete;
     private readonly Action<List<sDropData>, List<int>> m_onDrop;
     private readonly Action m_onRefresh;
@@ -48,9 +50,14 @@ public sealed partial class G001 : Behaviour
     /// <summary>The node the screen's own coordinates refer to ("the screen's local space").</summary>
     public Node screen = null!;
 
-    // The in-game ad break: counted in Update, so waiting for it allocates nothing.
-    private float m_adDelay = -1f;
-    private float m_adNoticeDelay = -1f;
+    // The in-game ad break, on the stage's timers: the check, then the notice's 2.5 s before the ad.
+    // One of the two waits at a time; it holds still while the screen is hidden (the player is home).
+    private readonly Action m_checkAdBreak;
+    private readonly Action m_showAdBreak;
+    private DelayedCall? m_adCall;
+    private Action? m_adAction;
+    private double m_adDue;
+    private float m_adLeftWhenHidden = -1f;
 
     /// <summary>The rolling number on <see cref="txt_score"/>.</summary>
     public OverlayNumber m_scoreRoll = null!;
@@ -58,15 +65,22 @@ public sealed partial class G001 : Behaviour
     public G001(M001 model)
     {
         m_model = model;
+        // The model this screen shows is the game's: the saved-game slot and the dialogs reach it by the model's instance.
+        M001.SetInstance(model);
         m_onDelete = Delete;
         m_onDrop = Drop;
         m_onRefresh = RefreshMap;
         m_onNewNumber = PlayNewNumber;
         m_afterDrop = AfterDrop;
         m_hideDouble = () => m_img_double.SetActive(false);
+        m_checkAdBreak = CheckAdBreak;
+        m_showAdBreak = MyFunction;
     }
 
     public M001 Model => m_model;
+
+    /// <summary>The screen's cell views and score popups.</summary>
+    public CellViewPool Pool => m_pool;
 
     /// <summary>A cell path of a merge: the nodes from the cell to the target, and the cell's index.</summary>
     public readonly record struct PathRDM(List<PathNode> paths, int index);
@@ -90,6 +104,7 @@ public sealed partial class G001 : Behaviour
         m_model.DoDeleteHandle -= m_onDelete;
         m_model.DoDropHandle -= m_onDrop;
         m_model.DoCompMaxNumber -= m_onNewNumber;
+        GlobalEventHandle.CancelProps -= m_onCancelProps;
     }
 
     public void LoadUI()
@@ -115,20 +130,22 @@ public sealed partial class G001 : Behaviour
 
     private G00101 CreateBlock(int number, int index)
     {
-        var block = m_model.CreateBlock(number, index, gameBox);
+        var block = m_pool.CreateBlock(number, index, gameBox);
         block.model = m_model;
         return block;
     }
 
     public void InitEvent()
     {
+        m_onCancelProps ??= CancelProp;
+        GlobalEventHandle.CancelProps -= m_onCancelProps;
+        GlobalEventHandle.CancelProps += m_onCancelProps;
         m_model.DoRefreshHandle += m_onRefresh;
         m_model.DoDeleteHandle += m_onDelete;
         m_model.DoDropHandle += m_onDrop;
         m_model.DoClickBlock += OnClickBlock;
         m_model.DoFillLife += InitLife;
         m_model.DoCompMaxNumber += m_onNewNumber;
-        m_model.OnClickReturnHandle = OnClickReturn;
         m_model.OnRandomHeartHandle = OnRandomHeart;
         m_model.OnUseHeartHandle = UseHeart;
     }
@@ -136,20 +153,18 @@ public sealed partial class G001 : Behaviour
     /// <summary>A resumed board goes on with the step it was saved before, as if its animation had just ended.</summary>
     private void ResumePendingStep()
     {
-        switch (m_model.PendingStep)
-        {
-            case PendingStep.DownAndLife:
+        m_model.PendingStep.Resume(
+            fall: m_model.Down,
+            mergeEnded: () =>
+            {
                 AddNewLife(null);
                 m_model.Down();
-                break;
-            case PendingStep.Down:
-                m_model.Down();
-                break;
-            case PendingStep.Cascade:
+            },
+            fallEnded: () =>
+            {
                 m_model.IsPlaying = false;
                 m_model.AutoDelete();
-                break;
-        }
+            });
         GameOver();
     }
 
@@ -159,7 +174,7 @@ public sealed partial class G001 : Behaviour
         // A new game during the guided first move deals the guided board again, and its guide.
         ToMask(m_transformList, "", true, System.Numerics.Vector3.Zero);
         m_figner.KillTweens();
-        foreach (var block in blocks) m_model.FreeBlock(block);
+        foreach (var block in blocks) m_pool.FreeBlock(block);
         blocks.Clear();
         for (var i = 0; i < bloodList.Count; i++)
         {
@@ -211,7 +226,6 @@ public sealed partial class G001 : Behaviour
     protected override void Update(float deltaTime)
     {
         RefreshBest();
-        UpdateAdTimer(deltaTime);
         UpdateIdleOffer(deltaTime);
     }
 
@@ -241,7 +255,7 @@ public sealed partial class G001 : Behaviour
             }
             else
             {
-                m_model.FreeBlock(v);
+                m_pool.FreeBlock(v);
             }
         }
         moves.AppendInterval(0.1f).AppendCallback(() =>
@@ -371,7 +385,7 @@ public sealed partial class G001 : Behaviour
             cell?.setNum(m_model.GetNumber(idx));
             m_img_heart.SetActive(false);
             AudioManager.GetInstance().PlayEffect("sound_eff_click_1");
-            var copy = m_model.CreateBlock(gameBox.Stage!);
+            var copy = CellViewPool.CreateBlock(gameBox.Stage!);
             copy.Node.SetParent(gameBox, worldPositionStays: false);
             copy.Init(m_model.GetNumber(idx), idx);
             copy.RemoveClick();
@@ -461,34 +475,48 @@ public sealed partial class G001 : Behaviour
         gm.ResetConsumeCount();
     }
 
-    public void CallMyFunction(float delay) => m_adDelay = delay;
+    /// <summary>Checks for an ad break <paramref name="delay"/> seconds from now (a wait already running is replaced).</summary>
+    public void CallMyFunction(float delay) => WaitForAd(m_checkAdBreak, delay);
 
-    private void UpdateAdTimer(float dt)
+    private void CheckAdBreak()
     {
-        if (m_adDelay >= 0f)
+        if (InGameAd.instance?.isAdReadytoDisplay() == true)
         {
-            m_adDelay -= dt;
-            if (m_adDelay > 0f) return;
-            m_adDelay = -1f;
-            if (InGameAd.instance?.isAdReadytoDisplay() == true)
-            {
-                if (InGameAd.instance.AdBreakShow is { } notice) notice.Visible = true;
-                m_adNoticeDelay = 2.5f;
-            }
-            else
-            {
-                CallMyFunction(AD_RETRY_DELAY);
-            }
+            if (InGameAd.instance.AdBreakShow is { } notice) notice.Visible = true;
+            WaitForAd(m_showAdBreak, 2.5f);
         }
-        if (m_adNoticeDelay >= 0f)
+        else
         {
-            m_adNoticeDelay -= dt;
-            if (m_adNoticeDelay <= 0f)
-            {
-                m_adNoticeDelay = -1f;
-                MyFunction();
-            }
+            CallMyFunction(AD_RETRY_DELAY);
         }
+    }
+
+    private void WaitForAd(Action action, float delay)
+    {
+        m_adCall?.Cancel();
+        m_adAction = action;
+        m_adDue = Stage.Time + delay;
+        m_adCall = Invoke(() =>
+        {
+            m_adCall = null;
+            action();
+        }, delay);
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_adCall is not { IsPending: true } call || m_adAction is null) return;
+        call.Cancel();
+        m_adCall = null;
+        m_adLeftWhenHidden = Math.Max(0f, (float)(m_adDue - Stage.Time));
+    }
+
+    protected override void OnEnable()
+    {
+        if (m_adLeftWhenHidden < 0f || m_adAction is null) return;
+        var left = m_adLeftWhenHidden;
+        m_adLeftWhenHidden = -1f;
+        WaitForAd(m_adAction, left);
     }
 
     public void MyFunction()
@@ -502,5 +530,8 @@ public sealed partial class G001 : Behaviour
     public void RecallAd() => CallMyFunction(AD_FIRST_DELAY);
 
     /// <summary>Seconds until the next ad-break check; −1 while none is scheduled (for tests).</summary>
-    public float AdCheckIn => m_adDelay;
+    public float AdCheckIn =>
+        m_adAction != m_checkAdBreak ? -1f
+        : m_adCall is { IsPending: true } ? (float)(m_adDue - Stage.Time)
+        : m_adLeftWhenHidden;
 }

@@ -37,8 +37,11 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     /// <summary>Builds the floating points text; it must hold a label named "txt".</summary>
     public Func<Node>? scoreTemplate;
 
-    /// <summary>The model whose taps and pool this view serves; unset for views outside the board.</summary>
+    /// <summary>The model whose taps this view serves; unset for views outside the board.</summary>
     public M001? model;
+
+    /// <summary>The pool this view goes back to when it is freed; unset for views outside the board.</summary>
+    public CellViewPool? pool;
 
     private readonly Action m_onSkin;
     // Made once: every merge hands it to a tween.
@@ -47,7 +50,7 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     public G00101()
     {
         m_onClick = OnClick;
-        m_free = () => model?.FreeBlock(this);
+        m_free = () => pool?.FreeBlock(this);
         m_onSkin = ApplySkin;
     }
 
@@ -100,7 +103,8 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     private int ColorIndex(int number)
     {
         var i = number < 0 ? number + 10 : number;
-        return Math.Abs(i % Math.Max(1, colors.Count));
+        // Numbers past the table keep its last colour: coming round again would paint 21 like 1.
+        return Math.Clamp(i, 0, Math.Max(1, colors.Count) - 1);
     }
 
     public void SetPosition(int row, int col) => Node.LocalPosition = GetToPosition(row, col);
@@ -127,28 +131,33 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
 
     public void StopFade() => Node.Stage?.Tweens.Kill(this);
 
-    /// <summary>Floats "+points" up from the cell, over the board.</summary>
+    /// <summary>
+    /// Pops "+points" on the cell, then flies it off the board into the score it adds to, so it
+    /// never sits on the digits of the tiles that fall in after the merge.
+    /// </summary>
     public void ShowScore()
     {
         var board = Node.Parent?.Parent;
         if (scoreTemplate is null || board is null) return;
-        var popup = model is not null ? model.TakeScorePopup(scoreTemplate, board) : ScorePopup.Unpooled(scoreTemplate(), board);
+        var popup = pool is not null ? pool.TakeScorePopup(scoreTemplate, board) : ScorePopup.Unpooled(scoreTemplate(), board);
         var root = popup.Root;
         root.WorldPosition = Node.WorldPosition;
         root.LocalScale = new Vector2(0.5f);
-        if (popup.Text is { } txt)
-        {
-            txt.Text = ScoreText(number * 10);
-            Tweens.Sequence().SetRecyclable().AppendInterval(0.6f).Append(txt.TintAlphaTo(0f, 1f).SetEase(Ease.Linear));
-        }
+        if (popup.Text is { } txt) txt.Text = ScoreText(number * 10);
+        Node? score = null;
+        for (var n = board; n is not null && score is null; n = n.Parent) score = n.Find(SCORE_LABEL);
+        var to = score is not null ? board.WorldToLocal(score.WorldPosition) : root.LocalPosition + new Vector2(0f, CELL * 2f);
         // Every merged cell floats its points: nothing keeps these sequences, so they are recycled.
         Tweens.Sequence().SetRecyclable()
-            .Append(root.ScaleTo(1.2f, 0.2f))
-            .Append(root.ScaleTo(1f, 0.1f))
-            .AppendInterval(0.3f)
-            .Append(root.LocalMoveYTo(root.LocalPosition.Y + 30f, 1f).SetEase(Ease.OutBack))
+            .Append(root.ScaleTo(1.1f, 0.15f))
+            .Append(root.LocalMoveTo(to, 0.45f).SetEase(Ease.InQuad))
+            .Join(root.ScaleTo(0.6f, 0.45f))
+            .Append(root.FadeTo(0f, 0.1f))
             .OnComplete(popup.Done);
     }
+
+    /// <summary>Where the board's score stands, the popups' destination.</summary>
+    public const string SCORE_LABEL = "top/txt_score";
 
     public void OnPointerClick(PointerEvent e) => m_click.Invoke();
 

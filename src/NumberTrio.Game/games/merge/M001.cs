@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Platform;
+using NumberTrio.Game.Utils;
 
 namespace NumberTrio.Game.Games.Merge;
 
@@ -11,7 +12,7 @@ namespace NumberTrio.Game.Games.Merge;
 /// operation, so the model never waits. The cell-view pool and the callbacks that carry view types
 /// live beside the board view in the other half of this partial class.
 /// </summary>
-public sealed partial class M001
+public sealed partial class M001 : IFallingBoard
 {
     public const int CONSTANT_MAP_ROW = 5;
     public const int CONSTANT_MAP_COL = 5;
@@ -24,7 +25,6 @@ public sealed partial class M001
     public const string STEP_KEY = "LocalData_Game01_Step";
     /// <summary>The bomb's second charge, on top of its table price.</summary>
     public const int BOMB_EXTRA_PRICE = 50;
-    private const float KEEP_POSITION = -9999999f;
     private const int CELL_COUNT = CONSTANT_MAP_ROW * CONSTANT_MAP_COL;
     private const int LIFE_SLOTS = 5;
 
@@ -36,6 +36,8 @@ public sealed partial class M001
         3, 2, 1, 2, 3,
         5, 4, 5, 3, 2,
     ];
+
+    private static readonly BoardGrid s_grid = new(CONSTANT_MAP_ROW, CONSTANT_MAP_COL);
 
     private static M001? m_instance;
 
@@ -69,14 +71,20 @@ public sealed partial class M001
     /// <param name="newRandom">Makes each new generator; clock-seeded when omitted.</param>
     public M001(IGameServices? services = null, Func<Random>? newRandom = null)
     {
-        m_instance = this;
         m_services = services ?? ProfileServices.Instance;
         m_newRandom = newRandom ?? GameRandom.FromClock;
         rd = m_newRandom();
         m_log = Services.Log(nameof(M001));
     }
 
+    /// <summary>The model the app's screen shows (set by that screen); other models, such as the tools' parallel games, never are.</summary>
     public static M001 GetInstance() => m_instance ?? throw new InvalidOperationException("Game 01 is not loaded.");
+
+    /// <summary>The hosted model, or null while no screen shows one.</summary>
+    public static M001? Current => m_instance;
+
+    /// <summary>Makes <paramref name="model"/> the one <see cref="GetInstance"/> returns (its screen calls this when it is made).</summary>
+    public static void SetInstance(M001? model) => m_instance = model;
 
     public int[,] Map { get => map; set => map = value; }
     public bool IsPlaying { get => isPlaying; set => isPlaying = value; }
@@ -148,22 +156,23 @@ public sealed partial class M001
 
     /// <summary>Adds a life to a cell; a negative life never takes the cell below 0.</summary>
     public void AddNumber(int index, int value) => AddNumber(GetRow(index), GetCol(index), value);
-    public void AddNumber(int row, int col, int value) => map[row, col] = Math.Max(0, map[row, col] + value);
+    public void AddNumber(int row, int col, int value) => map[row, col] = Math.Max(0, StoredText.SaturatingAdd(map[row, col], value));
 
-    public int GetRow(int index) => index / CONSTANT_MAP_COL;
-    public int GetCol(int index) => index % CONSTANT_MAP_COL;
-    public int GetIndex(int row, int col) => (row * CONSTANT_MAP_COL) + col;
-    public int GetLeftIdx(int row, int col) => col - 1 < 0 ? -1 : GetIndex(row, col) - 1;
-    public int GetRightIdx(int row, int col) => col + 1 > CONSTANT_MAP_COL - 1 ? -1 : GetIndex(row, col) + 1;
-    public int GetUpIdx(int row, int col) => row + 1 > CONSTANT_MAP_ROW - 1 ? -1 : GetIndex(row, col) + CONSTANT_MAP_COL;
-    public int GetDownIdx(int row, int col) => row - 1 < 0 ? -1 : GetIndex(row, col) - CONSTANT_MAP_COL;
+    /// <summary>The board's cell arithmetic.</summary>
+    public static BoardGrid Grid => s_grid;
 
-    public int GetMapMaxNumber()
-    {
-        var max = 1;
-        foreach (var v in map) max = Math.Max(max, v);
-        return max;
-    }
+    public static int GetRowOf(int index) => s_grid.Row(index);
+    public static int GetColOf(int index) => s_grid.Col(index);
+
+    public int GetRow(int index) => s_grid.Row(index);
+    public int GetCol(int index) => s_grid.Col(index);
+    public int GetIndex(int row, int col) => s_grid.Index(row, col);
+    public int GetLeftIdx(int row, int col) => s_grid.Left(row, col);
+    public int GetRightIdx(int row, int col) => s_grid.Right(row, col);
+    public int GetUpIdx(int row, int col) => s_grid.Up(row, col);
+    public int GetDownIdx(int row, int col) => s_grid.Down(row, col);
+
+    public int GetMapMaxNumber() => BoardGrid.MaxNumber(map);
 
     public void InitMap() => Array.Clear(map);
 
@@ -183,6 +192,8 @@ public sealed partial class M001
     /// <summary>Merges the connected group <paramref name="list"/> into <paramref name="index"/>.</summary>
     public void Delete(List<int> list, int index)
     {
+        // The new-number banner is raised once the step is whole in the model and the save.
+        int newHighest = 0;
         using (m_services.BeginBatch())
         {
             if (list.Count < 3)
@@ -193,7 +204,8 @@ public sealed partial class M001
             }
 
             isPlaying = true;
-            setNumber(index, GetNumber(index) + 1);
+            // A cell at the end of int stays there: wrapping would save a board the reader refuses.
+            setNumber(index, StoredText.SaturatingAdd(GetNumber(index), 1));
             foreach (var c in list)
             {
                 var n = GetNumber(c);
@@ -211,7 +223,7 @@ public sealed partial class M001
                     if (m_services.GetAchiveValue(3) < n)
                     {
                         m_services.AddAchive(3, n, false);
-                        if (n >= 6) DoCompMaxNumber?.Invoke(n);
+                        if (n >= 6) newHighest = n;
                     }
                 }
             }
@@ -219,6 +231,7 @@ public sealed partial class M001
             m_pendingStep = PendingStep.DownAndLife;
             SaveGame();
         }
+        if (newHighest > 0) DoCompMaxNumber?.Invoke(newHighest);
         DoDeleteHandle?.Invoke(list, index);
     }
 
@@ -229,18 +242,8 @@ public sealed partial class M001
         return list;
     }
 
-    /// <summary>Depth-first flood fill: left, right, below, above.</summary>
-    public void FillDeleteList(List<int> list, int idx)
-    {
-        if (list.Contains(idx)) return;
-        list.Add(idx);
-        var value = GetNumber(idx);
-        var col = GetCol(idx);
-        if (col > 0 && GetNumber(idx - 1) == value) FillDeleteList(list, idx - 1);
-        if (col < CONSTANT_MAP_COL - 1 && GetNumber(idx + 1) == value) FillDeleteList(list, idx + 1);
-        if (idx >= CONSTANT_MAP_COL && GetNumber(idx - CONSTANT_MAP_COL) == value) FillDeleteList(list, idx - CONSTANT_MAP_COL);
-        if (idx < CELL_COUNT - CONSTANT_MAP_COL && GetNumber(idx + CONSTANT_MAP_COL) == value) FillDeleteList(list, idx + CONSTANT_MAP_COL);
-    }
+    /// <summary>Depth-first flood fill: left, right, below, above (empty cells group too).</summary>
+    public void FillDeleteList(List<int> list, int idx) => s_grid.FloodFill(map, list, idx, skipEmpty: false);
 
     /// <summary>Lets every column fall to row 0 and refills the empty cells above with 1 to 5.</summary>
     public void Down()
@@ -348,14 +351,7 @@ public sealed partial class M001
                     }
                     break;
                 case 3:
-                    var value = GetNumber(idx);
-                    for (var c = 0; c < CONSTANT_MAP_COL; c++)
-                    {
-                        for (var r = 0; r < CONSTANT_MAP_ROW; r++)
-                        {
-                            if (map[r, c] == value) list.Add(GetIndex(r, c));
-                        }
-                    }
+                    s_grid.AddCellsOf(map, GetNumber(idx), list);
                     break;
             }
             foreach (var cell in list) setNumber(cell, 0);
@@ -455,7 +451,7 @@ public sealed partial class M001
 
     public void AddScore(int number)
     {
-        m_score += number * 10;
+        m_score = StoredText.SaturatingAdd(m_score, StoredText.SaturatingMultiply(number, 10));
         if (m_score > m_maxScore)
         {
             m_maxScore = m_score;
@@ -464,23 +460,10 @@ public sealed partial class M001
         }
     }
 
-    public void SaveGame()
-    {
-        using (m_services.BeginBatch())
-        {
-            m_services.SaveGame(BoardText(), LifeText(), KEEP_POSITION, KEEP_POSITION);
-            m_services.SaveScore(GAME_ID, m_score);
-            m_services.SetInt(STEP_KEY, (int)m_pendingStep);
-        }
-    }
+    public void SaveGame() => SavedBoard.Write(m_services, GAME_ID, STEP_KEY, BoardText(), LifeText(), m_score, m_pendingStep);
 
     /// <summary>The 25 cells in index order, as the profile stores them.</summary>
-    public string BoardText()
-    {
-        Span<int> cells = stackalloc int[CELL_COUNT];
-        for (var i = 0; i < CELL_COUNT; i++) cells[i] = GetNumber(i);
-        return SaveText.Join(cells);
-    }
+    public string BoardText() => s_grid.Text(map);
 
     public string LifeText() => SaveText.Join(bloodList);
 
@@ -517,34 +500,20 @@ public sealed partial class M001
         for (var i = 0; i < LIFE_SLOTS; i++) bloodList[i] = game.Lives[i];
     }
 
-    private sealed record SavedGame(int[] Board, int[] Lives, PendingStep Step);
-
     /// <summary>
     /// The saved Game 01, or null when none is saved or its texts cannot be a Game 01: a board of
     /// fewer than 25 integers or with a negative cell, a life queue that is not five integers with
     /// the lives first. A damaged save is logged and a new game dealt instead.
     /// </summary>
-    private SavedGame? ReadSavedGame()
+    private SavedBoard? ReadSavedGame()
     {
-        if (!m_services.isSavedGame() || m_services.GetSavedGameID() != GAME_ID) return null;
-        var boardText = m_services.GetSavedGameMap();
-        var lifeText = m_services.GetSavedLife();
-        if (!SaveText.TryParse(boardText, CELL_COUNT, out var board) || board.Any(v => v < 0))
-        {
-            m_log.LogWarning("Saved Game 01 board \"{Board}\" is unusable; starting a new game", boardText);
-            return null;
-        }
-        if (!SaveText.TryParse(lifeText, LIFE_SLOTS, out var lives) || !IsLifeQueue(lives))
-        {
-            m_log.LogWarning("Saved Game 01 lives \"{Lives}\" are unusable; starting a new game", lifeText);
-            return null;
-        }
-        var step = m_services.GetInt(STEP_KEY, 0);
-        if (!Enum.IsDefined((PendingStep)step)) step = 0;
+        var saved = SavedBoard.Read(m_services, m_log, GAME_ID, CELL_COUNT, STEP_KEY, static v => v >= 0, ReadLives);
         // A board that still has empty cells owes its fall whatever the marker says.
-        if (board.Contains(0) && step is not (int)PendingStep.Down and not (int)PendingStep.DownAndLife) step = (int)PendingStep.Down;
-        return new SavedGame(board, lives, (PendingStep)step);
+        if (saved is { Step: not (PendingStep.Down or PendingStep.DownAndLife) } && saved.Board.Contains(0)) return saved with { Step = PendingStep.Down };
+        return saved;
     }
+
+    private static bool ReadLives(string text, out int[] lives) => SaveText.TryParse(text, LIFE_SLOTS, out lives) && IsLifeQueue(lives);
 
     private static bool IsLifeQueue(int[] lives)
     {

@@ -23,7 +23,7 @@ public static class MergeDialogPrefabs
         var label = button.Node.Find<Label>("txt")!;
         label.Size = new Vector2(260f, 80f);
         label.LocalPosition = new Vector2(-80f, 0f);
-        var tag = button.Node.AddChild(new Image("price") { Size = new Vector2(160f, 66f), Shape = ImageShape.RoundedRect, CornerRadius = 33f, Color = Color4.White.WithAlpha(0.28f), Touchable = Touchable.Disabled });
+        var tag = button.Node.AddChild(new Image("price") { Size = new Vector2(160f, 66f), Shape = ImageShape.RoundedRect, CornerRadius = 33f, Color = Color4.Black.WithAlpha(0.24f), Touchable = Touchable.Disabled });
         tag.LocalPosition = new Vector2(148f, 0f);
         tag.AddChild(Gem("gem", 44f)).LocalPosition = new Vector2(-46f, 0f);
         price = tag.AddChild(Text("value", "0", 32f, ThemeRole.TextLight, new Vector2(96f, 44f), TextAlign.MiddleLeft));
@@ -40,10 +40,11 @@ public static class MergeDialogPrefabs
         tile.Name = "g00101";
         tile.LocalPosition = new Vector2(0f, 160f);
         tile.LocalScale = new Vector2(1.3f);
-        dialog.m_g00101 = tile.GetBehaviour<G00101>();
+        dialog.m_numberTiles[M001.GAME_ID] = tile;
+        // Game 02's tile: its hosted game draws the number into it.
         var g02 = card.AddChild(new Node("g00201") { Size = new Vector2(120f), LocalPosition = new Vector2(0f, 160f) });
         g02.SetActive(false);
-        dialog.m_g00201 = g02;
+        dialog.m_numberTiles[2] = g02;
         card.AddChild(Caption("message", "TXT_NO_30307", 30f, ThemeRole.TextDark, new Vector2(520f, 110f), TextAlign.MiddleCenter, wrap: true)).LocalPosition = new Vector2(0f, 20f);
         dialog.m_btn_continue = TextButton(card, "btn_continue", "TXT_NO_20007", new Vector2(480f, 100f), ThemeRole.Accent, new Vector2(0f, -105f));
         var video = dialog.m_btn_continue.Node;
@@ -61,7 +62,7 @@ public static class MergeDialogPrefabs
 
     public static Node BuildResults()
     {
-        var card = Card("G00102", 880f, "TXT_NO_30308", ThemeRole.Secondary);
+        var card = Card("G00102", 990f, "TXT_NO_30308", ThemeRole.Secondary);
         var dialog = new G00102();
         var scores = card.AddChild(Panel("scores", new Vector2(520f, 180f), ThemeRole.PanelInset, 36f, shadow: false));
         scores.Touchable = Touchable.Disabled;
@@ -76,17 +77,18 @@ public static class MergeDialogPrefabs
         dialog.m_btn_diamond = PriceButton(card, "btn_diamond", "TXT_NO_20013", ThemeRole.ExpFill, new Vector2(0f, 80f), out var need);
         dialog.m_txt_needGEM = need;
         dialog.m_btn_ads = TextButton(card, "btn_ads", "TXT_NO_20013", new Vector2(480f, 100f), ThemeRole.Accent, new Vector2(0f, -40f));
-        var free = dialog.m_btn_ads.Node.AddChild(new Image("free") { Size = new Vector2(120f, 50f), Shape = ImageShape.RoundedRect, CornerRadius = 25f, Color = Color4.White.WithAlpha(0.3f), Touchable = Touchable.Disabled });
+        var free = dialog.m_btn_ads.Node.AddChild(new Image("free") { Size = new Vector2(120f, 50f), Shape = ImageShape.RoundedRect, CornerRadius = 25f, Color = Color4.Black.WithAlpha(0.24f), Touchable = Touchable.Disabled });
         free.LocalPosition = new Vector2(168f, 0f);
         free.AddChild(Caption("txt", "TXT_NO_50037", 24f, ThemeRole.TextLight, new Vector2(110f, 40f)));
         dialog.m_btn_again = TextButton(card, "btn_again", "TXT_NO_20012", new Vector2(480f, 100f), ThemeRole.Primary, new Vector2(0f, -160f));
-        dialog.m_btn_home = TextButton(card, "btn_home", "TXT_NO_20008", new Vector2(230f, 92f), ThemeRole.SwitchOff, new Vector2(-125f, -290f), 30f);
+        dialog.m_btn_home = TextButton(card, "btn_home", "TXT_NO_20008", new Vector2(230f, 92f), ThemeRole.Neutral, new Vector2(-125f, -290f), 30f);
         dialog.m_btn_share = TextButton(card, "btn_share", "TXT_NO_20014", new Vector2(230f, 92f), ThemeRole.Secondary, new Vector2(125f, -290f), 30f);
         var bonus = dialog.m_btn_share.Node.AddChild(Panel("bonus", new Vector2(100f, 44f), ThemeRole.Panel, 22f));
         bonus.Touchable = Touchable.Disabled;
         bonus.LocalPosition = new Vector2(92f, 46f);
         bonus.AddChild(Gem("gem", 30f)).LocalPosition = new Vector2(-28f, 0f);
         bonus.AddChild(Text("txt", "+" + G00102.SHARE_BONUS, 24f, ThemeRole.TextDark, new Vector2(60f, 34f), TextAlign.MiddleLeft)).LocalPosition = new Vector2(18f, 0f);
+        dialog.m_btn_rank = TextButton(card, "btn_rank", "TXT_NO_31601", new Vector2(480f, 92f), ThemeRole.Neutral, new Vector2(0f, -405f), 30f);
         card.AddBehaviour(dialog);
         return card;
     }

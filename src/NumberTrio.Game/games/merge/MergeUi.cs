@@ -45,17 +45,17 @@ internal static class MergeUi
         return image.GetBehaviour<Button>()!;
     }
 
-    /// <summary>The tile colour of every Game 01 number 0 to 19 in the current skin.</summary>
+    /// <summary>The tile colour of every Game 01 number 0 to the last with a colour of its own, in the current skin.</summary>
     public static List<Color4> TileColors()
     {
         var palette = Palette.Current;
-        return Enumerable.Range(0, 20).Select(palette.Tile).ToList();
+        return Enumerable.Range(0, Palette.TILE_COUNT + 1).Select(palette.Tile).ToList();
     }
 
     public static List<Color4> TileTextColors()
     {
         var palette = Palette.Current;
-        return Enumerable.Range(0, 20).Select(palette.TileText).ToList();
+        return Enumerable.Range(0, Palette.TILE_COUNT + 1).Select(palette.TileText).ToList();
     }
 
     /// <summary>Life colours by value + 2: the two minus lives in the cool colours of the skin, plus lives as the tiles they add.</summary>

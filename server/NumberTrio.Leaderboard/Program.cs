@@ -1,0 +1,4 @@
+using NumberTrio.Leaderboard;
+
+var app = LeaderboardServer.Build(args);
+app.Run();

@@ -1,0 +1,102 @@
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Ads;
+using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Merge;
+
+namespace NumberTrio.Game.Games.Drop;
+
+/// <summary>
+/// The results of a Game 02: score and best score, a revive through a video, a new game, the way
+/// home, and a share that pays a bonus while the daily share bonus is open.
+/// </summary>
+public sealed class G00203 : Behaviour
+{
+    public const string PREFAB = "Prefabs/G00203";
+    public const int SHARE_BONUS = 5;
+
+    public Label m_txt_score_value = null!;
+    public Label m_txt_record_value = null!;
+    public Label? m_txt_tips;
+    public Button m_btn_again = null!;
+    public Button m_btn_main = null!;
+    public Button m_btn_ads = null!;
+    public Button m_btn_share = null!;
+    public Button? m_btn_rank;
+    public int gameID = M002.GAME_ID;
+
+    protected override void Awake()
+    {
+        m_btn_again.OnClick.AddListener(OnClickAgain);
+        m_btn_main.OnClick.AddListener(OnClickHome);
+        m_btn_ads.OnClick.AddListener(OnClickAds);
+        m_btn_share.OnClick.AddListener(OnClickShare);
+        m_btn_rank?.OnClick.AddListener(OnClickRank);
+    }
+
+    /// <summary>"{0}" below 1000, digit groups of three from 1000 on.</summary>
+    public void Load(int score, int maxScore)
+    {
+        m_txt_score_value.Text = G001.FormatScore(score);
+        m_txt_record_value.Text = G001.FormatScore(maxScore);
+        Leaderboard.LeaderboardProfile.Record(M002.GAME_ID, score);
+    }
+
+    protected override void Start()
+    {
+        var gm = GM.GetInstance();
+        // No Game 02 is saved any more: closing the app here starts without it.
+        gm.SetSavedGameID(0);
+        gm.SaveScore(M002.GAME_ID, 0);
+        M002.GetInstance().m_finishCount = 0;
+        AudioManager.GetInstance().PlayEffect("sound_eff_victory");
+        m_btn_share.Node.Find("bonus")?.SetActive(gm.isFirstShare());
+    }
+
+    public void OnClickAgain()
+    {
+        GM.GetInstance().SetSavedGameID(M002.GAME_ID);
+        M002.GetInstance().StartNewGame();
+        G001.CloseDialog(null);
+    }
+
+    /// <summary>A revive through a video: three rows cleared at the end line and the board pushed back.</summary>
+    public void OnClickAds() => AdsManager.GetInstance().Play(AdType.UseProp, () =>
+    {
+        GM.GetInstance().SetSavedGameID(M002.GAME_ID);
+        G001.CloseDialog(null);
+        M002.GetInstance().DoVedioRefresh?.Invoke();
+    }, null, 5, null);
+
+    public void OnClickShare() => FacebookUtil.Share(() =>
+    {
+        var gm = GM.GetInstance();
+        if (!gm.isFirstShare()) return;
+        gm.ResetFirstShare(1);
+        gm.AddDiamond(SHARE_BONUS, true);
+        if (!Node.IsDestroyed) m_btn_share.Node.Find("bonus")?.SetActive(false);
+    }, null);
+
+    public void OnClickHome()
+    {
+        Leave();
+        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+    }
+
+    /// <summary>Leaves the finished game like the way home, for this game's leaderboard.</summary>
+    public void OnClickRank()
+    {
+        Leave();
+        Leaderboard.LeaderboardPage.Open(M002.GAME_ID);
+    }
+
+    private static void Leave()
+    {
+        M002.GetInstance().m_score = 0;
+        var gm = GM.GetInstance();
+        gm.SaveScore(M002.GAME_ID, 0);
+        gm.SetSavedGameID(0);
+        gm.ResetConsumeCount();
+        G001.CloseDialog(null);
+    }
+}

@@ -1,0 +1,71 @@
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Tweens;
+
+namespace NumberTrio.Game.Games.Merge;
+
+/// <summary>
+/// The Game 01 screen's cell views and score popups. Cells come and go with every merge and refill,
+/// and every merged cell floats its points, several per merge all game long: both are recycled
+/// instead of built from their templates and destroyed each time.
+/// </summary>
+public sealed class CellViewPool
+{
+    private readonly Queue<G00101> m_blocks = new();
+    private readonly Stack<ScorePopup> m_popups = new();
+
+    /// <summary>Cell views waiting in the pool (for tests and diagnostics).</summary>
+    public int PooledBlockCount => m_blocks.Count;
+
+    /// <summary>Score popups waiting in the pool (for tests and diagnostics).</summary>
+    public int PooledScorePopupCount => m_popups.Count;
+
+    /// <summary>A cell view from the pool (or a new one) showing <paramref name="number"/> at <paramref name="idx"/> under <paramref name="parent"/>.</summary>
+    public G00101 CreateBlock(int number, int idx, Node parent)
+    {
+        var block = m_blocks.Count > 0 ? m_blocks.Dequeue() : CreateBlock(parent.Stage ?? throw new InvalidOperationException("The board is not on a stage."));
+        block.pool = this;
+        block.Node.SetParent(parent, worldPositionStays: false);
+        block.Node.SetActive(true);
+        block.Init(number, idx);
+        return block;
+    }
+
+    /// <summary>A new cell view from the template "Prefabs/G00101", outside the pool.</summary>
+    public static G00101 CreateBlock(Stage stage) =>
+        stage.Templates.Instantiate<G00101>(G00101.PREFAB)
+        ?? throw new InvalidOperationException($"The template {G00101.PREFAB} is not registered.");
+
+    /// <summary>Hides a cell view, strips its animations and listeners, and pools it (never twice).</summary>
+    public void FreeBlock(G00101? obj)
+    {
+        if (obj is null || obj.Node.IsDestroyed) return;
+        obj.Node.SetActive(false);
+        obj.Node.KillTweens();
+        obj.RemoveClick();
+        obj.StopFade();
+        if (!m_blocks.Contains(obj)) m_blocks.Enqueue(obj);
+    }
+
+    /// <summary>A score popup from the pool (or a new one from <paramref name="template"/>), shown under <paramref name="board"/>.</summary>
+    public ScorePopup TakeScorePopup(Func<Node> template, Node board)
+    {
+        while (m_popups.TryPop(out var pooled))
+        {
+            // A popup whose board was destroyed went with it.
+            if (pooled.Root.IsDestroyed) continue;
+            pooled.Show(board);
+            return pooled;
+        }
+        var popup = new ScorePopup(template(), FreeScorePopup);
+        popup.Show(board);
+        return popup;
+    }
+
+    /// <summary>Hides a popup that has played out and pools it.</summary>
+    public void FreeScorePopup(ScorePopup popup)
+    {
+        if (popup.Root.IsDestroyed) return;
+        popup.Hide();
+        if (!m_popups.Contains(popup)) m_popups.Push(popup);
+    }
+}

@@ -1,0 +1,162 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using NumberTrio.Desktop.Rendering;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Frontend;
+using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Merge;
+using NumberTrio.Game.Platform;
+using NumberTrio.Game.Utils;
+using UiUtils = NumberTrio.Game.Frontend.Utils;
+
+using Node = NumberTrio.Engine.Scene.Node;
+
+namespace NumberTrio.Game.Tests.Frontend;
+
+/// <summary>
+/// Walks every page, game and dialog that is registered (so screens added later are walked too)
+/// with the game's own fonts, with and without a banner, and lists what a player would see wrong.
+/// </summary>
+public sealed class ScreenWalkTests : MainSceneFixture
+{
+    /// <summary>The banner's strip in UI units, as the simulated banner reserves it.</summary>
+    private const float BannerHeight = 100f;
+
+    private static readonly FontLibrary s_fonts = new(new ShippedResources(), NullLogger.Instance);
+
+    public ScreenWalkTests() : base(s_fonts)
+    {
+    }
+
+    public static TheoryData<bool> Banner => new() { false, true };
+
+    private readonly List<string> m_problems = new();
+
+    private void Ready(bool banner)
+    {
+        Store.SetInt(G00103.KEY, 1);
+        Store.SetInt(M001.GUIDE_KEY, 1);
+        Boot();
+        if (banner) SafeArea.BottomInset = () => BannerHeight;
+        Seconds(1f);
+    }
+
+    private void Check(string state)
+    {
+        // A message shown on every screen: it must find a place that covers nothing.
+        ToastManager.Show("TXT_NO_50014", true);
+        Seconds(0.5f);
+        m_problems.AddRange(ScreenCheck.Problems(Stage, state));
+    }
+
+    private void AssertNoProblems() => Assert.True(m_problems.Count == 0, string.Join("\n", m_problems));
+
+    /// <summary>The templates that are pages of the main scene or views of a hosted game.</summary>
+    private IEnumerable<string> PageTemplates() =>
+        MainScene.Pages.Select(p => "Prefabs/" + p.Template).Concat(HostedGames.All.Select(g => g.Template));
+
+    [Theory]
+    [MemberData(nameof(Banner))]
+    public void Every_page_reads_and_is_tappable(bool banner)
+    {
+        Ready(banner);
+        Check("home");
+        foreach (var (page, template) in MainScene.Pages)
+        {
+            if (page == MainScene.MAIN || !Stage.Templates.Contains("Prefabs/" + template)) continue;
+            Main.onClickBottom(page);
+            Seconds(1f);
+            Check(page);
+            Main.onClickBottom(MainScene.MAIN);
+            Seconds(1f);
+        }
+        AssertNoProblems();
+    }
+
+    [Theory]
+    [MemberData(nameof(Banner))]
+    public void Every_hosted_game_reads_and_is_tappable(bool banner)
+    {
+        Ready(banner);
+        foreach (var game in HostedGames.All.OrderBy(g => g.GameId))
+        {
+            if (!StartFromCard(game)) continue;
+            Seconds(2f);
+            Check("game " + game.GameId);
+        }
+        AssertNoProblems();
+    }
+
+    [Theory]
+    [MemberData(nameof(Banner))]
+    public void Every_dialog_reads_and_is_tappable(bool banner)
+    {
+        Ready(banner);
+        // Dialogs of a game open over it: every game is started once, so that its model exists.
+        foreach (var game in HostedGames.All.OrderByDescending(g => g.GameId))
+        {
+            StartFromCard(game);
+            Seconds(1f);
+        }
+        var skip = PageTemplates().Concat([DialogManager.MASK, ToastManager.TOAST]).ToHashSet();
+        int walked = 0;
+        foreach (var path in Stage.Templates.Paths.Where(p => !skip.Contains(p) && !p.StartsWith("Prefabs/effect/", StringComparison.Ordinal)).Order().ToList())
+        {
+            var node = Stage.Templates.Instantiate(path);
+            if (node is null) continue;
+            // Templates without a control of their own are pieces of screens (cells, items), not dialogs.
+            if (!HasControl(node))
+            {
+                node.Destroy();
+                continue;
+            }
+            Dialogs.show(node, false);
+            Seconds(0.6f);
+            Check(path);
+            while (Dialogs.IsShow()) Dialogs.Close(null);
+            Frames(2);
+            walked++;
+        }
+        Assert.True(walked >= 5, $"only {walked} dialogs walked");
+        AssertNoProblems();
+    }
+
+    [Fact]
+    public void Every_text_of_the_home_page_and_the_common_dialogs_fits_in_every_language()
+    {
+        Ready(banner: false);
+        foreach (var id in SettingLanguage.Languages)
+        {
+            Language.GetInstance().Set(id);
+            Seconds(0.2f);
+            m_problems.AddRange(ScreenCheck.Problems(Stage, "home " + id).Where(p => p.Contains(" box")));
+            foreach (var path in new[] { UiUtils.CONFIRM, UiUtils.CONFIRM02, UiUtils.PAUSE, Setting.SETTING })
+            {
+                Dialogs.show(Stage.Templates.Instantiate(path)!, false);
+                Seconds(0.6f);
+                m_problems.AddRange(ScreenCheck.Problems(Stage, path + " " + id).Where(p => p.Contains(" box")));
+                Dialogs.Close(null);
+                Frames(2);
+            }
+        }
+        AssertNoProblems();
+    }
+
+    /// <summary>
+    /// Starts a game the way its card does: the pager on its card, then the card's tap. A game whose
+    /// card opens a page first (a level select) is started with its first value instead.
+    /// </summary>
+    private bool StartFromCard(IHostedGame game)
+    {
+        int page = Array.IndexOf(MainScene.GameByPage, game.GameId);
+        if (page < 0 || !Stage.Templates.Contains(game.Template)) return false;
+        int value = game.EntryPage(0) is null ? 0 : game.EntryPage(1) is null ? 1 : -1;
+        if (value < 0) return false;
+        Main.gameview!.ScrollToPage(page, null, false);
+        Main.OnClickStartGame(value);
+        return Main.gameContral!.HasView(game.GameId);
+    }
+
+    private static bool HasControl(Node node) =>
+        node.GetBehaviour<Button>() is not null || node.GetBehaviour<Toggle>() is not null || node.Children.Any(HasControl);
+}
