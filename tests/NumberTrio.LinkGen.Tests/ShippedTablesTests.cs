@@ -39,6 +39,17 @@ public class ShippedTablesTests
     }
 
     [Fact]
+    public void TheToolWritesTheShippedTablesBackUnchanged()
+    {
+        foreach (string path in new[] { LevelsPath, CheckpointsPath })
+        {
+            string text = File.ReadAllText(path);
+            string again = path == LevelsPath ? LinkTables.Write(LinkTables.Read<TG003>(text)) : LinkTables.Write(LinkTables.Read<TG00301>(text));
+            Assert.Equal(text, again);
+        }
+    }
+
+    [Fact]
     public void TheLevelsRiseInSizeAndStars()
     {
         List<TG003> levels = LinkTables.Read<TG003>(File.ReadAllText(LevelsPath));
@@ -78,8 +89,8 @@ public class ShippedTablesTests
     }
 
     /// <summary>
-    /// Reads every layout with the steps the game's board model takes, written out again here, and rebuilds
-    /// each colour's path as the game's hint does: the pairs, the targets, and a connected path per colour.
+    /// Reads every layout with the game's own reader (the file the game compiles), and rebuilds each
+    /// colour's path as the game's hint does: the pairs, the targets, and a connected path per colour.
     /// </summary>
     [Fact]
     public void EveryLayoutReadsBackAsTheGameReadsIt()
@@ -87,9 +98,10 @@ public class ShippedTablesTests
         List<TG00301> checkpoints = LinkTables.Read<TG00301>(File.ReadAllText(CheckpointsPath));
         foreach (TG00301 c in checkpoints)
         {
-            string[] parts = c.Maps.Replace("[[", "").Replace("]]", "").Replace("],[", "+").Split('+');
-            Assert.Equal(c.Row * c.Col, parts.Length);
-            (int Colour, int Position)[] pairs = [.. parts.Select(p => p.Split(',')).Select(f => (int.Parse(f[0].Trim()), int.Parse(f[1].Trim())))];
+            List<(int Colour, int Position)> read = [];
+            Assert.True(NumberTrio.Game.Games.Link.LinkLayoutText.TryRead(c.Maps, read, out string? error), error);
+            Assert.Equal(c.Row * c.Col, read.Count);
+            (int Colour, int Position)[] pairs = [.. read];
             Assert.Equal(c.Maps, "[" + string.Join(",", pairs.Select(p => $"[{p.Colour},{p.Position}]")) + "]");
             for (int colour = 1; colour <= c.Target; colour++)
             {
