@@ -10,10 +10,18 @@ namespace NumberTrio.Game.Games.Common;
 public static class GameRandom
 {
     private static int s_counter;
+    private static Func<Random>? s_fixed;
 
-    /// <summary>Seeded from the clock; the counter keeps two generators made in one tick apart.</summary>
+    /// <summary>
+    /// From now on every clock-seeded generator of the run comes from <paramref name="seed"/> instead
+    /// (a scripted run that must deal the same numbers every time); null goes back to the clock.
+    /// </summary>
+    public static void UseSeed(int? seed) => s_fixed = seed is { } value ? Seeded(value) : null;
+
+    /// <summary>Seeded from the clock (or from the run's seed, <see cref="UseSeed"/>); the counter keeps two generators made in one tick apart.</summary>
     public static Random FromClock()
     {
+        if (s_fixed is { } fixedSeed) return fixedSeed();
         var ticks = Services.Clock.Now.Ticks;
         var salt = Interlocked.Increment(ref s_counter);
         return new Random(unchecked((int)ticks ^ (int)(ticks >> 32) ^ (salt * -1640531527)));
