@@ -9,7 +9,7 @@ namespace NumberTrio.KillTest;
 /// </summary>
 public sealed record GameProfile(int GameId, string Name, string SetupScript, Func<Random, string> PlayScript, int Cells)
 {
-    public static readonly IReadOnlyList<GameProfile> All = [Merge, Drop];
+    public static readonly IReadOnlyList<GameProfile> All = [Merge, Drop, Link];
 
     public static GameProfile? Find(string name) => All.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));
 
@@ -78,6 +78,39 @@ public sealed record GameProfile(int GameId, string Name, string SetupScript, Fu
             """,
         random => Play(random, () => $"click {140 + (random.Next(5) * 110)} 600", 0.3, 1.5),
         35);
+
+    /// <summary>
+    /// Game 03: the pager's third card, the first level and its first checkpoint, then paths dragged
+    /// between random cells. Its save is the checkpoint reached (paths are not kept), so it has no board.
+    /// </summary>
+    public static GameProfile Link => new(3, "game03",
+        Consent + """
+            down 600 700
+            drag 400 700
+            drag 150 700
+            up 100 700
+            wait 1
+            click 360 1057
+            wait 1.5
+            click 360 400
+            wait 1.5
+            click 134 398
+            wait 2
+            """,
+        random => Play(random, () =>
+        {
+            // A path of two to five cells of the 5 × 5 board, each a step from the one before.
+            int col = random.Next(5), row = random.Next(5);
+            var path = new StringBuilder($"down {134 + (col * 112)} {424 + (row * 112)}\n");
+            for (int step = random.Next(1, 5); step > 0; step--)
+            {
+                if (random.Next(2) == 0) col = Math.Clamp(col + (random.Next(2) * 2) - 1, 0, 4);
+                else row = Math.Clamp(row + (random.Next(2) * 2) - 1, 0, 4);
+                path.Append($"drag {134 + (col * 112)} {424 + (row * 112)}\n");
+            }
+            return path.Append($"up {134 + (col * 112)} {424 + (row * 112)}").ToString();
+        }, 0.2, 1.0),
+        0);
 
     private static string Play(Random random, Func<string> move, double minWait, double maxWait)
     {

@@ -73,7 +73,7 @@ public static class KillRun
                 var (resumed, _, _) = Read(dir);
                 if (killed.Step == 0)
                 {
-                    if ((resumed.Board, resumed.Life, resumed.Score) == (killed.Board, killed.Life, killed.Score)) equal++;
+                    if (resumed.GameId == killed.GameId && (resumed.Board, resumed.Life, resumed.Score) == (killed.Board, killed.Life, killed.Score)) equal++;
                     else problems.Add($"kill {kill}: resumed {resumed} from {killed}");
                 }
                 else
@@ -127,9 +127,11 @@ public static class KillRun
     private static bool IsWhole(SavedState state, GameProfile game)
     {
         string[] cells = state.Board.Split(',');
-        if (cells.Length != game.Cells || !cells.All(c => int.TryParse(c, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= 0)) return false;
+        if (game.Cells > 0 && (cells.Length != game.Cells || !cells.All(c => int.TryParse(c, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= 0))) return false;
         if (state.Life.Length > 0 && !state.Life.Split(',').All(c => int.TryParse(c, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))) return false;
         string[] score = state.Score.Split(',');
-        return score.Length == 3 && score.All(c => int.TryParse(c, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= 0);
+        if (score.Length != 3 || !score.All(c => int.TryParse(c, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= 0)) return false;
+        // Game 03 keeps the checkpoint reached, an id of a level's checkpoint (30001 and up).
+        return game.GameId != 3 || int.Parse(score[2], CultureInfo.InvariantCulture) >= 30001;
     }
 }
