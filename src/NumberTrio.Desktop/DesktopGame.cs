@@ -107,6 +107,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_graphics.PreferredBackBufferHeight = size.Y;
         m_graphics.ApplyChanges();
         Window.ClientSizeChanged += OnResized;
+        // Typed characters (with the keyboard layout and input method applied) for text fields.
+        Window.TextInput += (_, e) => m_stage?.Input.TypeText(e.Character.ToString());
         StartupTrace.Mark("window");
         Activated += (_, _) => m_device?.RaiseResumed();
         Deactivated += (_, _) => m_device?.RaisePaused();

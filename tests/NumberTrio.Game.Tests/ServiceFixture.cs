@@ -114,12 +114,20 @@ public sealed class RecordingScreens : IToasts, IDialogs
 
 public sealed class MemoryAnalytics : IAnalytics
 {
+    /// <summary>The ad adapters' events, which carry their name as parameter and value.</summary>
     public List<string> Events { get; } = new();
+
+    /// <summary>Events with a parameter of their own (the level-up's level).</summary>
+    public List<(string Name, string Parameter, string Value)> Reports { get; } = new();
 
     public void LogEvent(string name, string parameter, string value)
     {
-        Assert.Equal(name, parameter);
-        Assert.Equal(name, value);
-        Events.Add(name);
+        if (name == parameter && name == value)
+        {
+            Events.Add(name);
+            return;
+        }
+        Assert.Equal(NumberTrio.Game.Progression.LevelUp.EVENT_LEVEL_UP, name);
+        Reports.Add((name, parameter, value));
     }
 }

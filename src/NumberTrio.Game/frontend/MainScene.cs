@@ -30,6 +30,7 @@ public sealed class MainScene : Behaviour
     [
         (MAIN, "gamelist"), ("shop", "shop"), ("achive", "achive"), ("task", "task"), ("skin", "skin"),
         ("activity", "activity"), ("setting", "setting"), ("G00103", "G00103"), ("G003", "G003"),
+        ("leaderboard", "leaderboard"),
     ];
 
     /// <summary>Game of each pager page: page 0 → Game 02, 1 → Game 01, 2 → Game 03, 3 → none.</summary>
@@ -405,33 +406,25 @@ public sealed class MainScene : Behaviour
     {
         LoadExpUI();
         if (!isLevelUp) return;
-        // The running game is held exactly while the level-up dialog is open, however it is closed;
-        // with no dialog to show there is nothing to wait for.
+        // The running game is held while level-up dialogs are open, however they are closed (the
+        // level-up queue lets it go after the last); with no dialog to show there is nothing to wait for.
         var game = HostedGames.Get(GM.GetInstance().GameId);
         game?.SetPaused(true);
-        if (ShowLevelUp() is { } dialog) dialog.AddBehaviour(new WhenDestroyed(() => game?.SetPaused(false)));
-        else game?.SetPaused(false);
+        if (ShowLevelUp() is null) game?.SetPaused(false);
     }
 
-    /// <summary>Opens the level-up dialog with its effect; returns the dialog, or null when none could be made.</summary>
+    /// <summary>Opens the level-up dialog with its effect; returns the open level-up dialog, or null when none could be made.</summary>
     public Node? ShowLevelUp()
     {
-        Node? shown = null;
-        if (DialogManager.GetInstance() is { } manager && Stage.Templates.Instantiate("Prefabs/LevelUp") is { } dialog)
-        {
-            manager.show(dialog, false);
-            shown = dialog;
-        }
-        if (Stage.Templates.Instantiate(EffectLayouts.LEVEL_UP, Node) is { } effect) effect.Destroy(5f);
+        // One dialog per level gained, each paying its own level's reward; the queue lets the game go on after the last.
+        var queue = Progression.LevelUpQueue.GetInstance();
+        queue?.ShowNext();
+        Node? shown = queue?.Open?.Node;
+        // The burst plays behind the dialog layer, so that the level-up dialog's own level and reward stay readable.
+        if (Stage.Templates.Instantiate(EffectLayouts.LEVEL_UP, panel_top ?? Node) is { } effect) effect.Destroy(5f);
         AudioManager.GetInstance().PlayEffect("sound_eff_levelUp");
         AdmobAdsScript.instance?.ShowInterstitialAd();
         return shown;
-    }
-
-    /// <summary>Runs an action when its node is destroyed (a dialog closed by a button or the back key alike).</summary>
-    private sealed class WhenDestroyed(Action action) : Behaviour
-    {
-        protected override void OnDestroy() => action();
     }
 
     /// <summary>Ten gems fly from the middle of the screen into the counter; <paramref name="callback"/> runs when the last arrives.</summary>

@@ -99,6 +99,7 @@ public static class MainSceneLayout
         audio.AddBehaviour(new AudioHost());
         scene.AddChild(audio);
 
+        Progression.LevelUpQueue.Attach(scene);
         scene.AddBehaviour(main);
         scene.AddBehaviour(new SaveNotices());
         return scene;

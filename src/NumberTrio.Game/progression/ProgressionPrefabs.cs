@@ -14,5 +14,9 @@ public static class ProgressionPrefabs
         templates.Register(Task.PREFAB, ProgressLayouts.TaskPage);
         templates.Register(Activity.PREFAB, SignInLayouts.Activity);
         templates.Register(Activity.PREFAB_AWARDS, SignInLayouts.Awards);
+        templates.Register(Skin.PREFAB, SkinLayouts.SkinPage);
+        templates.Register(SkinUnLock.PREFAB, SkinLayouts.SkinBuy);
+        templates.Register(LevelUp.PREFAB, LevelUpLayout.Build);
+        templates.Register(Shop.PREFAB, ShopLayout.Build);
     }
 }

@@ -120,6 +120,28 @@ public class DropEndTests
         Assert.Equal(2, GM.GetInstance().GetSavedGameID());
     }
 
+    [Fact]
+    public void The_results_keep_the_score_in_the_devices_top_ten_and_open_this_games_leaderboard()
+    {
+        using var s = Descending(NearTheLine, score: 1250);
+        s.Model.m_score = 1250;
+        s.RunUntil(() => s.Model.m_isGameOver, 60f);
+        var finish = s.Dialog<Finish>()!;
+        s.Run(2.3f);
+        s.Click(finish.m_btn_no);
+        var results = s.Dialog<G00203>()!;
+        s.Tick();
+        Assert.Equal([1250], Game.Leaderboard.LeaderboardProfile.Top(M002.GAME_ID));
+
+        var pages = new List<(string, int)>();
+        GlobalEventHandle.OnClickPageButtonHandle += (name, value) => pages.Add((name, value));
+        s.Click(results.m_btn_rank!);
+        s.Run(0.2f);
+        Assert.Equal([(Game.Leaderboard.LeaderboardPage.PAGE, M002.GAME_ID)], pages);
+        Assert.Null(s.Dialog<G00203>());
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+    }
+
     [Theory]
     [InlineData(999, "999")]
     [InlineData(1000, "1,000")]

@@ -95,7 +95,8 @@ public sealed class HostedGameTests : MainSceneFixture
         m_game.Calls.Clear();
 
         Tap(List.m_btn_return!);
-        // With no level-up dialog to show, the game is let go at once.
+        // With no level-up dialog to show (a build without it), the game is let go at once.
+        Stage.Templates.Unregister("Prefabs/LevelUp");
         GlobalEventHandle.EmitAddExpHandle(true);
         Assert.Equal(["return", "paused True", "paused False"], m_game.Calls);
 

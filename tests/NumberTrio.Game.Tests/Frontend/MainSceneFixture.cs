@@ -97,6 +97,8 @@ public abstract class MainSceneFixture : ServiceFixture
         DialogManager.ResetForTests();
         ToastManager.ResetForTests();
         MainScene.ResetForTests();
+        NumberTrio.Game.Progression.DotManager.ResetForTests();
+        NumberTrio.Game.Progression.LevelUpQueue.ResetForTests();
         SafeArea.ResetForTests();
         ParticlesControl.psControl = null;
         base.Dispose();

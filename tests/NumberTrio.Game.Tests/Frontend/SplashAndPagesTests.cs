@@ -96,12 +96,12 @@ public sealed class SplashAndPagesTests : MainSceneFixture
         Boot();
         GM.GetInstance().AddExp(100000);
         Frames(1);
-        var burst = Scene.Find("eff_levelup");
+        var burst = Scene.Find("panel_top/eff_levelup");
         Assert.NotNull(burst);
         Assert.Contains(Audio.Calls, c => c.Contains("levelUp", StringComparison.Ordinal));
         Assert.Equal(GM.GetInstance().lv.ToString(System.Globalization.CultureInfo.InvariantCulture), Main.txt_lv!.Text);
         Seconds(5.1f);
-        Assert.Null(Scene.Find("eff_levelup"));
+        Assert.Null(Scene.Find("panel_top/eff_levelup"));
     }
 
     [Fact]

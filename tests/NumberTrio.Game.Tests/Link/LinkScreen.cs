@@ -61,6 +61,17 @@ internal sealed class LinkScreen : IDisposable
         return s;
     }
 
+    /// <summary>An extra board of <paramref name="side"/> × <paramref name="side"/> in level 301 whose colour c + 1 runs along <paramref name="solution"/>[c].</summary>
+    public static int AddBoard(int side, int[][] solution, int id = 39001)
+    {
+        Configs.TG00301[Configs.Key(id)] = new TG00301
+        {
+            ID = id, Next = 0, Level = 300, G003 = 301, Row = side, Col = side, Target = solution.Length,
+            Maps = LinkFixtures.Layout(side * side, solution), Award = 7,
+        };
+        return id;
+    }
+
     /// <summary>Records every checkpoint before <paramref name="checkPoint"/> as done, as a save of a player who got there would.</summary>
     public void CompleteUpTo(int checkPoint)
     {

@@ -265,7 +265,7 @@ public static class DropPrefabs
 
     public static Node BuildResults()
     {
-        var card = DialogLayouts.Frame("G00203", 860f, "TXT_NO_30501", null, ThemeRole.Secondary);
+        var card = DialogLayouts.Frame("G00203", 970f, "TXT_NO_30501", null, ThemeRole.Secondary);
         var dialog = new G00203();
         var scores = card.AddChild(Panel("scores", new Vector2(520f, 180f), ThemeRole.PanelInset, 36f, shadow: false));
         scores.Touchable = Touchable.Disabled;
@@ -285,13 +285,14 @@ public static class DropPrefabs
         video.Find<Label>("txt")!.LocalPosition = new Vector2(34f, 0f);
         video.AddChild(Icons.Video(62f)).LocalPosition = new Vector2(-170f, 2f);
         dialog.m_btn_again = TextButton(card, "btn_again", "TXT_NO_20012", new Vector2(480f, 100f), ThemeRole.Primary, new Vector2(0f, -130f));
-        dialog.m_btn_main = TextButton(card, "btn_home", "TXT_NO_20008", new Vector2(230f, 92f), ThemeRole.SwitchOff, new Vector2(-125f, -270f), 30f);
+        dialog.m_btn_main = TextButton(card, "btn_home", "TXT_NO_20008", new Vector2(230f, 92f), ThemeRole.Neutral, new Vector2(-125f, -270f), 30f);
         dialog.m_btn_share = TextButton(card, "btn_share", "TXT_NO_20014", new Vector2(230f, 92f), ThemeRole.Secondary, new Vector2(125f, -270f), 30f);
         var bonus = dialog.m_btn_share.Node.AddChild(Panel("bonus", new Vector2(100f, 44f), ThemeRole.Panel, 22f));
         bonus.Touchable = Touchable.Disabled;
         bonus.LocalPosition = new Vector2(92f, 46f);
         bonus.AddChild(Gem("gem", 30f)).LocalPosition = new Vector2(-28f, 0f);
         bonus.AddChild(Text("txt", "+" + G00203.SHARE_BONUS.ToString(CultureInfo.InvariantCulture), 24f, ThemeRole.TextDark, new Vector2(60f, 34f), TextAlign.MiddleLeft)).LocalPosition = new Vector2(18f, 0f);
+        dialog.m_btn_rank = TextButton(card, "btn_rank", "TXT_NO_31601", new Vector2(480f, 92f), ThemeRole.Neutral, new Vector2(0f, -385f), 30f);
         card.AddBehaviour(dialog);
         return card;
     }

@@ -22,6 +22,7 @@ public sealed class G00203 : Behaviour
     public Button m_btn_main = null!;
     public Button m_btn_ads = null!;
     public Button m_btn_share = null!;
+    public Button? m_btn_rank;
     public int gameID = M002.GAME_ID;
 
     protected override void Awake()
@@ -30,6 +31,7 @@ public sealed class G00203 : Behaviour
         m_btn_main.OnClick.AddListener(OnClickHome);
         m_btn_ads.OnClick.AddListener(OnClickAds);
         m_btn_share.OnClick.AddListener(OnClickShare);
+        m_btn_rank?.OnClick.AddListener(OnClickRank);
     }
 
     /// <summary>"{0}" below 1000, digit groups of three from 1000 on.</summary>
@@ -37,6 +39,7 @@ public sealed class G00203 : Behaviour
     {
         m_txt_score_value.Text = G001.FormatScore(score);
         m_txt_record_value.Text = G001.FormatScore(maxScore);
+        Leaderboard.LeaderboardProfile.Record(M002.GAME_ID, score);
     }
 
     protected override void Start()
@@ -76,12 +79,24 @@ public sealed class G00203 : Behaviour
 
     public void OnClickHome()
     {
+        Leave();
+        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+    }
+
+    /// <summary>Leaves the finished game like the way home, for this game's leaderboard.</summary>
+    public void OnClickRank()
+    {
+        Leave();
+        Leaderboard.LeaderboardPage.Open(M002.GAME_ID);
+    }
+
+    private static void Leave()
+    {
         M002.GetInstance().m_score = 0;
         var gm = GM.GetInstance();
         gm.SaveScore(M002.GAME_ID, 0);
         gm.SetSavedGameID(0);
         gm.ResetConsumeCount();
         G001.CloseDialog(null);
-        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
     }
 }

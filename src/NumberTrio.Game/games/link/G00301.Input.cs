@@ -28,6 +28,9 @@ public sealed partial class G00301
     private Vector2 m_releaseAt;
     private Vector2 m_lastDrag;
     private readonly List<int> m_run = new();
+    private readonly List<int> m_runB = new();
+    private Action? m_settingsHandler;
+    private Action m_onSettings => m_settingsHandler ??= RefreshSymbols;
 
     private List<int> m_strokeStart = new();
     private readonly List<List<int>> m_history = new();
@@ -40,11 +43,13 @@ public sealed partial class G00301
         listener.Up = OnPointerUp;
         btn_hint?.OnClick.AddListener(OnClickPrompted);
         btn_undo?.OnClick.AddListener(OnClickUndo);
+        AccessibilitySettings.Changed += m_onSettings;
         RefreshTools();
     }
 
     private void UnbindTools()
     {
+        AccessibilitySettings.Changed -= m_onSettings;
         if (touchArea?.GetBehaviour<PointerListener>() is { } listener)
         {
             listener.Down = null;
@@ -159,9 +164,11 @@ public sealed partial class G00301
     }
 
     /// <summary>
-    /// The cells from after <paramref name="end"/> to <paramref name="p"/> along a straight line, or
-    /// along the L whose corner lies nearer the pointer's way from <paramref name="from"/> to
-    /// <paramref name="to"/> (the other L when that one is blocked). False when no such run is free.
+    /// The cells from after <paramref name="end"/> to <paramref name="p"/> along a straight line or
+    /// an L. Of the two Ls, the one that does not run back over the path's own cells wins (a quick
+    /// stroke round a corner means to go on, not to take back), then the one whose corner lies
+    /// nearer the pointer's way from <paramref name="from"/> to <paramref name="to"/>. False when no
+    /// such run is free.
     /// </summary>
     public bool FindRun(Color_Node end, int p, Vector2 from, Vector2 to, List<int> run)
     {
@@ -170,12 +177,30 @@ public sealed partial class G00301
         int col = m_model.m_map_col;
         int er = end.index / col, ec = end.index % col, pr = p / col, pc = p % col;
         if (er == pr || ec == pc) return TryLeg(end, er, ec, pr, pc, p, run, true);
-        var cornerA = (er * col) + pc;
-        var cornerB = (pr * col) + ec;
-        var nearA = DistanceToSegment(m_model.GetCellCentre(cornerA), from, to) <= DistanceToSegment(m_model.GetCellCentre(cornerB), from, to);
-        return nearA
-            ? TryL(end, er, ec, er, pc, pr, pc, p, run) || TryL(end, er, ec, pr, ec, pr, pc, p, run)
-            : TryL(end, er, ec, pr, ec, pr, pc, p, run) || TryL(end, er, ec, er, pc, pr, pc, p, run);
+        var okA = TryL(end, er, ec, er, pc, pr, pc, p, run);
+        var ownA = okA ? OwnCells(end, run, p) : int.MaxValue;
+        m_runB.Clear();
+        var okB = TryL(end, er, ec, pr, ec, pr, pc, p, m_runB);
+        var ownB = okB ? OwnCells(end, m_runB, p) : int.MaxValue;
+        if (!okA && !okB) return false;
+        var useA = okA && (!okB || ownA < ownB ||
+            (ownA == ownB && DistanceToSegment(m_model.GetCellCentre((er * col) + pc), from, to) <= DistanceToSegment(m_model.GetCellCentre((pr * col) + ec), from, to)));
+        if (!useA)
+        {
+            run.Clear();
+            run.AddRange(m_runB);
+        }
+        return true;
+    }
+
+    private int OwnCells(Color_Node end, List<int> run, int p)
+    {
+        var own = 0;
+        foreach (var cell in run)
+        {
+            if (cell != p && m_model.GetNode(cell).type == Node_type.SEGMENT) own++;
+        }
+        return own;
     }
 
     private bool TryL(Color_Node end, int r0, int c0, int r1, int c1, int r2, int c2, int p, List<int> run)

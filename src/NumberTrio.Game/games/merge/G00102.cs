@@ -28,6 +28,7 @@ public sealed class G00102 : Behaviour
     public Button m_btn_home = null!;
     public Button m_btn_again = null!;
     public Button m_btn_share = null!;
+    public Button? m_btn_rank;
 
     protected override void Awake()
     {
@@ -36,12 +37,14 @@ public sealed class G00102 : Behaviour
         m_btn_home.OnClick.AddListener(OnClickHome);
         m_btn_again.OnClick.AddListener(OnClickAgain);
         m_btn_share.OnClick.AddListener(OnClickShare);
+        m_btn_rank?.OnClick.AddListener(OnClickRank);
     }
 
     public void Load(int score, int maxScore)
     {
         m_txt_score_value.Text = G001.FormatScore(score);
         m_txt_record_value.Text = G001.FormatScore(maxScore);
+        Leaderboard.LeaderboardProfile.Record(M001.GAME_ID, score);
     }
 
     protected override void Start()
@@ -95,6 +98,15 @@ public sealed class G00102 : Behaviour
         G001.ClearRun();
         G001.CloseDialog(null);
         GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+    }
+
+    /// <summary>Leaves the finished game like the way home, for this game's leaderboard.</summary>
+    public void OnClickRank()
+    {
+        M001.GetInstance().Score = 0;
+        G001.ClearRun();
+        G001.CloseDialog(null);
+        Leaderboard.LeaderboardPage.Open(M001.GAME_ID);
     }
 
     public void OnClickAgain()
