@@ -76,6 +76,7 @@ public static class Seams
         string dataDir = DataDir(options.DataDir);
         var settingsLog = GameServices.Log("Settings");
         var links = LinkSettings.Load(dataDir, settingsLog);
+        NumberTrio.Game.Games.Common.GameRandom.UseSeed(options.Seed);
         NumberTrio.Game.Leaderboard.LeaderboardProfile.Settings = NumberTrio.Game.Leaderboard.LeaderboardSettings.Load(
             Path.Combine(dataDir, NumberTrio.Game.Leaderboard.LeaderboardSettings.FileName), GameServices.Log("Leaderboard"));
         // The ad units, the SDK key and how the simulated networks behave ("ads.json", optional).

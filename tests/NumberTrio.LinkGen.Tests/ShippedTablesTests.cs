@@ -104,3 +104,23 @@ public class ShippedTablesTests
 
     private static bool Touch(int a, int b, int cols) => Math.Abs((a / cols) - (b / cols)) + Math.Abs((a % cols) - (b % cols)) == 1;
 }
+
+public class ProgressTests
+{
+    [Fact]
+    public void A_count_that_arrives_late_never_takes_the_progress_back()
+    {
+        using var output = new StringWriter();
+        using (var progress = new Cli.Progress(output, "Checking"))
+        {
+            progress.Report(0, 10);
+            progress.Report(2, 10);
+            progress.Report(1, 10);
+            progress.Report(3, 10);
+            progress.Report(2, 10);
+            progress.Report(10, 10);
+        }
+        string[] lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["Checking: 0/10", "Checking: 2/10", "Checking: 3/10", "Checking: 10/10"], lines);
+    }
+}

@@ -169,9 +169,11 @@ public static class Cli
     }
 
     /// <summary>A progress bar on a terminal, a line per tenth elsewhere (logs, CI, tests).</summary>
-    private sealed class Progress : IDisposable
+    internal sealed class Progress : IDisposable
     {
         private readonly object m_lock = new();
+        // The workers count before they call in, outside this lock: a smaller count can arrive after a larger one.
+        private int m_highest = -1;
         private readonly TextWriter m_output;
         private readonly string m_message;
         private readonly bool m_terminal;
@@ -203,6 +205,8 @@ public static class Cli
         {
             lock (m_lock)
             {
+                if (done < m_highest) return;
+                m_highest = done;
                 if (m_terminal)
                 {
                     // Redraw once per percent: drawing is slow and the workers wait for it.

@@ -45,7 +45,7 @@ public static class SettingsLayouts
         var onlineSwitch = SwitchView.Create("m_img_online_switch").At(170f, 0f);
         online.AddChild(onlineSwitch);
         var name = Row("btn_name", "TXT_NO_31609", Icons.Level(50f), setting.OnClickName, 170f).At(0f, y - (7f * gap));
-        var nameText = Ui.Text("txt_name", "TXT_NO_31616", 28f, ThemeRole.TextSoft, 170f, 60f, TextAlign.MiddleRight).At(110f, 0f);
+        var nameText = Ui.Text("txt_name", "TXT_NO_31616", 28f, ThemeRole.TextSoft, 160f, 60f, TextAlign.MiddleRight).At(95f, 0f);
         name.AddChild(nameText);
         name.AddChild(Chevron().At(205f, 0f));
         var board = Row("btn_leaderboard", "TXT_NO_31601", Icons.Trophy(50f), setting.OnClickLeaderboard).At(0f, y - (8f * gap));

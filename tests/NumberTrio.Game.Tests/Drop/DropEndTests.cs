@@ -32,6 +32,7 @@ public class DropEndTests
         Assert.Equal(128, finish.Number);
         Assert.Equal(128, finish.m_numberTiles[M002.GAME_ID].GetBehaviourInChildren<G00201>()!.number);
         Assert.True(finish.m_numberTiles[M002.GAME_ID].ActiveSelf);
+        Assert.Equal(Game.Utils.Language.GetText(G002.TXT_GAME_OVER_MESSAGE), finish.Node.Find<Engine.Widgets.Label>("message")!.Text);
         Assert.False(s.Model.m_isStart);
         Assert.Equal(1, s.Model.m_finishCount);
         // The dialog cleared the saved game; the board stops where it ended.
