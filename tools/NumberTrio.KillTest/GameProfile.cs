@@ -18,40 +18,14 @@ public sealed record GameProfile(int GameId, string Name, string SetupScript, Fu
     private const string Consent = "wait 2.5\nclick 360 905\nwait 0.5\n";
     private const string RateCard = "wait 2\nclick 360 842\nwait 0.4\n";
 
-    /// <summary>Game 01: the guide page, then taps on random cells.</summary>
+    /// <summary>Game 01: past the guide page by its skip button, the guided first move, then taps on random cells.</summary>
     public static GameProfile Merge => new(1, "game01",
         Consent + """
             click 360 1057
             wait 1.5
-            down 130 900
-            drag 300 760
-            drag 360 730
-            up 360 730
-            wait 1.6
-            down 130 900
-            drag 240 730
-            up 240 730
-            wait 1.3
-            down 130 900
-            drag 480 730
-            up 480 730
-            wait 2.2
-            down 130 900
-            drag 360 730
-            up 360 730
-            wait 2.2
-            down 130 900
-            drag 360 730
-            up 360 730
-            wait 2.2
-            click 360 630
-            wait 2.8
-            click 360 794
-            wait 1.2
-            down 130 1080
-            drag 300 850
-            drag 360 760
-            up 360 760
+            click 615 222
+            wait 1.5
+            click 360 660
             wait 3
             """,
         random => Play(random, () => $"click {360 + ((random.Next(5) - 2) * 120)} {660 - ((random.Next(5) - 2) * 120)}", 0.4, 2.0),
