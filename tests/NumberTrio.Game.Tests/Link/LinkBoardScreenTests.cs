@@ -191,6 +191,10 @@ public class LinkBoardScreenTests
         s.Board.OnClickPrompted();
         Assert.Equal(before, s.Board.m_blocks.Count);
 
+        // The return button waits for the result too.
+        s.Board.OnClickReturn(null!);
+        Assert.Null(s.TopDialog<Pause>());
+
         var dialog = s.AwaitVictory();
         Assert.Equal(1, DialogManager.GetInstance()!.Count);
         Assert.Equal(Cp(30002).Award, GM.GetInstance().diamond);

@@ -353,7 +353,8 @@ public sealed partial class G00301 : Behaviour, ILinkBoardView
 
     public void OnClickReturn(GameList obj)
     {
-        if (m_model.m_map_config is not { } config) return;
+        // A solved board finishes its wave and records the result before anything else happens to it.
+        if (m_victoryStarted || m_model.m_map_config is not { } config) return;
         var pause = Frontend.Utils.ShowPause(config.Level,
             () =>
             {
