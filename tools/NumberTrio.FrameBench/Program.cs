@@ -6,6 +6,7 @@ using NumberTrio.FrameBench;
 //   frame [FRAMES]   update + draw submission and allocation per frame, stage vs a bare SpriteBatch loop
 //   main [FRAMES]    the same with the game's main scene, a dialog open and a toast running
 //   game01 [FRAMES]  the same during Game 01 moves: merges along their paths, falls, refills, cascades
+//   page NAME [FRAMES] [countdown]  the main scene with a progression page open (achive, task, activity, skin, shop)
 //   startup [RUNS]   process start to first presented frame, the game's window vs a bare window
 //   bare-window      (used by startup) a bare window that reports its first frame and exits
 string mode = args.Length > 0 ? args[0] : "frame";
@@ -33,6 +34,21 @@ switch (mode)
             Console.WriteLine(game.Report);
             return 0;
         }
+    case "page":
+        {
+            // page NAME [FRAMES] [countdown]: one progression page standing open.
+            string name = args.Length > 1 ? args[1] : "achive";
+            int frames = args.Length > 2 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) ? f : 1200;
+            if (!PageBench.Pages.Contains(name))
+            {
+                Console.Error.WriteLine("page: one of " + string.Join(", ", PageBench.Pages));
+                return 2;
+            }
+            using var game = new FrameBenchGame(frames, scene: new PageBench(name, countdown: args.Length > 3 && args[3] == "countdown"));
+            game.Run();
+            Console.WriteLine(game.Report);
+            return 0;
+        }
     case "bare-window":
         {
             using var game = new BareWindow();
@@ -42,7 +58,7 @@ switch (mode)
     case "startup":
         return Startup.Run(count > 0 ? count : 5);
     default:
-        Console.Error.WriteLine("usage: NumberTrio.FrameBench [frame [FRAMES] | main [FRAMES] | game01 [FRAMES] | startup [RUNS]]");
+        Console.Error.WriteLine("usage: NumberTrio.FrameBench [frame [FRAMES] | main [FRAMES] | game01 [FRAMES] | page NAME [FRAMES] [countdown] | startup [RUNS]]");
         return 2;
 }
 
