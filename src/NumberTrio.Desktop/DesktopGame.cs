@@ -107,6 +107,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_graphics.PreferredBackBufferHeight = size.Y;
         m_graphics.ApplyChanges();
         Window.ClientSizeChanged += OnResized;
+        // Typed characters (with the keyboard layout and input method applied) for text fields.
+        Window.TextInput += (_, e) => m_stage?.Input.TypeText(e.Character.ToString());
         StartupTrace.Mark("window");
         Activated += (_, _) => m_device?.RaiseResumed();
         Deactivated += (_, _) => m_device?.RaisePaused();
@@ -214,6 +216,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_renderer.Batch.Draw(m_shapes.Atlas, new Rectangle(0, 0, (int)Stage.DesignWidth, (int)Stage.DesignHeight), m_shapes.WhiteTexel, s_stageBackground);
         m_stage.Draw(m_renderer);
         m_renderer.End();
+        CoverLetterbox(w, h);
         if (!m_drawn) StartupTrace.Mark("first draw");
         if (m_pendingShot is not null)
         {
@@ -221,6 +224,24 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             m_pendingShot = null;
         }
         base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// Paints the bars around the stage over whatever reached into them (cards beside the pager,
+    /// background discs, a dialog's dim), so the stage ends where the design does.
+    /// </summary>
+    private void CoverLetterbox(int w, int h)
+    {
+        int x0 = (int)m_offsetX, y0 = (int)m_offsetY;
+        int x1 = (int)MathF.Ceiling(m_offsetX + (Stage.DesignWidth * m_scale)), y1 = (int)MathF.Ceiling(m_offsetY + (Stage.DesignHeight * m_scale));
+        if (x0 <= 0 && y0 <= 0 && x1 >= w && y1 >= h) return;
+        SpriteBatch batch = m_renderer.Batch;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        if (x0 > 0) batch.Draw(m_shapes.Atlas, new Rectangle(0, 0, x0, h), m_shapes.WhiteTexel, s_letterbox);
+        if (x1 < w) batch.Draw(m_shapes.Atlas, new Rectangle(x1, 0, w - x1, h), m_shapes.WhiteTexel, s_letterbox);
+        if (y0 > 0) batch.Draw(m_shapes.Atlas, new Rectangle(0, 0, w, y0), m_shapes.WhiteTexel, s_letterbox);
+        if (y1 < h) batch.Draw(m_shapes.Atlas, new Rectangle(0, y1, w, h - y1), m_shapes.WhiteTexel, s_letterbox);
+        batch.End();
     }
 
     protected override void EndDraw()

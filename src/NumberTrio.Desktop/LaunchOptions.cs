@@ -18,6 +18,9 @@ public sealed record LaunchOptions
 
     public string? ScriptFile { get; init; }
 
+    /// <summary>Seeds every random draw of the games, so that a script deals the same numbers each run; null: the clock.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>The parsed script (with the screenshot appended), when running unattended.</summary>
     public IReadOnlyList<Scripting.ScriptCommand>? Script { get; init; }
 
@@ -119,7 +122,8 @@ public sealed record LaunchOptions
         var screenshot = new Option<string?>("--screenshot") { Description = "Run --frames frames at a fixed 1/60 s step, save the last one as PNG and exit", HelpName = "FILE" };
         var frames = new Option<int>("--frames") { Description = "Frames to run before --screenshot", DefaultValueFactory = _ => DefaultFrames, HelpName = "N" };
         var script = new Option<string?>("--script") { Description = "Play a file of pointer and key events, waits and screenshots, then exit (see README)", HelpName = "FILE" };
-        var root = new RootCommand("NumberTrio: three number puzzles") { dataDir, language, screenshot, frames, script };
+        var seed = new Option<int?>("--seed") { Description = "Seed the games' random numbers, so that a script plays the same game every run", HelpName = "N" };
+        var root = new RootCommand("NumberTrio: three number puzzles") { dataDir, language, screenshot, frames, script, seed };
         root.SetAction(parse =>
         {
             StartupTrace.Mark("flags parsed");
@@ -165,6 +169,7 @@ public sealed record LaunchOptions
                 Screenshot = shot,
                 Frames = n,
                 ScriptFile = scriptFile,
+                Seed = parse.GetValue(seed),
                 Script = scriptFile is null && shot is null ? null : commands,
             };
             return run(options);

@@ -76,12 +76,16 @@ public static class Seams
         string dataDir = DataDir(options.DataDir);
         var settingsLog = GameServices.Log("Settings");
         var links = LinkSettings.Load(dataDir, settingsLog);
+        NumberTrio.Game.Games.Common.GameRandom.UseSeed(options.Seed);
         NumberTrio.Game.Leaderboard.LeaderboardProfile.Settings = NumberTrio.Game.Leaderboard.LeaderboardSettings.Load(
             Path.Combine(dataDir, NumberTrio.Game.Leaderboard.LeaderboardSettings.FileName), GameServices.Log("Leaderboard"));
+        // The ad units, the SDK key and how the simulated networks behave ("ads.json", optional).
+        var ads = AdSettings.Load(DesktopAds.SettingsPath(dataDir), settingsLog);
+        // The desktop's stand-in for the host app's video channel: the simulated ad window.
+        GameServices.NativeBridge = new DesktopNativeBridge();
         GameBoot.Start(stage, new GameBootOptions
         {
-            // The ad units, the SDK key and how the simulated networks behave ("ads.json", optional).
-            Ads = AdSettings.Load(DesktopAds.SettingsPath(dataDir), settingsLog),
+            StartAds = s => DesktopAds.StartOn(s, ads, GameServices.Device.OpenUrl),
             // An explicit --language shows that language without replacing the player's stored choice.
             LanguageId = options.Language is { } culture ? Language.FromCulture(Culture(culture)) : null,
             PrivacyUrl = links.privacyUrl,

@@ -49,8 +49,25 @@ public sealed class DesktopLoggingTests : IDisposable
     {
         string notAFolder = m_dir.Combine("file");
         File.WriteAllText(notAFolder, "");
-        using var factory = DesktopLogging.Create(Path.Combine(notAFolder, "logs"), verbose: false);
-        factory.CreateLogger("X").LogWarning("still fine");
+        var (output, error) = (Console.Out, Console.Error);
+        using var console = new StringWriter();
+        using var warning = new StringWriter();
+        try
+        {
+            Console.SetOut(console);
+            Console.SetError(warning);
+            using (var factory = DesktopLogging.Create(Path.Combine(notAFolder, "logs"), verbose: false))
+                factory.CreateLogger("X").LogWarning("still fine");
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Console.SetError(error);
+        }
+        // The console still gets the line, the player is told why there is no file, and nothing was written in place of the folder.
+        Assert.Contains("still fine", console.ToString());
+        Assert.Contains("logging to the console only", warning.ToString());
+        Assert.Equal("", File.ReadAllText(notAFolder));
     }
 
     [Fact]

@@ -74,6 +74,36 @@ public class NodeTests
     }
 
     [Fact]
+    public void Text_set_as_characters_draws_glyph_by_glyph_where_the_whole_string_would_and_reads_back_as_a_string()
+    {
+        var stage = new Stage(); // monospace: "1" and "," are 10 units at size 20, "万" is 20
+        var chars = stage.Root.AddChild(new Label("chars") { FontSize = 20f, Size = new Vector2(200f, 40f), Alignment = TextAlign.MiddleRight });
+        var whole = stage.Root.AddChild(new Label("whole", "1,2万") { FontSize = 20f, Size = new Vector2(200f, 40f), Alignment = TextAlign.MiddleRight });
+        chars.SetText("1,2万");
+        TextLayout glyphs = chars.Layout;
+        Assert.Equal(["1", ",", "2", "万"], glyphs.Lines.Select(l => l.Text));
+        Assert.Equal(whole.Layout.Lines[0].Position, glyphs.Lines[0].Position);
+        Assert.Equal([50f, 60f, 70f, 80f], glyphs.Lines.Select(l => l.Position.X));
+        Assert.Equal(whole.Layout.Size, glyphs.Size);
+
+        int builds = glyphs.Builds;
+        chars.SetText("1,2万"); // the same characters: nothing to lay out again
+        _ = chars.Layout;
+        Assert.Equal(builds, glyphs.Builds);
+        Assert.Equal("1,2万", chars.Text);
+        chars.SetText("1,2万"); // the string it made is the same text, still nothing to do
+        _ = chars.Layout;
+        Assert.Equal(builds, glyphs.Builds);
+
+        chars.SetText("");
+        var r = new RecordingRenderer();
+        stage.Draw(r);
+        Assert.Equal(["1,2万"], r.Lines); // the empty label draws nothing
+        chars.Text = "back to a string";
+        Assert.Equal(["back to a string"], chars.Layout.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
     public void A_grid_places_active_children_row_by_row_and_relayouts_when_they_change()
     {
         var stage = new Stage();

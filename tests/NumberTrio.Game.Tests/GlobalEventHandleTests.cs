@@ -9,6 +9,20 @@ public sealed class GlobalEventHandleTests : TestGame
     [Fact]
     public void Emitting_with_no_subscriber_does_nothing()
     {
+        // Every event, raised with nobody listening, then once more with one listener each: the bare
+        // raises throw nothing and leave nothing behind for the listener to receive.
+        Emit();
+        var heard = 0;
+        GlobalEventHandle.GetDiamondHandle += (_, _) => heard++;
+        GlobalEventHandle.DoGoHome += () => heard++;
+        GlobalEventHandle.OnRefreshMaxScoreHandle += _ => heard++;
+        Assert.Equal(0, heard);
+        Emit();
+        Assert.Equal(3, heard);
+    }
+
+    private static void Emit()
+    {
         GlobalEventHandle.EmitGetDiamondHandle(5, true);
         GlobalEventHandle.EmitConsumeDiamondHandle(5);
         GlobalEventHandle.EmitAddExpHandle(true);

@@ -106,21 +106,29 @@ public sealed class ServerTests
         Assert.Equal(HttpStatusCode.BadRequest, (await s_http.GetAsync(url + "?deviceId=a%20b")).StatusCode);
     }
 
-    [Fact]
-    public async Task Refuses_a_body_over_the_cap_before_reading_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Refuses_a_body_over_the_cap_before_reading_it(bool chunked)
     {
         await using var server = await Start("sqlite", new() { ["Leaderboard:MaxBodyBytes"] = "1024" });
         string url = server.Board();
-        var declared = await s_http.PostAsync(url, new StringContent("username=" + new string('a', 5000) + "&score=1&country=JP&device_id=d", Encoding.ASCII, "application/x-www-form-urlencoded"));
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, declared.StatusCode);
-
+        byte[] body = Encoding.ASCII.GetBytes("username=" + new string('a', 5000) + "&score=1&country=JP&device_id=d");
         // Without a length up front the body is cut off while it is read.
-        var chunked = new StreamContent(new MemoryStream(Encoding.ASCII.GetBytes("username=" + new string('a', 5000) + "&score=1&country=JP&device_id=d")));
-        chunked.Headers.ContentType = new("application/x-www-form-urlencoded");
-        var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = chunked };
-        request.Headers.TransferEncodingChunked = true;
-        var cut = await s_http.SendAsync(request);
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, cut.StatusCode);
+        HttpContent content = chunked ? new StreamContent(new MemoryStream(body)) : new ByteArrayContent(body);
+        content.Headers.ContentType = new("application/x-www-form-urlencoded");
+        var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
+        request.Headers.TransferEncodingChunked = chunked;
+        HttpStatusCode? status = null;
+        try
+        {
+            status = (await s_http.SendAsync(request)).StatusCode;
+        }
+        catch (HttpRequestException)
+        {
+            // The server may hang up before the client has sent the rest: refused all the same.
+        }
+        Assert.True(status is null or HttpStatusCode.RequestEntityTooLarge, $"answered {status}");
         Assert.Equal("""{"leaderboard":[]}""", await s_http.GetStringAsync(url));
     }
 

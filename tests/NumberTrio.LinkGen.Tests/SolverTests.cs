@@ -36,6 +36,20 @@ public class SolverTests
         Assert.Equal(expected > 0, result.First is not null);
     }
 
+    [Theory]
+    [MemberData(nameof(Fixtures))]
+    public void AKnownSolutionAsAGuideLeavesTheCountAlone(string[] rows, int expected)
+    {
+        LinkPuzzle puzzle = Boards.Puzzle(rows);
+        LinkSolution? known = new LinkSolver().Solve(puzzle).First;
+        SolveResult guided = new LinkSolver().Solve(puzzle, 2, known: known);
+        Assert.Equal(expected, guided.Solutions);
+        if (expected == 1)
+        {
+            Assert.True(guided.First!.SameAs(known!));
+        }
+    }
+
     [Fact]
     public void TheFoundSolutionIsAValidCover()
     {
@@ -73,7 +87,7 @@ public class SolverTests
     public void AgreesWithBruteForceOnRandomBoards(int rows, int cols, int minColours, int maxColours)
     {
         Rng rng = new(Rng.Derive(7, rows, cols));
-        int checkedBoards = 0;
+        int[] byCount = new int[3];
         for (int trial = 0; trial < 150; trial++)
         {
             int colours = rng.Next(minColours, maxColours + 1);
@@ -88,15 +102,17 @@ public class SolverTests
             LinkPuzzle puzzle = new(rows, cols, targets);
             int expected = Math.Min(2, BruteForce.Count(puzzle, 2));
             Assert.Equal(expected, new LinkSolver().Solve(puzzle, 2).Solutions);
-            checkedBoards++;
+            byCount[expected]++;
         }
-        Assert.Equal(150, checkedBoards);
+        // The agreement means something only if the boards drawn include both kinds.
+        Assert.True(byCount[0] > 0 && byCount[1] + byCount[2] > 0, $"{byCount[0]} boards without a solution, {byCount[1] + byCount[2]} with");
     }
 
     [Fact]
     public void AgreesWithBruteForceOnBoardsThatHaveSolutions()
     {
         // Random boards are mostly unsolvable; boards cut from random tilings have at least one solution.
+        int generated = 0;
         for (int i = 0; i < 60; i++)
         {
             GeneratedBoard? board = new BoardGenerator().Generate(4 + (i % 2), 4 + (i % 2), new Rng(Rng.Derive(11, i)));
@@ -104,10 +120,13 @@ public class SolverTests
             {
                 continue;
             }
+            generated++;
             LinkPuzzle puzzle = board.Solution.ToPuzzle();
             Assert.Equal(1, BruteForce.Count(puzzle, 2));
             Assert.Equal(1, new LinkSolver().Solve(puzzle, 2).Solutions);
         }
+        // Most draws give a board; a generator that gave none would leave nothing checked.
+        Assert.InRange(generated, 30, 60);
     }
 }
 

@@ -6,6 +6,8 @@ using NumberTrio.FrameBench;
 //   frame [FRAMES]   update + draw submission and allocation per frame, stage vs a bare SpriteBatch loop
 //   main [FRAMES]    the same with the game's main scene, a dialog open and a toast running
 //   game01 [FRAMES]  the same during Game 01 moves: merges along their paths, falls, refills, cascades
+//   game02 [FRAMES]  the same during Game 02: the descent, shots in flight, merges, gaps closing
+//   game03 [FRAMES]  the same on a 14 x 14 Game 03 board while a held stroke is drawn out and back
 //   page NAME [FRAMES] [countdown]  the main scene with a progression page open (achive, task, activity, skin, shop)
 //   startup [RUNS]   process start to first presented frame, the game's window vs a bare window
 //   bare-window      (used by startup) a bare window that reports its first frame and exits
@@ -34,6 +36,20 @@ switch (mode)
             Console.WriteLine(game.Report);
             return 0;
         }
+    case "game02":
+        {
+            using var game = new FrameBenchGame(count > 0 ? count : 1200, scene: new Game02Bench());
+            game.Run();
+            Console.WriteLine(game.Report);
+            return 0;
+        }
+    case "game03":
+        {
+            using var game = new FrameBenchGame(count > 0 ? count : 1200, scene: new Game03Bench());
+            game.Run();
+            Console.WriteLine(game.Report);
+            return 0;
+        }
     case "page":
         {
             // page NAME [FRAMES] [countdown]: one progression page standing open.
@@ -58,7 +74,7 @@ switch (mode)
     case "startup":
         return Startup.Run(count > 0 ? count : 5);
     default:
-        Console.Error.WriteLine("usage: NumberTrio.FrameBench [frame [FRAMES] | main [FRAMES] | game01 [FRAMES] | page NAME [FRAMES] [countdown] | startup [RUNS]]");
+        Console.Error.WriteLine("usage: NumberTrio.FrameBench [frame [FRAMES] | main [FRAMES] | game01 [FRAMES] | game02 [FRAMES] | game03 [FRAMES] | page NAME [FRAMES] [countdown] | startup [RUNS]]");
         return 2;
 }
 

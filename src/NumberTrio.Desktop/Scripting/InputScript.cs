@@ -12,6 +12,7 @@ public enum ScriptVerb
     Key,
     Frames,
     Shot,
+    Type,
 }
 
 /// <summary>One line of a script; positions are UI units of the 720 × 1280 screen (origin top left, y down).</summary>
@@ -22,7 +23,8 @@ public sealed record ScriptCommand(ScriptVerb Verb, Vector2 Position = default, 
 /// <c>down X Y</c>, <c>drag X Y</c> (move while pressed), <c>up X Y</c> and <c>click X Y</c> each
 /// queue pointer input and run one frame; <c>key back</c> presses and releases the back key and runs
 /// one frame; <c>wait SECONDS</c> and <c>frames N</c> run frames at 1/60 s; <c>shot FILE</c> saves
-/// the current frame as PNG.
+/// the current frame as PNG; <c>type TEXT</c> types the rest of the line (as the keyboard would) and
+/// runs one frame, <c>type enter</c> and <c>type backspace</c> press those keys.
 /// </summary>
 public static class InputScript
 {
@@ -99,6 +101,14 @@ public static class InputScript
                         if (!int.TryParse(w[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0 || n > LaunchOptions.MaxFrames)
                             throw new FormatException($"line {lineNo}: \"{Shown(w[1])}\" is not a frame count (0 to {LaunchOptions.MaxFrames})");
                         list.Add(new ScriptCommand(ScriptVerb.Frames, Frames: n, Line: lineNo));
+                        break;
+                    }
+                case "type":
+                    {
+                        if (w.Length < 2) throw new FormatException($"line {lineNo}: expected \"type TEXT\"");
+                        string rest = line.TrimStart()[4..].Trim();
+                        string typed = rest.ToLowerInvariant() switch { "enter" => "\r", "backspace" => "\b", _ => rest };
+                        list.Add(new ScriptCommand(ScriptVerb.Type, Argument: typed, Line: lineNo));
                         break;
                     }
                 case "shot":

@@ -49,6 +49,9 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptCommand> commands)
                 case ScriptVerb.Key:
                     stage.Input.PressKey(c.Argument == "undo" ? Key.Undo : Key.Back);
                     return (true, null);
+                case ScriptVerb.Type:
+                    stage.Input.TypeText(c.Argument ?? "");
+                    return (true, null);
             }
         }
         return (false, null);

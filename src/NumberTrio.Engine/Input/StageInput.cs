@@ -109,10 +109,20 @@ public sealed class StageInput
 
     private void Enqueue(Queued q) => m_queue.Add(q);
 
+    private readonly System.Text.StringBuilder m_typing = new();
+
+    /// <summary>Queues typed characters (from the keyboard's text input: backspace as '\b', Enter as '\r').</summary>
+    public void TypeText(string text) => m_typing.Append(text);
+
+    /// <summary>The characters typed before this frame; a focused text field reads them in its update.</summary>
+    public string TypedText { get; private set; } = "";
+
     internal void Dispatch()
     {
         Array.Clear(m_keyPressed);
         Array.Clear(m_keyReleased);
+        TypedText = m_typing.Length == 0 ? "" : m_typing.ToString();
+        m_typing.Clear();
         // Handlers may queue more input (tests, scripted taps); that waits for the next frame.
         (m_dispatching, m_queue) = (m_queue, m_dispatching);
         for (int i = 0; i < m_dispatching.Count; i++)

@@ -65,6 +65,57 @@ public sealed class TextLayout
         Place(measurer, font, chosen, align, rect);
     }
 
+    /// <summary>
+    /// Lays out one line glyph by glyph: each character is a line of its own (a cached one-character
+    /// string) at the place it has in the whole run, so text that changes every frame allocates nothing.
+    /// </summary>
+    internal void BuildGlyphs(ITextMeasurer measurer, ReadOnlySpan<char> text, string font, float size, float lineSpacing, TextAlign align,
+        Rect rect, bool bestFit, float minSize)
+    {
+        Builds++;
+        Font = font;
+        float chosen = size;
+        if (bestFit && minSize < size)
+        {
+            for (float s = size; s >= minSize; s -= 1f)
+            {
+                chosen = s;
+                if (measurer.MeasureWidth(font, s, text) <= rect.Width + 0.01f && measurer.LineHeight(font, s) <= rect.Height + 0.01f) break;
+            }
+        }
+        float lineHeight = measurer.LineHeight(font, chosen);
+        LineStep = lineHeight * lineSpacing;
+        float width = measurer.MeasureWidth(font, chosen, text);
+        FontSize = chosen;
+        Size = new Vector2(width, text.Length == 0 ? 0f : lineHeight);
+        m_lines.Clear();
+        int col = (int)align % 3, row = (int)align / 3;
+        float top = row switch
+        {
+            0 => rect.YMax,
+            1 => rect.Center.Y + (Size.Y * 0.5f),
+            _ => rect.Y + Size.Y,
+        };
+        float left = col switch
+        {
+            0 => rect.X,
+            1 => rect.Center.X - (width * 0.5f),
+            _ => rect.XMax - width,
+        };
+        for (int i = 0; i < text.Length; i++)
+        {
+            // Measuring the run up to each glyph keeps the spacing the whole run would have.
+            float x = i == 0 ? 0f : measurer.MeasureWidth(font, chosen, text[..i]);
+            float next = measurer.MeasureWidth(font, chosen, text[..(i + 1)]);
+            m_lines.Add(new TextLine(Glyph(text[i]), new Vector2(left + x, top), next - x));
+        }
+    }
+
+    private static readonly string?[] s_glyphs = new string?[char.MaxValue + 1];
+
+    // One string per character, made the first time the character is shown and kept.
+    private static string Glyph(char c) => s_glyphs[c] ??= c.ToString();
+
     // Fills m_scratch with the lines; returns the block's width and height.
     private Vector2 Break(ITextMeasurer m, string text, string font, float size, float lineSpacing, float width, bool wrap)
     {

@@ -14,6 +14,10 @@ public class Label : Graphic
 
     private readonly TextLayout m_layout = new();
     private string m_text = "";
+    // Text set as characters (a rolling number) lives here and is laid out glyph by glyph, so a
+    // text that changes every frame makes no string; m_text is then made only if somebody asks.
+    private char[]? m_chars;
+    private int m_charCount = -1;
     private bool m_dirty = true;
     private string m_builtFont = "";
     private float m_builtSize, m_builtSpacing, m_builtMin;
@@ -31,15 +35,45 @@ public class Label : Graphic
 
     public string Text
     {
-        get => m_text;
+        get
+        {
+            if (m_charCount >= 0)
+            {
+                m_text = new string(m_chars!, 0, m_charCount);
+                m_charCount = -1;
+            }
+            return m_text;
+        }
         set
         {
             value ??= "";
+            if (m_charCount >= 0)
+            {
+                m_charCount = -1;
+                m_text = value;
+                m_dirty = true;
+                return;
+            }
             if (string.Equals(value, m_text, StringComparison.Ordinal)) return;
             m_text = value;
             m_dirty = true;
         }
     }
+
+    /// <summary>
+    /// Shows <paramref name="text"/> (one line) without making a string of it: for text that changes
+    /// every frame, such as a rolling number. Reading <see cref="Text"/> afterwards makes the string.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (m_charCount >= 0 ? text.SequenceEqual(m_chars.AsSpan(0, m_charCount)) : text.SequenceEqual(m_text)) return;
+        if (m_chars is null || m_chars.Length < text.Length) m_chars = new char[Math.Max(16, text.Length)];
+        text.CopyTo(m_chars);
+        m_charCount = text.Length;
+        m_dirty = true;
+    }
+
+    private int TextLength => m_charCount >= 0 ? m_charCount : m_text.Length;
 
     /// <summary>Resource path of the font.</summary>
     public string Font { get; set; } = DefaultFont;
@@ -79,7 +113,10 @@ public class Label : Graphic
             || Alignment != m_builtAlign || Wrap != m_builtWrap || BestFit != m_builtBestFit || MinFontSize != m_builtMin
             || rect.Min != m_builtRectMin || rect.Size != m_builtRectSize)
         {
-            m_layout.Build(measurer, m_text, Font, FontSize, LineSpacing, Alignment, rect, Wrap, BestFit, MinFontSize);
+            if (m_charCount >= 0)
+                m_layout.BuildGlyphs(measurer, m_chars.AsSpan(0, m_charCount), Font, FontSize, LineSpacing, Alignment, rect, BestFit, MinFontSize);
+            else
+                m_layout.Build(measurer, m_text, Font, FontSize, LineSpacing, Alignment, rect, Wrap, BestFit, MinFontSize);
             m_dirty = false;
             m_builtMeasurer = measurer;
             m_builtVersion = measurer.Version;
@@ -98,7 +135,7 @@ public class Label : Graphic
 
     protected internal override void Render(IRenderer renderer, in Matrix3x2 toScreen, float alpha)
     {
-        if (m_text.Length == 0) return;
+        if (TextLength == 0) return;
         Color4 color = Color;
         float a = color.A * alpha;
         if (a <= 0f) return;

@@ -60,7 +60,7 @@ public sealed class GlobalTimer
             TaskData.GetInstance().Reset();
             m_refreshHandle.Raise(static h => h());
             LoginData.GetInstance().RunSerialDay();
-            // DotManager.Check: the achievement dot, then the task dot (skipped while no dots exist).
+            // The notification dots follow the reset: the achievement dot, then the task dot (hooks that are unset while no dots exist).
             AchiveData.CheckDot?.Invoke();
             TaskData.CheckDot?.Invoke();
             // A new day noticed before the main scene exists (during the splash) is offered once it does.

@@ -57,14 +57,6 @@ public sealed class Main : Behaviour
         Stage.Input.MultiTouch = false;
     }
 
-    /// <summary>
-    /// The clock counts real play time and the services' delayed calls (ad windows, retries) are
-    /// not boards, so both run on unscaled time.
-    /// </summary>
-    protected override void Update(float deltaTime)
-    {
-        float dt = Stage.UnscaledDeltaTime;
-        if (Services.Scheduler is FrameScheduler scheduler) scheduler.Update(dt);
-        GlobalTimer.GetInstance().Update(dt);
-    }
+    /// <summary>The clock counts real play time, so it runs on unscaled time.</summary>
+    protected override void Update(float deltaTime) => GlobalTimer.GetInstance().Update(Stage.UnscaledDeltaTime);
 }

@@ -28,6 +28,15 @@ public sealed class AStar
     /// </summary>
     public List<Node> Find(AVec2 startPos, AVec2 endPos)
     {
+        var path = new List<Node>();
+        Find(startPos, endPos, path);
+        return path;
+    }
+
+    /// <summary>As <see cref="Find(AVec2, AVec2)"/>, into <paramref name="path"/> (emptied first); false when the end cannot be reached.</summary>
+    public bool Find(AVec2 startPos, AVec2 endPos, List<Node> path)
+    {
+        path.Clear();
         openList.Clear();
         grid.Clear();
 
@@ -46,7 +55,11 @@ public sealed class AStar
             openList.RemoveAt(openList.Count - 1);
             node.isClosed = true;
 
-            if (node.x == end.x && node.y == end.y) return BackTrace(node, start);
+            if (node.x == end.x && node.y == end.y)
+            {
+                BackTrace(node, path);
+                return true;
+            }
 
             grid.find(node, diagonalMovement, m_neighbours);
             foreach (var n in m_neighbours)
@@ -72,20 +85,21 @@ public sealed class AStar
             // which keeps the choice among equally short paths reproducible.
             SortDescendingByF(openList);
         }
-        return new List<Node>();
+        return false;
     }
 
     public List<Node> BackTrace(Node node, Node startNode)
     {
         _ = startNode;
-        var path = new List<Node> { node };
-        var current = node;
-        while (current.parent is { } p)
-        {
-            path.Insert(0, p);
-            current = p;
-        }
+        var path = new List<Node>();
+        BackTrace(node, path);
         return path;
+    }
+
+    private static void BackTrace(Node node, List<Node> path)
+    {
+        for (Node? current = node; current is not null; current = current.parent) path.Add(current);
+        path.Reverse();
     }
 
     public float doCost(float dx, float dy) => heuristicType switch

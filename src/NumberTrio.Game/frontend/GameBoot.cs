@@ -27,8 +27,8 @@ public sealed record GameBootOptions
     /// <summary>Start in the main scene without the splash (tools and benchmarks).</summary>
     public bool SkipSplash { get; init; }
 
-    /// <summary>The ad settings of the build; when given, the desktop's ad networks and their screens start with the game.</summary>
-    public AdSettings? Ads { get; init; }
+    /// <summary>Starts the host's ads on the stage once the start-up has run (the desktop: its simulated networks and their screens); none when null.</summary>
+    public Action<Stage>? StartAds { get; init; }
 
     /// <summary>A text key the main scene shows in a dialog once nothing covers the screen (what happened to the save).</summary>
     public string? StartupToast { get; init; }
@@ -46,6 +46,10 @@ public static class GameBoot
         CustomManu.PrivacyUrl = options.PrivacyUrl;
         CustomManu.StoreUrl = options.StoreUrl;
         SaveNotices.PendingNotice = options.StartupToast;
+        // Delayed calls of the services (ad windows, retries) run on this stage's timers.
+        Services.Scheduler = new StageScheduler(stage);
+        // Delayed calls of the services (ad windows, retries) run on this stage's timers.
+        Services.Scheduler = new StageScheduler(stage);
         RegisterTemplates(stage.Templates);
         stage.Scenes.Register(SplashLayout.NAME, SplashLayout.Build);
         stage.Scenes.Register(MainSceneLayout.NAME, MainSceneLayout.Build);
@@ -63,14 +67,7 @@ public static class GameBoot
             language.m_fonts = language.LoadFont();
         }
         SafeArea.BottomInset = null;
-        if (options.Ads is { } settings)
-        {
-            var ads = DesktopAds.Create(settings, Services.Device.OpenUrl);
-            // The banner's strip comes out of the safe area; the scene behind it still fills the screen.
-            var screens = AdScreens.Attach(ads, stage);
-            SafeArea.BottomInset = () => screens.Banner.ReservedHeight;
-            ads.Start();
-        }
+        options.StartAds?.Invoke(stage);
         stage.Scenes.Load(options.SkipSplash ? MainSceneLayout.NAME : SplashLayout.NAME);
         return main;
     }
@@ -90,6 +87,8 @@ public static class GameBoot
         templates.Register(ParticlesControl.EFFECT_EXPLODE, EffectLayouts.Explode);
         // Achievements, tasks, sign-in, skins, level-up and shop.
         Progression.ProgressionPrefabs.Register(templates);
+        // The leaderboard page, its board row and the name dialog.
+        Leaderboard.LeaderboardLayouts.Register(templates);
         // Each game: its screen, dialogs and pages, and the game the host reaches it by (a stand-in registered before is kept).
         MergePrefabs.Register(templates, keepExisting: true);
         HostedGames.Register(new MergeHostedGame(), keepExisting: true);

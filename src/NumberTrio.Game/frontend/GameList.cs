@@ -152,6 +152,11 @@ public sealed class GameList : Behaviour
             var created = Stage.Templates.Instantiate(game.Template, content ?? Node);
             if (created is null) return;
             m_gameDict[id] = created;
+            // The host's own buttons stay above every game's view, whatever the view lays over them.
+            foreach (var own in (Node?[])[m_video, m_videoTimer, m_btn_return])
+            {
+                if (own is not null && own.Parent == created.Parent) own.SetAsLastSibling();
+            }
             game.OnViewCreated(created, value);
         }
         if (isPageIn) PlayGameIn();

@@ -50,7 +50,7 @@ public static class GameListLayout
         face.AddChild(view);
         main.gameview = pager;
 
-        var dots = new Node("dots") { Size = new Vector2(200f, 24f), Touchable = Touchable.Disabled }.At(0f, -335f);
+        var dots = new Node("dots") { Size = new Vector2(200f, 24f), Touchable = Touchable.Disabled }.At(0f, -316f);
         var indicator = dots.AddBehaviour(new PagerDots { m_pager = pager });
         // One dot per playable card: the "coming soon" card only peeks in and is never a page of its own.
         for (int i = 0; i < 3; i++)
@@ -62,7 +62,8 @@ public static class GameListLayout
         }
         face.AddChild(dots);
 
-        var start = Ui.TextButton("m_btn_start", "TXT_NO_20020", 300f, 110f, ThemeRole.Primary, () => main.OnClickStartGame(0), 44f).At(0f, -420f);
+        // Between the dots and the bottom bar, clear of both.
+        var start = Ui.TextButton("m_btn_start", "TXT_NO_20020", 300f, 100f, ThemeRole.Primary, () => main.OnClickStartGame(0), 44f).At(0f, -392f);
         face.AddChild(start);
         main.m_btn_start = start;
 
@@ -226,6 +227,10 @@ public static class GameListLayout
         }
         card.AddChild(Ui.Text("txt_soon", "TXT_NO_30204", 36f, ThemeRole.TextSoft, CardWidth - 60f, 120f, TextAlign.MiddleCenter, wrap: true).At(0f, -70f));
         cell.AddChild(card);
+        // The pager's last cell holds no game: it keeps its place in the strip but is never seen,
+        // not even when the strip is pulled past the last game.
+        cell.Alpha = 0f;
+        cell.Touchable = Touchable.Disabled;
         return cell;
     }
 

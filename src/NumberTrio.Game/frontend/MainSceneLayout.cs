@@ -42,8 +42,9 @@ public static class MainSceneLayout
         top.AddChild(TopBar(main));
         top.AddChild(VideoButton(main));
         top.AddChild(BottomBar(main));
-        var skin = CornerButton("m_btn_skin", "TXT_NO_30104", Icons.Brush(70f), 180f, () => main.onClickBottom("skin"));
-        var shop = CornerButton("m_btn_shop", "TXT_NO_30105", Icons.Bag(70f), 300f, () => main.onClickBottom("shop"));
+        // The shop as far from the right edge as the bottom bar is from the left.
+        var skin = CornerButton("m_btn_skin", "TXT_NO_30104", Icons.Brush(70f), 164f, () => main.onClickBottom("skin"));
+        var shop = CornerButton("m_btn_shop", "TXT_NO_30105", Icons.Bag(70f), 288f, () => main.onClickBottom("shop"));
         top.AddChild(skin);
         top.AddChild(shop);
         main.m_btn_skin = skin;
@@ -206,9 +207,10 @@ public static class MainSceneLayout
     /// <summary>A round page button above the bottom edge, <paramref name="x"/> units right of the centre.</summary>
     private static Node CornerButton(string name, string key, Node icon, float x, Action onClick)
     {
-        var b = Ui.Button(name, 112f, 132f, ThemeRole.Bar, onClick, 40f).Anchored(0.5f, 0f, x, 96f);
-        b.AddChild(Ui.Disc("disc", 86f, ThemeRole.PanelInset).At(0f, 18f).With(icon));
-        b.AddChild(Ui.Text("txt", key, 20f, ThemeRole.TextDark, 110f, 30f).At(0f, -46f));
+        // On the line of the bottom bar's buttons: disc and caption at the same heights.
+        var b = Ui.Button(name, 112f, 132f, ThemeRole.Bar, onClick, 40f).Anchored(0.5f, 0f, x, 100f);
+        b.AddChild(Ui.Disc("disc", 86f, ThemeRole.PanelInset).At(0f, 20f).With(icon));
+        b.AddChild(Ui.Text("txt", key, 20f, ThemeRole.TextDark, 110f, 30f).At(0f, -44f));
         return b;
     }
 }

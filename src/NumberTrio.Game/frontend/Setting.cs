@@ -17,6 +17,8 @@ public sealed class Setting : Behaviour
     public SwitchView? m_img_music_switch;
     public SwitchView? m_img_effect_switch;
     public SwitchView? m_img_symbols_switch;
+    public SwitchView? m_img_online_switch;
+    public LanguageLabel? m_txt_name;
 
     protected override void Awake() => Init();
 
@@ -32,6 +34,24 @@ public sealed class Setting : Behaviour
         m_img_music_switch?.Show(audioManager.Switch_bg == 1);
         m_img_effect_switch?.Show(audioManager.Switch_eff == 1);
         m_img_symbols_switch?.Show(AccessibilitySettings.ColorSymbols);
+        m_img_online_switch?.Show(Leaderboard.LeaderboardProfile.Online);
+        if (Leaderboard.LeaderboardProfile.HasName) m_txt_name?.SetPlainText(Leaderboard.LeaderboardProfile.Name);
+        else m_txt_name?.SetText(Leaderboard.LeaderboardPage.TXT_NO_NAME);
+    }
+
+    public void OnClickOnline()
+    {
+        AudioManager.GetInstance().PlayEffect("sound_eff_button");
+        Leaderboard.LeaderboardPage.SetOnline(!Leaderboard.LeaderboardProfile.Online, Stage, InitUI);
+    }
+
+    public void OnClickName() => Leaderboard.NameDialog.Show(Stage, _ => InitUI());
+
+    /// <summary>Closes the settings and opens the leaderboard page on Game 01's board.</summary>
+    public void OnClickLeaderboard()
+    {
+        AudioManager.GetInstance().PlayEffect("sound_eff_button");
+        DialogManager.GetInstance()?.Close(() => Leaderboard.LeaderboardPage.Open(Leaderboard.LeaderboardProfile.ScoredGames[0]));
     }
 
     public void OnClickMusicBtn()

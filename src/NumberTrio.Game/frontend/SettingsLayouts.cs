@@ -17,9 +17,11 @@ public static class SettingsLayouts
     {
         var setting = new Setting();
         var menu = new CustomManu();
-        const float gap = 116f;
-        var panel = DialogLayouts.Frame("setting", 816f, "TXT_NO_30106", setting.OnClickClose, ThemeRole.Secondary);
-        float y = 288f;
+        // Nine rows: a little closer together than a row and a half, so the dialog still fits the screen.
+        const float gap = 110f;
+        const float height = 120f + (8f * gap) + 116f;
+        var panel = DialogLayouts.Frame("setting", height, "TXT_NO_30106", setting.OnClickClose, ThemeRole.Secondary);
+        float y = (height * 0.5f) - 120f;
         var music = Row("btn_music", "TXT_NO_31201", Icons.Music(50f, Color4.FromHex("#8E6CFF")), setting.OnClickMusicBtn, 250f).At(0f, y);
         var musicSwitch = SwitchView.Create("m_img_music_switch").At(170f, 0f);
         music.AddChild(musicSwitch);
@@ -36,8 +38,21 @@ public static class SettingsLayouts
         var symbols = Row("btn_symbols", "TXT_NO_31214", SymbolsIcon(), setting.OnClickSymbolsBtn, 250f).At(0f, y - (5f * gap));
         var symbolsSwitch = SwitchView.Create("m_img_symbols_switch").At(170f, 0f);
         symbols.AddChild(symbolsSwitch);
-        panel.With(music, effect, language, privacy, rate, symbols);
         setting.m_img_symbols_switch = symbolsSwitch.GetBehaviour<SwitchView>();
+        // Online boards: the switch, the name shown on them, and the page.
+        var online = Row("btn_online", "TXT_NO_31610", Icons.Globe(52f, Color4.FromHex("#5BC96B"), Color4.FromHex("#E3F8E6")), setting.OnClickOnline, 250f)
+            .At(0f, y - (6f * gap));
+        var onlineSwitch = SwitchView.Create("m_img_online_switch").At(170f, 0f);
+        online.AddChild(onlineSwitch);
+        var name = Row("btn_name", "TXT_NO_31609", Icons.Level(50f), setting.OnClickName, 170f).At(0f, y - (7f * gap));
+        var nameText = Ui.Text("txt_name", "TXT_NO_31616", 28f, ThemeRole.TextSoft, 160f, 60f, TextAlign.MiddleRight).At(95f, 0f);
+        name.AddChild(nameText);
+        name.AddChild(Chevron().At(205f, 0f));
+        var board = Row("btn_leaderboard", "TXT_NO_31601", Icons.Trophy(50f), setting.OnClickLeaderboard).At(0f, y - (8f * gap));
+        board.AddChild(Chevron().At(205f, 0f));
+        panel.With(music, effect, language, privacy, rate, symbols, online, name, board);
+        setting.m_img_online_switch = onlineSwitch.GetBehaviour<SwitchView>();
+        setting.m_txt_name = nameText.GetBehaviour<LanguageLabel>();
 
         setting.m_img_music_switch = musicSwitch.GetBehaviour<SwitchView>();
         setting.m_img_effect_switch = effectSwitch.GetBehaviour<SwitchView>();

@@ -37,7 +37,8 @@ public sealed class LeaderboardRow : Behaviour
     private void Apply()
     {
         var palette = Palette.Current;
-        if (Node is Image back) back.Color = IsHighlighted ? LeaderBoard.HIGHLIGHT : palette[ThemeRole.PanelInset];
+        if (Node is Image back) back.Color = IsHighlighted ? LeaderBoard.HIGHLIGHT : palette[ThemeRole.Panel];
+        if (Node.Children.Count > 0 && Node.Children[0] is Image disc) disc.Color = IsHighlighted ? new Color4(1f, 1f, 1f, 0.35f) : palette[ThemeRole.PanelInset];
         for (int i = 1; i < Node.Children.Count; i++)
         {
             if (Node.Children[i] is Label label) label.Color = IsHighlighted ? s_onHighlight : palette[ThemeRole.TextDark];

@@ -17,7 +17,10 @@ public interface IScheduler
     IDisposable Delay(float seconds, Action action);
 }
 
-/// <summary>The scheduler the frame loop ticks with the frame's duration.</summary>
+/// <summary>
+/// A scheduler ticked by hand with each step's duration: for code that runs without a stage (the
+/// tests of the ad adapters, tools). The game runs on <see cref="StageScheduler"/>.
+/// </summary>
 public sealed class FrameScheduler : IScheduler
 {
     private readonly List<Entry> m_entries = new();

@@ -20,9 +20,11 @@ public static class Services
     public static IDevice Device { get; set; } = new HeadlessDevice();
     public static ILoggerFactory LoggerFactory { get; set; } = NullLoggerFactory.Instance;
 
-    /// <summary>Delayed calls on the game thread; the frame loop ticks a <see cref="FrameScheduler"/> with each frame's duration.</summary>
+    /// <summary>Delayed calls on the game thread: the stage's timers once the game is on a stage (<see cref="StageScheduler"/>).</summary>
     public static IScheduler Scheduler { get; set; } = new FrameScheduler();
-    public static INativeBridge NativeBridge { get; set; } = new Ads.DesktopNativeBridge();
+
+    /// <summary>The host app's services; the backend plugs in its own (the desktop: the simulated ad window).</summary>
+    public static INativeBridge NativeBridge { get; set; } = new NoNativeBridge();
     public static IAnalytics Analytics { get; set; } = new NoAnalytics();
 
     /// <summary>The network; replies come back on the game thread. Without a backend every request fails at once.</summary>

@@ -32,6 +32,7 @@ public class DropEndTests
         Assert.Equal(128, finish.Number);
         Assert.Equal(128, finish.m_numberTiles[M002.GAME_ID].GetBehaviourInChildren<G00201>()!.number);
         Assert.True(finish.m_numberTiles[M002.GAME_ID].ActiveSelf);
+        Assert.Equal(Game.Utils.Language.GetText(G002.TXT_GAME_OVER_MESSAGE), finish.Node.Find<Engine.Widgets.Label>("message")!.Text);
         Assert.False(s.Model.m_isStart);
         Assert.Equal(1, s.Model.m_finishCount);
         // The dialog cleared the saved game; the board stops where it ended.
@@ -118,6 +119,28 @@ public class DropEndTests
         Assert.Equal(0f, s.Descended);
         Assert.False(s.Model.m_isGameOver);
         Assert.Equal(2, GM.GetInstance().GetSavedGameID());
+    }
+
+    [Fact]
+    public void The_results_keep_the_score_in_the_devices_top_ten_and_open_this_games_leaderboard()
+    {
+        using var s = Descending(NearTheLine, score: 1250);
+        s.Model.m_score = 1250;
+        s.RunUntil(() => s.Model.m_isGameOver, 60f);
+        var finish = s.Dialog<Finish>()!;
+        s.Run(2.3f);
+        s.Click(finish.m_btn_no);
+        var results = s.Dialog<G00203>()!;
+        s.Tick();
+        Assert.Equal([1250], Game.Leaderboard.LeaderboardProfile.Top(M002.GAME_ID));
+
+        var pages = new List<(string, int)>();
+        GlobalEventHandle.OnClickPageButtonHandle += (name, value) => pages.Add((name, value));
+        s.Click(results.m_btn_rank!);
+        s.Run(0.2f);
+        Assert.Equal([(Game.Leaderboard.LeaderboardPage.PAGE, M002.GAME_ID)], pages);
+        Assert.Null(s.Dialog<G00203>());
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
     }
 
     [Theory]

@@ -80,8 +80,7 @@ public sealed class ScreenWalkTests : MainSceneFixture
         Ready(banner);
         foreach (var game in HostedGames.All.OrderBy(g => g.GameId))
         {
-            if (!Stage.Templates.Contains(game.Template) || game.EntryPage(0) is not null) continue;
-            Main.gameContral!.OnClickStartGame(game.GameId);
+            if (!StartFromCard(game)) continue;
             Seconds(2f);
             Check("game " + game.GameId);
         }
@@ -96,7 +95,7 @@ public sealed class ScreenWalkTests : MainSceneFixture
         // Dialogs of a game open over it: every game is started once, so that its model exists.
         foreach (var game in HostedGames.All.OrderByDescending(g => g.GameId))
         {
-            if (Stage.Templates.Contains(game.Template) && game.EntryPage(0) is null) Main.gameContral!.OnClickStartGame(game.GameId);
+            StartFromCard(game);
             Seconds(1f);
         }
         var skip = PageTemplates().Concat([DialogManager.MASK, ToastManager.TOAST]).ToHashSet();
@@ -141,6 +140,21 @@ public sealed class ScreenWalkTests : MainSceneFixture
             }
         }
         AssertNoProblems();
+    }
+
+    /// <summary>
+    /// Starts a game the way its card does: the pager on its card, then the card's tap. A game whose
+    /// card opens a page first (a level select) is started with its first value instead.
+    /// </summary>
+    private bool StartFromCard(IHostedGame game)
+    {
+        int page = Array.IndexOf(MainScene.GameByPage, game.GameId);
+        if (page < 0 || !Stage.Templates.Contains(game.Template)) return false;
+        int value = game.EntryPage(0) is null ? 0 : game.EntryPage(1) is null ? 1 : -1;
+        if (value < 0) return false;
+        Main.gameview!.ScrollToPage(page, null, false);
+        Main.OnClickStartGame(value);
+        return Main.gameContral!.HasView(game.GameId);
     }
 
     private static bool HasControl(Node node) =>

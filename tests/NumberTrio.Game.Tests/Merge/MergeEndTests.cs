@@ -196,6 +196,21 @@ public class MergeEndTests
     }
 
     [Fact]
+    public void The_results_keep_the_score_in_the_devices_top_ten_and_open_this_games_leaderboard()
+    {
+        using var s = LastLife(score: 300);
+        var results = NoThanks(s, GameOver(s));
+        Assert.Equal([s.Model.Score], Game.Leaderboard.LeaderboardProfile.Top(M001.GAME_ID));
+
+        var pages = new List<(string, int)>();
+        GlobalEventHandle.OnClickPageButtonHandle += (name, value) => pages.Add((name, value));
+        s.Click(results.m_btn_rank!);
+        Assert.Equal([(Game.Leaderboard.LeaderboardPage.PAGE, M001.GAME_ID)], pages);
+        Assert.Null(s.Dialog<G00102>());
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+    }
+
+    [Fact]
     public void The_first_share_pays_its_bonus_once()
     {
         using var s = LastLife();

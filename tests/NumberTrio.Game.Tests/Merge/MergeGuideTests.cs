@@ -189,6 +189,21 @@ public class MergeGuideTests
         Assert.InRange(s.Screen.AdCheckIn, 9f, 10f);
     }
 
+    [Fact]
+    public void The_ad_break_wait_holds_still_while_the_screen_is_hidden()
+    {
+        using var s = MergeScreen.OnBoard(GuideBoard).Open();
+        s.Run(40f);
+        s.Host.SetActive(false);
+        s.Run(60f);
+        Assert.InRange(s.Screen.AdCheckIn, 39f, 40f);
+        s.Host.SetActive(true);
+        s.Run(30f);
+        Assert.InRange(s.Screen.AdCheckIn, 9f, 10f);
+        s.Run(15f);
+        Assert.InRange(s.Screen.AdCheckIn, 4f, 5f);
+    }
+
     // ---------------------------------------------------------------- the tutorial page
 
     private sealed class Page : IDisposable

@@ -51,6 +51,18 @@ public readonly record struct BoardGrid(int Rows, int Cols)
         if (row < Rows - 1 && map[row + 1, col] == value) FloodFill(map, list, index + Cols, skipEmpty);
     }
 
+    /// <summary>Adds every cell holding <paramref name="value"/>, column by column from column 0, each from row 0.</summary>
+    public void AddCellsOf(int[,] map, int value, List<int> list)
+    {
+        for (var c = 0; c < Cols; c++)
+        {
+            for (var r = 0; r < Rows; r++)
+            {
+                if (map[r, c] == value) list.Add(Index(r, c));
+            }
+        }
+    }
+
     /// <summary>The cells in index order, comma-joined as the profile stores them (the text is the only allocation).</summary>
     public string Text(int[,] map)
     {

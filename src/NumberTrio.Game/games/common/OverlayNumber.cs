@@ -65,16 +65,29 @@ public sealed class OverlayNumber : Behaviour
         Write();
     }
 
-    // The roll writes a new text every frame: a parsed format, used without boxing the value, leaves
-    // the text itself as the only allocation.
+    // The roll writes a new text every frame: it is formatted into a buffer on the stack and shown
+    // by the label glyph by glyph, so rolling allocates nothing.
     private static readonly ConcurrentDictionary<string, CompositeFormat> s_formats = new(StringComparer.Ordinal);
 
-    public static string Format(int value, string formatString) =>
+    public static string Format(int value, string formatString)
+    {
+        Span<char> buffer = stackalloc char[64];
+        return TryFormat(value, formatString, buffer, out int written) ? new string(buffer[..written]) : FormatSlow(value, formatString);
+    }
+
+    private static bool TryFormat(int value, string formatString, Span<char> buffer, out int written) =>
+        value < 1000 ? value.TryFormat(buffer, out written, provider: CultureInfo.InvariantCulture)
+            : buffer.TryWrite(CultureInfo.InvariantCulture, s_formats.GetOrAdd(formatString, static f => CompositeFormat.Parse(f)), out written, value);
+
+    private static string FormatSlow(int value, string formatString) =>
         value < 1000 ? value.ToString(CultureInfo.InvariantCulture)
             : string.Format(CultureInfo.InvariantCulture, s_formats.GetOrAdd(formatString, static f => CompositeFormat.Parse(f)), value);
 
     private void Write()
     {
-        if (Text is { } label) label.Text = Format(startNumber, m_formatString);
+        if (Text is not { } label) return;
+        Span<char> buffer = stackalloc char[64];
+        if (TryFormat(startNumber, m_formatString, buffer, out int written)) label.SetText(buffer[..written]);
+        else label.Text = FormatSlow(startNumber, m_formatString);
     }
 }

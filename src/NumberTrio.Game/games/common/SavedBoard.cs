@@ -5,6 +5,20 @@ namespace NumberTrio.Game.Games.Common;
 /// <summary>A saved board of Game 01 or 02: the cells in index order, the life slots and the step it owes.</summary>
 public sealed record SavedBoard(int[] Board, int[] Lives, PendingStep Step)
 {
+    /// <summary>The position the profile's saved-game slot keeps as it is (the falling boards store none).</summary>
+    public const float KEEP_POSITION = -9999999f;
+
+    /// <summary>Saves a board, its lives, the game's score and the step it owes, in one commit.</summary>
+    public static void Write(IGameServices services, int gameId, string stepKey, string boardText, string lifeText, int score, PendingStep step)
+    {
+        using (services.BeginBatch())
+        {
+            services.SaveGame(boardText, lifeText, KEEP_POSITION, KEEP_POSITION);
+            services.SaveScore(gameId, score);
+            services.SetInt(stepKey, (int)step);
+        }
+    }
+
     /// <summary>Reads the life slots from their saved text; false when the text cannot be this game's.</summary>
     public delegate bool LivesReader(string text, out int[] lives);
 

@@ -7,57 +7,33 @@ namespace NumberTrio.Game.Games.Drop;
 /// columns, the answers to every model callback, the coin's climb and its collection. One call to
 /// <see cref="Shoot"/> plays a whole turn to rest.
 /// </summary>
-public sealed class DropBoardDriver
+public sealed class DropBoardDriver : BoardDriver<M002>
 {
     private static readonly int[] s_guideColumns = [2, 2, 3];
 
     private readonly IGameServices m_services;
-    private readonly Queue<Action> m_afterAnimation = new();
     private int m_step;
-
-    public M002 Model { get; }
-
-    /// <summary>Called after each model operation with its name, once the model has returned.</summary>
-    public Action<string>? Stepped;
 
     public int Shots { get; private set; }
     public int Merges { get; private set; }
     public int Coins { get; private set; }
 
-    public DropBoardDriver(M002 model, IGameServices? services = null)
+    public DropBoardDriver(M002 model, IGameServices? services = null) : base(model)
     {
-        Model = model;
         m_services = services ?? ProfileServices.Instance;
-        model.DoRefreshHandle += () =>
-        {
-            m_afterAnimation.Clear();
-            m_step = 0;
-        };
-        model.DoDeleteHandle += (_, _) => m_afterAnimation.Enqueue(AfterMerge);
+        model.DoRefreshHandle += () => m_step = 0;
+        model.DoDeleteHandle += (_, _) => Owe(AfterMerge);
         model.DoDropHandle += (_, _) =>
         {
             ClimbCoin();
-            m_afterAnimation.Enqueue(AfterDrop);
+            Owe(AfterDrop);
         };
     }
 
-    /// <summary>The model's start routine, then whatever a resumed board still owed.</summary>
-    public void Start()
-    {
-        Model.Start();
-        Step("Start");
-        // A shot's merge earns no life: both fall steps are the end of a merge.
-        Model.PendingStep.Resume(fall: AfterMerge, mergeEnded: AfterMerge, fallEnded: AfterDrop);
-        Drain();
-    }
+    // A shot's merge earns no life: both fall steps are the end of a merge.
+    protected override void Fall() => AfterMerge();
 
-    public void StartNewGame()
-    {
-        Model.StartNewGame();
-        Step("StartNewGame");
-    }
-
-    public bool IsIdle => !Model.isPlaying && m_afterAnimation.Count == 0;
+    public bool IsIdle => !Model.isPlaying && Owed == 0;
 
     /// <summary>True when no column has room for another shot.</summary>
     public bool IsBoardFull
@@ -116,14 +92,13 @@ public sealed class DropBoardDriver
         return cleared;
     }
 
-    private void AfterMerge()
+    protected override void AfterMerge()
     {
         Merges++;
-        Model.Down();
-        Step("Down");
+        Down();
     }
 
-    private void AfterDrop()
+    protected override void AfterDrop()
     {
         Model.isPlaying = false;
         Model.AutoDelete();
@@ -143,11 +118,4 @@ public sealed class DropBoardDriver
             return;
         }
     }
-
-    private void Drain()
-    {
-        while (m_afterAnimation.TryDequeue(out var next)) next();
-    }
-
-    private void Step(string operation) => Stepped?.Invoke(operation);
 }

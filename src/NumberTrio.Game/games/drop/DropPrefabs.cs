@@ -169,13 +169,14 @@ public static class DropPrefabs
         var origin = field.AddChild(new Node("origin") { Size = new Vector2(550f, 770f), LocalPosition = new Vector2(0f, BOARD_Y - field.LocalPosition.Y) });
         origin.Touchable = Touchable.Disabled;
 
-        // The board area: its height is the board's descent; 35 empty slots move with it.
+        // The board area: its height is the board's descent; the five column lanes move with it
+        // (one panel a column rather than one a cell: the same look for a seventh of the drawing).
         view.m_map = origin.AddChild(new Node("map") { Size = new Vector2(550f, 770f), Touchable = Touchable.ChildrenOnly });
-        for (var i = 0; i < M002.CONSTANT_MAP_ROW * M002.CONSTANT_MAP_COL; i++)
+        for (var col = 0; col < M002.CONSTANT_MAP_COL; col++)
         {
-            var slot = view.m_map.AddChild(Panel("slot" + i, BlockSize, ThemeRole.PanelInset, 22f, shadow: false));
-            slot.LocalPosition = G00201.GetToPosition(i);
-            slot.Touchable = Touchable.Disabled;
+            var lane = view.m_map.AddChild(Panel("lane" + col, new Vector2(BlockSize.X, 770f - 8f), ThemeRole.PanelInset, 22f, shadow: false));
+            lane.LocalPosition = new Vector2(G00201.GetToPosition(0, col).X, 0f);
+            lane.Touchable = Touchable.Disabled;
         }
         view.m_img_coin = view.m_map.AddChild(Coin("img_coin", 64f));
         view.m_img_coin.SetActive(false);
@@ -184,7 +185,7 @@ public static class DropPrefabs
         // The ceiling: one board height above the board, coming down with it; its edge is the
         // warning of how far the board has fallen.
         view.m_mask = origin.AddChild(new Node("mask") { Size = new Vector2(550f, 770f), Touchable = Touchable.Disabled });
-        view.m_mask.AddChild(Ui.Box("fill", 580f, 770f, ThemeRole.Dim, 0f, false, 0.55f));
+        view.m_mask.AddChild(Ui.Box("fill", 580f, 770f, ThemeRole.Dim, 0f, false, 0.3f));
         var edge = view.m_mask.AddChild(Ui.Box("edge", 580f, 14f, ThemeRole.Danger, 7f));
         edge.LocalPosition = new Vector2(0f, -385f + 7f);
 
@@ -265,7 +266,7 @@ public static class DropPrefabs
 
     public static Node BuildResults()
     {
-        var card = DialogLayouts.Frame("G00203", 860f, "TXT_NO_30501", null, ThemeRole.Secondary);
+        var card = DialogLayouts.Frame("G00203", 970f, "TXT_NO_30501", null, ThemeRole.Secondary);
         var dialog = new G00203();
         var scores = card.AddChild(Panel("scores", new Vector2(520f, 180f), ThemeRole.PanelInset, 36f, shadow: false));
         scores.Touchable = Touchable.Disabled;
@@ -292,6 +293,7 @@ public static class DropPrefabs
         bonus.LocalPosition = new Vector2(92f, 46f);
         bonus.AddChild(Gem("gem", 30f)).LocalPosition = new Vector2(-28f, 0f);
         bonus.AddChild(Text("txt", "+" + G00203.SHARE_BONUS.ToString(CultureInfo.InvariantCulture), 24f, ThemeRole.TextDark, new Vector2(60f, 34f), TextAlign.MiddleLeft)).LocalPosition = new Vector2(18f, 0f);
+        dialog.m_btn_rank = TextButton(card, "btn_rank", "TXT_NO_31601", new Vector2(480f, 92f), ThemeRole.Neutral, new Vector2(0f, -385f), 30f);
         card.AddBehaviour(dialog);
         return card;
     }

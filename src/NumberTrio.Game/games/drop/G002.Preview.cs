@@ -3,6 +3,7 @@ using NumberTrio.Engine;
 using NumberTrio.Engine.Rendering;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Frontend;
 
 namespace NumberTrio.Game.Games.Drop;
 
@@ -26,29 +27,20 @@ public sealed partial class G002
 
     internal void BuildPreview(Node map)
     {
+        // Lit cells: a ring in the skin's accent around each block the shot would merge with.
         for (var i = 0; i < CELLS; i++)
         {
-            var mark = map.AddChild(new Image("merge" + i)
-            {
-                Size = DropPrefabs.BlockSize + new Vector2(10f),
-                Shape = ImageShape.RoundedRect,
-                CornerRadius = 26f,
-                Color = new Color4(1f, 1f, 1f, 0.55f),
-                Touchable = Touchable.Disabled,
-                LocalPosition = G00201.GetToPosition(i),
-            });
+            var mark = map.AddChild(Ui.Box("merge" + i, DropPrefabs.BlockSize.X + 16f, DropPrefabs.BlockSize.Y + 16f, ThemeRole.Primary, 28f));
+            mark.Touchable = Touchable.Disabled;
+            mark.LocalPosition = G00201.GetToPosition(i);
             mark.SetActive(false);
             m_previewMarks[i] = mark;
         }
-        m_previewOutline = map.AddChild(new Image("landing")
-        {
-            Size = DropPrefabs.BlockSize,
-            Shape = ImageShape.RoundedRect,
-            CornerRadius = 22f,
-            Color = new Color4(1f, 1f, 1f, 0.35f),
-            Shadow = new ShadowStyle(new Color4(1f, 1f, 1f, 0.9f), Vector2.Zero, 6f),
-            Touchable = Touchable.Disabled,
-        });
+        // The landing cell: a ring in the same colour around the empty slot.
+        m_previewOutline = map.AddChild(Ui.Box("landing", DropPrefabs.BlockSize.X + 8f, DropPrefabs.BlockSize.Y + 8f, ThemeRole.Primary, 26f));
+        m_previewOutline.Touchable = Touchable.Disabled;
+        var hole = m_previewOutline.AddChild(Ui.Box("hole", DropPrefabs.BlockSize.X - 10f, DropPrefabs.BlockSize.Y - 10f, ThemeRole.PanelInset, 18f));
+        hole.Touchable = Touchable.Disabled;
         m_previewOutline.SetActive(false);
     }
 

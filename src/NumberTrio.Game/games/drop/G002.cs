@@ -31,6 +31,9 @@ public sealed partial class G002 : Behaviour
     public const int FINISH_LIMIT = 1000;
     /// <summary>A block this close above the end line counts as on it.</summary>
     public const float END_TOLERANCE = 0.55f;
+    /// <summary>The game-over dialog's title and message in this game.</summary>
+    public const string TXT_GAME_OVER_TITLE = "TXT_NO_30505";
+    public const string TXT_GAME_OVER_MESSAGE = "TXT_NO_30506";
 
     public static G002? Instance;
 
@@ -313,11 +316,8 @@ public sealed partial class G002 : Behaviour
         GameOver();
     }
 
-    private void SavePosition()
-    {
-        var p = m_map.LocalPosition;
-        GM.GetInstance().SaveGame("", "", p.X, p.Y);
-    }
+    // The board only ever moves up and down: its x stays as the start and the push-backs wrote it.
+    private void SavePosition() => GM.GetInstance().SaveGame("", "", GM.KEEP_POS, m_map.LocalPosition.Y);
 
     /// <summary>The board has reached the end line: a block on it, or the ceiling all the way down.</summary>
     public bool HasReachedEnd()

@@ -22,6 +22,7 @@ public sealed class G00203 : Behaviour
     public Button m_btn_main = null!;
     public Button m_btn_ads = null!;
     public Button m_btn_share = null!;
+    public Button? m_btn_rank;
     public int gameID = M002.GAME_ID;
 
     protected override void Awake()
@@ -30,13 +31,19 @@ public sealed class G00203 : Behaviour
         m_btn_main.OnClick.AddListener(OnClickHome);
         m_btn_ads.OnClick.AddListener(OnClickAds);
         m_btn_share.OnClick.AddListener(OnClickShare);
+        m_btn_rank?.OnClick.AddListener(OnClickRank);
     }
 
     /// <summary>"{0}" below 1000, digit groups of three from 1000 on.</summary>
+    // The score the share button tells.
+    private int m_sharedScore;
+
     public void Load(int score, int maxScore)
     {
+        m_sharedScore = score;
         m_txt_score_value.Text = G001.FormatScore(score);
         m_txt_record_value.Text = G001.FormatScore(maxScore);
+        Leaderboard.LeaderboardProfile.Record(M002.GAME_ID, score);
     }
 
     protected override void Start()
@@ -48,6 +55,8 @@ public sealed class G00203 : Behaviour
         M002.GetInstance().m_finishCount = 0;
         AudioManager.GetInstance().PlayEffect("sound_eff_victory");
         m_btn_share.Node.Find("bonus")?.SetActive(gm.isFirstShare());
+        // Where nothing can share, the button and the bonus it promises are not offered.
+        if (!FacebookUtil.CanShare) m_btn_share.Node.SetActive(false);
     }
 
     public void OnClickAgain()
@@ -65,16 +74,29 @@ public sealed class G00203 : Behaviour
         M002.GetInstance().DoVedioRefresh?.Invoke();
     }, null, 5, null);
 
-    public void OnClickShare() => FacebookUtil.Share(() =>
+    public void OnClickShare() => FacebookUtil.ShareScore(m_sharedScore, () =>
     {
         var gm = GM.GetInstance();
         if (!gm.isFirstShare()) return;
         gm.ResetFirstShare(1);
         gm.AddDiamond(SHARE_BONUS, true);
         if (!Node.IsDestroyed) m_btn_share.Node.Find("bonus")?.SetActive(false);
-    }, null);
+    });
 
     public void OnClickHome()
+    {
+        Leave();
+        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+    }
+
+    /// <summary>Leaves the finished game like the way home, for this game's leaderboard.</summary>
+    public void OnClickRank()
+    {
+        Leave();
+        Leaderboard.LeaderboardPage.Open(M002.GAME_ID);
+    }
+
+    private static void Leave()
     {
         M002.GetInstance().m_score = 0;
         var gm = GM.GetInstance();
@@ -82,6 +104,5 @@ public sealed class G00203 : Behaviour
         gm.SetSavedGameID(0);
         gm.ResetConsumeCount();
         G001.CloseDialog(null);
-        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
     }
 }

@@ -26,8 +26,15 @@ public sealed class Game02Host : IHostedGame
 
     public void ShowResults(Stage stage) => G002.Instance?.ShowResults();
 
-    /// <summary>The game-over dialog's tile: a Game 02 block with the board's largest number.</summary>
-    public void ShowNumber(Node tile, int number) => DropPrefabs.ShowNumberIn(tile, number);
+    /// <summary>The game-over dialog's tile, a Game 02 block with the board's largest number, and the dialog's Game 02 words.</summary>
+    public void ShowNumber(Node tile, int number)
+    {
+        DropPrefabs.ShowNumberIn(tile, number);
+        // The dialog is made for each game over, so its words are set for this game alone.
+        if (tile.Parent is not { } card) return;
+        card.Find("ribbon/m_lb_title")?.GetBehaviour<LanguageLabel>()?.SetText(G002.TXT_GAME_OVER_TITLE);
+        card.Find("message")?.GetBehaviour<LanguageLabel>()?.SetText(G002.TXT_GAME_OVER_MESSAGE);
+    }
 
     /// <summary>The game-over dialog's free revive is asked for under the Game 02 purpose.</summary>
     public AdType ReviveAdType => AdType.ResetLife2;

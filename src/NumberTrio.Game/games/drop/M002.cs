@@ -12,7 +12,7 @@ namespace NumberTrio.Game.Games.Drop;
 /// on. The descent of the board, which ends the game, belongs to the screen. The block pool and
 /// the callbacks that carry view types live beside the screen in the other half of this class.
 /// </summary>
-public sealed partial class M002
+public sealed partial class M002 : IFallingBoard
 {
     public const int CONSTANT_MAP_ROW = 7;
     public const int CONSTANT_MAP_COL = 5;
@@ -25,7 +25,6 @@ public sealed partial class M002
     public const string STEP_KEY = "LocalData_Game02_Step";
     /// <summary>The life slot that holds the current number.</summary>
     public const int CURRENT_SLOT = 2;
-    private const float KEEP_POSITION = -9999999f;
     private const int CELL_COUNT = CONSTANT_MAP_ROW * CONSTANT_MAP_COL;
     private const int LIFE_SLOTS = 5;
     private const int FAR_ROW = CONSTANT_MAP_ROW - 1;
@@ -334,14 +333,7 @@ public sealed partial class M002
                 }
                 break;
             case 3:
-                var value = GetNumber(idx);
-                for (var c = 0; c < CONSTANT_MAP_COL; c++)
-                {
-                    for (var r = 0; r < CONSTANT_MAP_ROW; r++)
-                    {
-                        if (map[r, c] == value) list.Add(GetIndex(r, c));
-                    }
-                }
+                s_grid.AddCellsOf(map, GetNumber(idx), list);
                 break;
         }
         foreach (var cell in list) map[GetRow(cell), GetCol(cell)] = 0;
@@ -373,15 +365,7 @@ public sealed partial class M002
 
     // ---------------------------------------------------------------- saving
 
-    public void SaveGame()
-    {
-        using (m_services.BeginBatch())
-        {
-            m_services.SaveGame(BoardText(), LifeText(), KEEP_POSITION, KEEP_POSITION);
-            m_services.SaveScore(GAME_ID, m_score);
-            m_services.SetInt(STEP_KEY, (int)m_pendingStep);
-        }
-    }
+    public void SaveGame() => SavedBoard.Write(m_services, GAME_ID, STEP_KEY, BoardText(), LifeText(), m_score, m_pendingStep);
 
     /// <summary>The 35 cells in index order, as the profile stores them.</summary>
     public string BoardText() => s_grid.Text(map);

@@ -129,6 +129,7 @@ public static class LinkPrefabs
             CornerRadius = 30f,
             Shadow = Themed.SoftShadow(10f, 4f),
         };
+        root.AddBehaviour(new Themed(ThemeRole.Primary));
         var item = new G00300
         {
             m_image = root,
@@ -199,7 +200,7 @@ public static class LinkPrefabs
         var caption = hint.Find<Label>("txt")!;
         caption.Size = new Vector2(130f, 80f);
         caption.LocalPosition = new Vector2(-50f, 0f);
-        var price = hint.AddChild(new Image("price") { Size = new Vector2(110f, 60f), Shape = ImageShape.RoundedRect, CornerRadius = 30f, Color = Color4.White.WithAlpha(0.28f), Touchable = Touchable.Disabled });
+        var price = hint.AddChild(new Image("price") { Size = new Vector2(110f, 60f), Shape = ImageShape.RoundedRect, CornerRadius = 30f, Color = Color4.Black.WithAlpha(0.24f), Touchable = Touchable.Disabled });
         price.LocalPosition = new Vector2(66f, 0f);
         price.AddChild(Icons.Gem(36f, "gem")).LocalPosition = new Vector2(-28f, 0f);
         var value = price.AddChild(Ui.Number("value", 28f, ThemeRole.TextLight, 64f, TextAlign.MiddleLeft));

@@ -117,23 +117,14 @@ public sealed partial class M00301
     public void ReloadNodes(string maps)
     {
         m_node_config = new List<int[]>();
-        var text = maps.Replace("[[", "", StringComparison.Ordinal).Replace("]]", "", StringComparison.Ordinal).Replace("],[", "+", StringComparison.Ordinal);
-        if (text.Trim().Length == 0) return;
-        var k = 0;
-        foreach (var part in text.Split('+'))
+        var pairs = new List<(int Colour, int Position)>();
+        if (!LinkLayoutText.TryRead(maps, pairs, out var error))
+            m_log.LogWarning("Layout of checkpoint {Id}: {Error}; the layout stops there", m_checkPoint, error);
+        for (var k = 0; k < pairs.Count && k < CellCount; k++)
         {
-            var fields = part.Split(',');
-            if (fields.Length < 2
-                || !int.TryParse(fields[0].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var color)
-                || !int.TryParse(fields[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var position))
-            {
-                m_log.LogWarning("Layout pair {Part} of checkpoint {Id} is not two numbers; the layout stops there", part, m_checkPoint);
-                return;
-            }
-            if (k >= CellCount) break;
+            var (color, position) = pairs[k];
             m_node_config.Add([color, position]);
             if (position == 0) SetNode(k, color, Node_type.TARGET);
-            k++;
         }
     }
 
@@ -183,13 +174,26 @@ public sealed partial class M00301
     /// <summary>A shortest route from <paramref name="per"/> to <paramref name="end"/> around the targets; empty when none.</summary>
     public List<int> GetPathNode(int per, int end)
     {
+        var cells = new List<int>();
+        FillPathNode(per, end, cells);
+        return cells;
+    }
+
+    // One finder and one result per board: a drag asks for a route every frame.
+    private AStar? m_finder;
+    private readonly List<Utils.Node> m_found = new();
+    private readonly List<int> m_route = new();
+
+    private void FillPathNode(int per, int end, List<int> cells)
+    {
+        cells.Clear();
+        if (m_finder is null || m_finder.grid != m_grid) m_finder = new AStar(m_grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
         m_grid.setWalk(GetRow(per), GetCol(per), true);
         m_grid.setWalk(GetRow(end), GetCol(end), true);
-        var path = new AStar(m_grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN)
-            .Find(new AVec2(GetRow(per), GetCol(per)), new AVec2(GetRow(end), GetCol(end)));
+        m_finder.Find(new AVec2(GetRow(per), GetCol(per)), new AVec2(GetRow(end), GetCol(end)), m_found);
         m_grid.setWalk(GetRow(per), GetCol(per), GetNode(per).type != Node_type.TARGET);
         m_grid.setWalk(GetRow(end), GetCol(end), GetNode(end).type != Node_type.TARGET);
-        return path.ConvertAll(n => GetIndex(n.x, n.y));
+        foreach (var n in m_found) cells.Add(GetIndex(n.x, n.y));
     }
 
     /// <summary>Cuts the path after <paramref name="node"/>: its successors leave the path, targets keeping their colour.</summary>
@@ -278,7 +282,8 @@ public sealed partial class M00301
         if (IsComplete(head, end)) return -1;
         if (mask_isInGuide != -1 && !HandelGuideClick(p)) return -1;
 
-        var route = GetPathNode(end.index, p);
+        var route = m_route;
+        FillPathNode(end.index, p, route);
         if (route.Count > 0)
         {
             var last = GetNode(route[^1]);

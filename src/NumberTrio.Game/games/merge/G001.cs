@@ -1,6 +1,7 @@
 using System.Numerics;
 using NumberTrio.Engine;
 using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Timing;
 using NumberTrio.Engine.Tweens;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Ads;
@@ -49,9 +50,14 @@ public sealed partial class G001 : Behaviour
     /// <summary>The node the screen's own coordinates refer to ("the screen's local space").</summary>
     public Node screen = null!;
 
-    // The in-game ad break: counted in Update, so waiting for it allocates nothing.
-    private float m_adDelay = -1f;
-    private float m_adNoticeDelay = -1f;
+    // The in-game ad break, on the stage's timers: the check, then the notice's 2.5 s before the ad.
+    // One of the two waits at a time; it holds still while the screen is hidden (the player is home).
+    private readonly Action m_checkAdBreak;
+    private readonly Action m_showAdBreak;
+    private DelayedCall? m_adCall;
+    private Action? m_adAction;
+    private double m_adDue;
+    private float m_adLeftWhenHidden = -1f;
 
     /// <summary>The rolling number on <see cref="txt_score"/>.</summary>
     public OverlayNumber m_scoreRoll = null!;
@@ -67,6 +73,8 @@ public sealed partial class G001 : Behaviour
         m_onNewNumber = PlayNewNumber;
         m_afterDrop = AfterDrop;
         m_hideDouble = () => m_img_double.SetActive(false);
+        m_checkAdBreak = CheckAdBreak;
+        m_showAdBreak = MyFunction;
     }
 
     public M001 Model => m_model;
@@ -218,7 +226,6 @@ public sealed partial class G001 : Behaviour
     protected override void Update(float deltaTime)
     {
         RefreshBest();
-        UpdateAdTimer(deltaTime);
         UpdateIdleOffer(deltaTime);
     }
 
@@ -468,34 +475,48 @@ public sealed partial class G001 : Behaviour
         gm.ResetConsumeCount();
     }
 
-    public void CallMyFunction(float delay) => m_adDelay = delay;
+    /// <summary>Checks for an ad break <paramref name="delay"/> seconds from now (a wait already running is replaced).</summary>
+    public void CallMyFunction(float delay) => WaitForAd(m_checkAdBreak, delay);
 
-    private void UpdateAdTimer(float dt)
+    private void CheckAdBreak()
     {
-        if (m_adDelay >= 0f)
+        if (InGameAd.instance?.isAdReadytoDisplay() == true)
         {
-            m_adDelay -= dt;
-            if (m_adDelay > 0f) return;
-            m_adDelay = -1f;
-            if (InGameAd.instance?.isAdReadytoDisplay() == true)
-            {
-                if (InGameAd.instance.AdBreakShow is { } notice) notice.Visible = true;
-                m_adNoticeDelay = 2.5f;
-            }
-            else
-            {
-                CallMyFunction(AD_RETRY_DELAY);
-            }
+            if (InGameAd.instance.AdBreakShow is { } notice) notice.Visible = true;
+            WaitForAd(m_showAdBreak, 2.5f);
         }
-        if (m_adNoticeDelay >= 0f)
+        else
         {
-            m_adNoticeDelay -= dt;
-            if (m_adNoticeDelay <= 0f)
-            {
-                m_adNoticeDelay = -1f;
-                MyFunction();
-            }
+            CallMyFunction(AD_RETRY_DELAY);
         }
+    }
+
+    private void WaitForAd(Action action, float delay)
+    {
+        m_adCall?.Cancel();
+        m_adAction = action;
+        m_adDue = Stage.Time + delay;
+        m_adCall = Invoke(() =>
+        {
+            m_adCall = null;
+            action();
+        }, delay);
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_adCall is not { IsPending: true } call || m_adAction is null) return;
+        call.Cancel();
+        m_adCall = null;
+        m_adLeftWhenHidden = Math.Max(0f, (float)(m_adDue - Stage.Time));
+    }
+
+    protected override void OnEnable()
+    {
+        if (m_adLeftWhenHidden < 0f || m_adAction is null) return;
+        var left = m_adLeftWhenHidden;
+        m_adLeftWhenHidden = -1f;
+        WaitForAd(m_adAction, left);
     }
 
     public void MyFunction()
@@ -509,5 +530,8 @@ public sealed partial class G001 : Behaviour
     public void RecallAd() => CallMyFunction(AD_FIRST_DELAY);
 
     /// <summary>Seconds until the next ad-break check; −1 while none is scheduled (for tests).</summary>
-    public float AdCheckIn => m_adDelay;
+    public float AdCheckIn =>
+        m_adAction != m_checkAdBreak ? -1f
+        : m_adCall is { IsPending: true } ? (float)(m_adDue - Stage.Time)
+        : m_adLeftWhenHidden;
 }

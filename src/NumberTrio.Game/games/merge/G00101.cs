@@ -131,7 +131,10 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
 
     public void StopFade() => Node.Stage?.Tweens.Kill(this);
 
-    /// <summary>Floats "+points" up from the cell, over the board.</summary>
+    /// <summary>
+    /// Pops "+points" on the cell, then flies it off the board into the score it adds to, so it
+    /// never sits on the digits of the tiles that fall in after the merge.
+    /// </summary>
     public void ShowScore()
     {
         var board = Node.Parent?.Parent;
@@ -140,19 +143,21 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
         var root = popup.Root;
         root.WorldPosition = Node.WorldPosition;
         root.LocalScale = new Vector2(0.5f);
-        if (popup.Text is { } txt)
-        {
-            txt.Text = ScoreText(number * 10);
-            Tweens.Sequence().SetRecyclable().AppendInterval(0.6f).Append(txt.TintAlphaTo(0f, 1f).SetEase(Ease.Linear));
-        }
+        if (popup.Text is { } txt) txt.Text = ScoreText(number * 10);
+        Node? score = null;
+        for (var n = board; n is not null && score is null; n = n.Parent) score = n.Find(SCORE_LABEL);
+        var to = score is not null ? board.WorldToLocal(score.WorldPosition) : root.LocalPosition + new Vector2(0f, CELL * 2f);
         // Every merged cell floats its points: nothing keeps these sequences, so they are recycled.
         Tweens.Sequence().SetRecyclable()
-            .Append(root.ScaleTo(1.2f, 0.2f))
-            .Append(root.ScaleTo(1f, 0.1f))
-            .AppendInterval(0.3f)
-            .Append(root.LocalMoveYTo(root.LocalPosition.Y + 30f, 1f).SetEase(Ease.OutBack))
+            .Append(root.ScaleTo(1.1f, 0.15f))
+            .Append(root.LocalMoveTo(to, 0.45f).SetEase(Ease.InQuad))
+            .Join(root.ScaleTo(0.6f, 0.45f))
+            .Append(root.FadeTo(0f, 0.1f))
             .OnComplete(popup.Done);
     }
+
+    /// <summary>Where the board's score stands, the popups' destination.</summary>
+    public const string SCORE_LABEL = "top/txt_score";
 
     public void OnPointerClick(PointerEvent e) => m_click.Invoke();
 
@@ -165,10 +170,19 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
 
     public void RemoveClick() => m_click.RemoveAllListeners();
 
+    /// <summary>"Wait for the board to settle": a tap or a drag while the board still moves.</summary>
+    public const string TXT_WAIT = "TXT_NO_50170";
+
     /// <summary>A tap on a board cell: reported only while the board takes input.</summary>
     public void OnClick()
     {
-        if (model is null || model.IsPlaying || model.HeartIndex != -1 || model.IsGameOver()) return;
+        if (model is null || model.IsGameOver()) return;
+        if (model.IsPlaying || model.HeartIndex != -1)
+        {
+            // A cascade can run for seconds: the tap is not lost without a word.
+            Platform.ScreenPorts.Toasts?.Show(TXT_WAIT, true);
+            return;
+        }
         AudioManager.GetInstance().PlayEffect("sound_eff_click_1");
         model.DoClickBlock?.Invoke(this);
     }

@@ -28,6 +28,7 @@ public sealed class G00102 : Behaviour
     public Button m_btn_home = null!;
     public Button m_btn_again = null!;
     public Button m_btn_share = null!;
+    public Button? m_btn_rank;
 
     protected override void Awake()
     {
@@ -36,12 +37,18 @@ public sealed class G00102 : Behaviour
         m_btn_home.OnClick.AddListener(OnClickHome);
         m_btn_again.OnClick.AddListener(OnClickAgain);
         m_btn_share.OnClick.AddListener(OnClickShare);
+        m_btn_rank?.OnClick.AddListener(OnClickRank);
     }
+
+    // The score the share button tells.
+    private int m_sharedScore;
 
     public void Load(int score, int maxScore)
     {
+        m_sharedScore = score;
         m_txt_score_value.Text = G001.FormatScore(score);
         m_txt_record_value.Text = G001.FormatScore(maxScore);
+        Leaderboard.LeaderboardProfile.Record(M001.GAME_ID, score);
     }
 
     protected override void Start()
@@ -55,6 +62,8 @@ public sealed class G00102 : Behaviour
         AudioManager.GetInstance().PlayEffect("sound_eff_victory");
         // The share pays its bonus once; the tag that promises it goes with it.
         m_btn_share.Node.Find("bonus")?.SetActive(gm.isFirstShare());
+        // Where nothing can share, the button and the bonus it promises are not offered.
+        if (!FacebookUtil.CanShare) m_btn_share.Node.SetActive(false);
     }
 
     /// <summary>The price of the next paid revive, as the balance must cover it.</summary>
@@ -97,6 +106,15 @@ public sealed class G00102 : Behaviour
         GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
     }
 
+    /// <summary>Leaves the finished game like the way home, for this game's leaderboard.</summary>
+    public void OnClickRank()
+    {
+        M001.GetInstance().Score = 0;
+        G001.ClearRun();
+        G001.CloseDialog(null);
+        Leaderboard.LeaderboardPage.Open(M001.GAME_ID);
+    }
+
     public void OnClickAgain()
     {
         G001.ClearRun();
@@ -106,11 +124,11 @@ public sealed class G00102 : Behaviour
         G001.CloseDialog(null);
     }
 
-    public void OnClickShare() => FacebookUtil.Share(() =>
+    public void OnClickShare() => FacebookUtil.ShareScore(m_sharedScore, () =>
     {
         var gm = GM.GetInstance();
         if (!gm.isFirstShare()) return;
         gm.ResetFirstShare(1);
         gm.AddDiamond(SHARE_BONUS, true);
-    }, null);
+    });
 }

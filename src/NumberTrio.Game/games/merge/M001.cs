@@ -12,7 +12,7 @@ namespace NumberTrio.Game.Games.Merge;
 /// operation, so the model never waits. The cell-view pool and the callbacks that carry view types
 /// live beside the board view in the other half of this partial class.
 /// </summary>
-public sealed partial class M001
+public sealed partial class M001 : IFallingBoard
 {
     public const int CONSTANT_MAP_ROW = 5;
     public const int CONSTANT_MAP_COL = 5;
@@ -25,7 +25,6 @@ public sealed partial class M001
     public const string STEP_KEY = "LocalData_Game01_Step";
     /// <summary>The bomb's second charge, on top of its table price.</summary>
     public const int BOMB_EXTRA_PRICE = 50;
-    private const float KEEP_POSITION = -9999999f;
     private const int CELL_COUNT = CONSTANT_MAP_ROW * CONSTANT_MAP_COL;
     private const int LIFE_SLOTS = 5;
 
@@ -352,14 +351,7 @@ public sealed partial class M001
                     }
                     break;
                 case 3:
-                    var value = GetNumber(idx);
-                    for (var c = 0; c < CONSTANT_MAP_COL; c++)
-                    {
-                        for (var r = 0; r < CONSTANT_MAP_ROW; r++)
-                        {
-                            if (map[r, c] == value) list.Add(GetIndex(r, c));
-                        }
-                    }
+                    s_grid.AddCellsOf(map, GetNumber(idx), list);
                     break;
             }
             foreach (var cell in list) setNumber(cell, 0);
@@ -468,15 +460,7 @@ public sealed partial class M001
         }
     }
 
-    public void SaveGame()
-    {
-        using (m_services.BeginBatch())
-        {
-            m_services.SaveGame(BoardText(), LifeText(), KEEP_POSITION, KEEP_POSITION);
-            m_services.SaveScore(GAME_ID, m_score);
-            m_services.SetInt(STEP_KEY, (int)m_pendingStep);
-        }
-    }
+    public void SaveGame() => SavedBoard.Write(m_services, GAME_ID, STEP_KEY, BoardText(), LifeText(), m_score, m_pendingStep);
 
     /// <summary>The 25 cells in index order, as the profile stores them.</summary>
     public string BoardText() => s_grid.Text(map);

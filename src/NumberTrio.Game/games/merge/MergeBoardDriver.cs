@@ -7,54 +7,25 @@ namespace NumberTrio.Game.Games.Merge;
 /// the way the screen does when the callback's animation ends, so that one call plays a whole move
 /// (placement, merges, falls, cascade, heart) to rest. Used by the tests and the balance tool.
 /// </summary>
-public sealed class MergeBoardDriver
+public sealed class MergeBoardDriver : BoardDriver<M001>
 {
     private readonly IGameServices m_services;
-    private readonly Queue<Action> m_afterAnimation = new();
-
-    public M001 Model { get; }
-
-    /// <summary>Called after each model operation with its name, once the model has returned.</summary>
-    public Action<string>? Stepped;
 
     public int Placements { get; private set; }
     public int Merges { get; private set; }
     public int Hearts { get; private set; }
     public int PropsUsed { get; private set; }
 
-    public MergeBoardDriver(M001 model, IGameServices? services = null)
+    public MergeBoardDriver(M001 model, IGameServices? services = null) : base(model)
     {
-        Model = model;
         m_services = services ?? ProfileServices.Instance;
-        model.DoRefreshHandle += () => m_afterAnimation.Clear();
-        model.DoDeleteHandle += (_, _) => m_afterAnimation.Enqueue(AfterMerge);
-        model.DoDropHandle += (_, _) => m_afterAnimation.Enqueue(AfterDrop);
-        model.OnUseHeartHandle = _ => m_afterAnimation.Enqueue(AfterHeart);
-    }
-
-    /// <summary>The model's start routine, then whatever a resumed board still owed.</summary>
-    public void Start()
-    {
-        Model.Start();
-        Step("Start");
-        Resume();
-    }
-
-    public void StartNewGame()
-    {
-        Model.StartNewGame();
-        Step("StartNewGame");
-    }
-
-    /// <summary>Finishes the move a saved board was in when the game stopped.</summary>
-    public void Resume()
-    {
-        Model.PendingStep.Resume(fall: Fall, mergeEnded: AfterMerge, fallEnded: AfterDrop);
-        Drain();
+        model.DoDeleteHandle += (_, _) => Owe(AfterMerge);
+        model.DoDropHandle += (_, _) => Owe(AfterDrop);
+        model.OnUseHeartHandle = _ => Owe(AfterHeart);
     }
 
     /// <summary>The board takes input: nothing animates, no heart is pending and a life is left.</summary>
-    public bool IsIdle => !Model.IsPlaying && Model.HeartIndex == -1 && m_afterAnimation.Count == 0;
+    public bool IsIdle => !Model.IsPlaying && Model.HeartIndex == -1 && Owed == 0;
 
     /// <summary>The screen's end-of-game check.</summary>
     public bool IsGameOver => IsIdle && Model.IsGameOver();
@@ -109,25 +80,19 @@ public sealed class MergeBoardDriver
         Model.DoFillLife?.Invoke();
     }
 
-    private void AfterMerge()
+    protected override void AfterMerge()
     {
         Merges++;
         Model.AddLife();
-        Fall();
+        Down();
     }
 
-    private void Fall()
-    {
-        Model.Down();
-        Step("Down");
-    }
-
-    private void AfterDrop()
+    protected override void AfterDrop()
     {
         Model.IsPlaying = false;
         var heartPending = Model.HeartIndex != -1;
         Model.AutoDelete();
-        Step(heartPending && !Model.IsPlaying && m_afterAnimation.Count > 0 ? "UseHeart" : "AutoDelete");
+        Step(heartPending && !Model.IsPlaying && Owed > 0 ? "UseHeart" : "AutoDelete");
     }
 
     private void AfterHeart()
@@ -137,11 +102,4 @@ public sealed class MergeBoardDriver
         Model.AutoDelete();
         Step("AutoDelete");
     }
-
-    private void Drain()
-    {
-        while (m_afterAnimation.TryDequeue(out var next)) next();
-    }
-
-    private void Step(string operation) => Stepped?.Invoke(operation);
 }

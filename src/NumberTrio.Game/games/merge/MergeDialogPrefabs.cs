@@ -62,7 +62,7 @@ public static class MergeDialogPrefabs
 
     public static Node BuildResults()
     {
-        var card = Card("G00102", 880f, "TXT_NO_30308", ThemeRole.Secondary);
+        var card = Card("G00102", 990f, "TXT_NO_30308", ThemeRole.Secondary);
         var dialog = new G00102();
         var scores = card.AddChild(Panel("scores", new Vector2(520f, 180f), ThemeRole.PanelInset, 36f, shadow: false));
         scores.Touchable = Touchable.Disabled;
@@ -88,6 +88,7 @@ public static class MergeDialogPrefabs
         bonus.LocalPosition = new Vector2(92f, 46f);
         bonus.AddChild(Gem("gem", 30f)).LocalPosition = new Vector2(-28f, 0f);
         bonus.AddChild(Text("txt", "+" + G00102.SHARE_BONUS, 24f, ThemeRole.TextDark, new Vector2(60f, 34f), TextAlign.MiddleLeft)).LocalPosition = new Vector2(18f, 0f);
+        dialog.m_btn_rank = TextButton(card, "btn_rank", "TXT_NO_31601", new Vector2(480f, 92f), ThemeRole.Neutral, new Vector2(0f, -405f), 30f);
         card.AddBehaviour(dialog);
         return card;
     }

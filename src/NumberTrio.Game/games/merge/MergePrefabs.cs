@@ -82,10 +82,11 @@ public static class MergePrefabs
 
     private static Node BuildScorePopup()
     {
-        var root = new Node("score") { Size = new Vector2(160f, 60f), Touchable = Touchable.Disabled };
-        // Dark digits with a light halo read on every tile colour and on the empty slots alike.
-        var txt = root.AddChild(Text("txt", "+10", 46f, ThemeRole.PrimaryDark, new Vector2(160f, 60f)));
-        txt.Shadow = new ShadowStyle(new Color4(1f, 1f, 1f, 0.9f), new Vector2(0f, -2f), 4f);
+        var root = new Node("score") { Size = new Vector2(116f, 52f), Touchable = Touchable.Disabled };
+        // A solid pill with white digits reads on every tile colour and on the empty slots alike.
+        var pill = root.AddChild(Panel("pill", new Vector2(116f, 52f), ThemeRole.PrimaryDark, 26f, shadow: false));
+        pill.Touchable = Touchable.Disabled;
+        root.AddChild(Text("txt", "+10", 34f, ThemeRole.TextLight, new Vector2(108f, 48f)));
         return root;
     }
 
@@ -180,17 +181,19 @@ public static class MergePrefabs
         }
 
         // The props panel: bomb, hammer and star with their prices.
-        view.m_pannel_props = screen.AddChild(new Node("img_pros") { Size = new Vector2(680f, 130f), LocalPosition = new Vector2(0f, -580f) });
+        // Clear of the bottom edge by as much as the queue is clear of it.
+        view.m_pannel_props = screen.AddChild(new Node("img_pros") { Size = new Vector2(680f, 130f), LocalPosition = new Vector2(0f, -562f) });
         for (var id = 1; id <= 3; id++) BuildPropButton(view, id);
 
-        // Effects over the board.
-        view.m_img_double = screen.AddChild(Panel("img_double", new Vector2(230f, 100f), ThemeRole.Primary, 50f));
+        // The combo count stands over the best score while it shows, off the board's tiles; its
+        // caption, cross and count are centred as one line.
+        view.m_img_double = screen.AddChild(Panel("img_double", new Vector2(260f, 64f), ThemeRole.Primary, 32f));
         view.m_img_double.Touchable = Touchable.Disabled;
-        view.m_img_double.LocalPosition = new Vector2(0f, 120f);
-        view.m_img_double.AddChild(Caption("caption", "TXT_NO_30301", 30f, ThemeRole.TextLight, new Vector2(120f, 40f), TextAlign.MiddleRight)).LocalPosition = new Vector2(-40f, 0f);
-        view.m_img_double.AddChild(Text("x", "×", 36f, ThemeRole.TextLight, new Vector2(30f, 44f))).LocalPosition = new Vector2(40f, 0f);
-        var count = view.m_img_double.AddChild(Text("txt", "2", 54f, ThemeRole.TextLight, new Vector2(60f, 64f)));
-        count.LocalPosition = new Vector2(78f, 2f);
+        view.m_img_double.LocalPosition = new Vector2(0f, 333f);
+        view.m_img_double.AddChild(Caption("caption", "TXT_NO_30301", 30f, ThemeRole.TextLight, new Vector2(140f, 44f), TextAlign.MiddleRight)).LocalPosition = new Vector2(-42f, 0f);
+        view.m_img_double.AddChild(Text("x", "×", 32f, ThemeRole.TextLight, new Vector2(28f, 44f))).LocalPosition = new Vector2(42f, 0f);
+        var count = view.m_img_double.AddChild(Text("txt", "2", 44f, ThemeRole.TextLight, new Vector2(56f, 56f)));
+        count.LocalPosition = new Vector2(84f, 2f);
         view.m_img_double.SetActive(false);
 
         view.m_img_heart = screen.AddChild(Heart("img_heart", 96f));
@@ -250,14 +253,15 @@ public static class MergePrefabs
         bar.AddChild(Caption("title", "TXT_NO_30401", 40f, ThemeRole.TextDark, new Vector2(300f, 60f)));
 
         page.m_tips01 = body.AddChild(Caption("tips", "TXT_NO_50043", 36f, ThemeRole.TextDark, new Vector2(620f, 170f), TextAlign.MiddleCenter, wrap: true));
-        page.m_tips01.LocalPosition = new Vector2(0f, 230f);
+        page.m_tips01.LocalPosition = new Vector2(0f, 170f);
         page.m_mask = body.AddChild(Panel("mask", new Vector2(640f, 180f), ThemeRole.Secondary, 40f));
         page.m_mask.Touchable = Touchable.Disabled;
-        page.m_mask.LocalPosition = new Vector2(0f, 230f);
+        page.m_mask.LocalPosition = new Vector2(0f, 170f);
         page.m_mask.AddChild(Caption("txt", "TXT_NO_50049", 36f, ThemeRole.TextLight, new Vector2(600f, 160f), TextAlign.MiddleCenter, wrap: true));
 
+        // Board and queue spread down the page, the queue where the game's own queue sits.
         var board = body.AddChild(Panel("board", new Vector2(400f, 160f), ThemeRole.Panel, 40f));
-        board.LocalPosition = new Vector2(0f, 10f);
+        board.LocalPosition = new Vector2(0f, -60f);
         for (var i = 0; i < 3; i++)
         {
             var slot = board.AddChild(Panel("slot" + i, TileSize, ThemeRole.PanelInset, 24f, shadow: false));
@@ -267,8 +271,9 @@ public static class MergePrefabs
         page.gameBox = board.AddChild(new Node("gameBox") { Size = new Vector2(360f, 120f) });
 
         var tray = body.AddChild(Panel("tray", new Vector2(660f, 150f), ThemeRole.Panel, 44f));
-        tray.LocalPosition = new Vector2(0f, -260f);
-        tray.AddChild(Caption("caption", "TXT_NO_30309", 22f, ThemeRole.TextSoft, new Vector2(380f, 28f), TextAlign.MiddleLeft)).LocalPosition = new Vector2(60f, 50f);
+        tray.LocalPosition = new Vector2(0f, -380f);
+        // The caption stands over the right end of the queue, clear of the finger's path from the head life up to the board.
+        tray.AddChild(Caption("caption", "TXT_NO_30309", 22f, ThemeRole.TextSoft, new Vector2(260f, 28f), TextAlign.MiddleRight)).LocalPosition = new Vector2(180f, 95f);
         tray.AddChild(Ui.Disc("headRing", LifeSize.X + 24f, ThemeRole.PanelInset)).LocalPosition = new Vector2(-230f, 0f);
         page.bloodBox = tray.AddChild(new Node("bloodBox") { Size = tray.Size });
         float[] xs = [-230f, -70f, 45f, 160f, 275f];

@@ -42,6 +42,7 @@ public sealed class ScorePopup
         // Last child, so it floats over everything on the board like a new one would.
         board.AddChild(Root);
         if (Text is not null) Text.Color = m_textColor;
+        Root.Alpha = 1f;
         Root.SetActive(true);
     }
 

@@ -1,11 +1,14 @@
 using NumberTrio.Engine.Platform;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Game.Frontend;
 using NumberTrio.Game.Platform;
 
 namespace NumberTrio.Game.Ads;
 
 /// <summary>
 /// The ad adapters of the main scene wired to the desktop's two simulated networks: the main one
-/// and the fallback. The main scene creates it once, plugs in its views, then calls <see cref="Start"/>.
+/// and the fallback. The desktop backend starts it with the game (<see cref="StartOn"/>); tests
+/// create it, plug in their views, then call <see cref="Start"/>.
 /// </summary>
 public sealed class DesktopAds
 {
@@ -35,6 +38,17 @@ public sealed class DesktopAds
             Rewarded = new ApplovinRewarded(settings, fallback, scheduler),
             InGame = new InGameAd(settings, primary),
         };
+    }
+
+    /// <summary>The desktop's ads on <paramref name="stage"/>: both networks, the adapters and their screens, started.</summary>
+    public static DesktopAds StartOn(Stage stage, AdSettings settings, Func<string, bool>? openUrl = null)
+    {
+        var ads = Create(settings, openUrl);
+        // The banner's strip comes out of the safe area; the scene behind it still fills the screen.
+        var screens = AdScreens.Attach(ads, stage);
+        SafeArea.BottomInset = () => screens.Banner.ReservedHeight;
+        ads.Start();
+        return ads;
     }
 
     /// <summary>"ads.json" in the data folder.</summary>
