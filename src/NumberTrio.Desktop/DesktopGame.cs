@@ -25,7 +25,11 @@ namespace NumberTrio.Desktop;
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     private static readonly Color s_letterbox = new(12, 14, 22);
-    private static readonly Color s_stageBackground = new(28, 32, 48);
+    // Under the scene, and all there is on a frame drawn before the first scene: the default skin's
+    // background, so the window opens on the game's own colour rather than a dark block.
+    private static readonly Color s_stageBackground = ToXna(Game.Frontend.Palette.Day[Game.Frontend.ThemeRole.Background]);
+
+    private static Color ToXna(Engine.Color4 c) => new(c.R, c.G, c.B, c.A);
 
     private readonly LaunchOptions m_options;
     private readonly GraphicsDeviceManager m_graphics;
@@ -46,6 +50,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private IKeyValueStore m_store = null!;
     private Game.Platform.JsonLinesAnalytics? m_analytics;
     private string? m_pendingShot;
+    private int m_shotHeld;
     private bool m_mouseDown, m_backDown, m_undoDown, m_fullscreenKeyDown, m_resizing, m_drawn;
     private Point m_windowedSize;
     private readonly PosixSignalRegistration[] m_signals;
@@ -175,10 +180,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
-        if (m_script is not null && m_pendingShot is not null)
+        if (m_script is not null && m_pendingShot is not null && ++m_shotHeld < 30)
         {
             // The window skipped the draw that was to save the last shot (it does on its first frame):
-            // hold the script until a frame is drawn and saved.
+            // hold the script until a frame is drawn and saved (a window that never draws gives up).
         }
         else if (m_script is not null)
         {
@@ -222,6 +227,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             SaveShot(m_pendingShot, w, h);
             m_pendingShot = null;
+            m_shotHeld = 0;
         }
         base.Draw(gameTime);
     }
