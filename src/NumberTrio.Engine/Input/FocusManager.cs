@@ -71,7 +71,13 @@ public sealed class FocusManager
         StageInput input = m_stage.Input;
         Node? scope = Scope?.Invoke();
         if (scope != m_lastScope) ScopeChanged(scope);
-        if (m_current is not null && !IsStop(m_current, scope)) m_current = null;
+        if (m_current is not null && !IsStop(m_current, scope))
+        {
+            // A control that went away on its own (a merged tile) leaves the ring near where it was;
+            // one whose page went away leaves it free to start at the new page's first stop.
+            m_hasLastRect = m_current.Parent is { IsDestroyed: false, ActiveInHierarchy: true };
+            m_current = null;
+        }
 
         bool tab = input.WasKeyPressedRaw(Key.Tab);
         bool up = input.WasKeyPressedRaw(Key.Up), down = input.WasKeyPressedRaw(Key.Down);
@@ -184,6 +190,7 @@ public sealed class FocusManager
         else if (m_current is not null && m_lastScope is null) Remember(m_stage.Root, m_current);
         m_lastScope = scope;
         m_current = null;
+        m_hasLastRect = false;
         Node key = scope ?? m_stage.Root;
         for (int i = m_remembered.Count - 1; i >= 0; i--)
         {

@@ -47,6 +47,7 @@ public static class GameListLayout
         });
         view.AddChild(strip);
         var pager = view.AddBehaviour(new PageView { m_content = strip });
+        view.AddBehaviour(new PagerKeys(pager));
         face.AddChild(view);
         main.gameview = pager;
 
