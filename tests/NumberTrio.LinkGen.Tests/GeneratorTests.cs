@@ -1,5 +1,6 @@
 using NumberTrio.LinkGen.Boards;
 using NumberTrio.LinkGen.Generation;
+using NumberTrio.LinkGen.Solving;
 using NumberTrio.LinkGen.Tables;
 
 namespace NumberTrio.LinkGen.Tests;
@@ -25,23 +26,40 @@ public class GeneratorTests
         foreach (GeneratedLevel level in set.Report)
         {
             IEnumerable<GeneratedBoard> rest = level.Id == 301 ? level.Boards.Skip(1) : level.Boards;
-            Assert.Equal(rest.Select(b => b.Effort).Order(), rest.Select(b => b.Effort));
+            Assert.Equal(rest.Select(b => b.Score).Order(), rest.Select(b => b.Score));
         }
         Assert.Equal([5, 6, 7], set.Checkpoints.GroupBy(c => c.G003).Select(g => g.First().Row));
     }
 
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(99, 1)]
-    [InlineData(100, 2)]
-    [InlineData(1599, 3)]
-    [InlineData(1600, 4)]
-    [InlineData(6400, 5)]
-    [InlineData(10_000_000, 5)]
-    public void StarsGrowWithEveryFourfoldEffort(long median, int stars)
+    [InlineData(0, 1)]
+    [InlineData(54, 1)]
+    [InlineData(55, 2)]
+    [InlineData(249, 3)]
+    [InlineData(250, 4)]
+    [InlineData(349, 4)]
+    [InlineData(350, 5)]
+    [InlineData(10_000, 5)]
+    public void StarsFollowTheMedianScore(int median, int stars)
     {
         Assert.Equal(stars, SetGenerator.StarsFor(median, 0));
         Assert.Equal(Math.Max(stars, 3), SetGenerator.StarsFor(median, 3));
+    }
+
+    [Fact]
+    public void EveryBoardBuiltIsMeasuredAsTheCheckerMeasuresIt()
+    {
+        // The generator proves uniqueness with its solution as a guide; the figures it keeps must still be
+        // those of the plain proof that the checker makes.
+        for (int i = 0; i < 6; i++)
+        {
+            GeneratedBoard? board = new BoardGenerator().Generate(7, 7, new Rng(Rng.Derive(21, i)));
+            Assert.NotNull(board);
+            SolveResult plain = new LinkSolver().Solve(board.Solution.ToPuzzle());
+            Assert.True(plain.Unique);
+            Assert.Equal(plain.Nodes + plain.Forced, board.Effort);
+            Assert.Equal(new PersonSolver().Solve(board.Solution), board.Difficulty.Person);
+        }
     }
 
     [Fact]

@@ -39,6 +39,17 @@ public class ShippedTablesTests
     }
 
     [Fact]
+    public void TheToolWritesTheShippedTablesBackUnchanged()
+    {
+        foreach (string path in new[] { LevelsPath, CheckpointsPath })
+        {
+            string text = File.ReadAllText(path);
+            string again = path == LevelsPath ? LinkTables.Write(LinkTables.Read<TG003>(text)) : LinkTables.Write(LinkTables.Read<TG00301>(text));
+            Assert.Equal(text, again);
+        }
+    }
+
+    [Fact]
     public void TheLevelsRiseInSizeAndStars()
     {
         List<TG003> levels = LinkTables.Read<TG003>(File.ReadAllText(LevelsPath));
@@ -52,9 +63,34 @@ public class ShippedTablesTests
         Assert.Equal(Enumerable.Range(30001, 300), checkpoints.Select(c => c.ID));
     }
 
+    [Fact]
+    public void EveryLevelIsHarderThanTheOneBeforeAndRisesToItsLastBoard()
+    {
+        CheckReport report = TableChecker.Check(File.ReadAllText(LevelsPath), File.ReadAllText(CheckpointsPath));
+        Assert.True(report.Passed);
+        List<IGrouping<int, BoardFigures>> levels = [.. report.Boards.GroupBy(b => b.Level).OrderBy(g => g.Key)];
+        long[] scores = [.. levels.Select(l => Cli.Spread(l.Select(b => (long)b.Difficulty.Score)).Median)];
+        long[] efforts = [.. levels.Select(l => Cli.Spread(l.Select(b => b.Effort)).Median)];
+        for (int k = 1; k < levels.Count; k++)
+        {
+            Assert.True(scores[k] > scores[k - 1], $"score medians {string.Join(", ", scores)}");
+            Assert.True(efforts[k] > efforts[k - 1], $"effort medians {string.Join(", ", efforts)}");
+        }
+        foreach (IGrouping<int, BoardFigures> level in levels)
+        {
+            // The guide board opens the first level whatever its score.
+            int[] inOrder = [.. level.Where(b => b.Id != 30001).OrderBy(b => b.Id).Select(b => b.Difficulty.Score)];
+            Assert.Equal(inOrder.Order(), inOrder);
+        }
+        // Stars spread over the levels: all five used, none shown on more than three levels.
+        int[] stars = [.. report.Levels.Select(l => l.Star)];
+        Assert.Equal([1, 2, 3, 4, 5], stars.Distinct().Order());
+        Assert.All(stars.GroupBy(s => s), g => Assert.True(g.Count() <= 3, $"stars {string.Join(", ", stars)}"));
+    }
+
     /// <summary>
-    /// Reads every layout with the steps the game's board model takes, written out again here, and rebuilds
-    /// each colour's path as the game's hint does: the pairs, the targets, and a connected path per colour.
+    /// Reads every layout with the game's own reader (the file the game compiles), and rebuilds each
+    /// colour's path as the game's hint does: the pairs, the targets, and a connected path per colour.
     /// </summary>
     [Fact]
     public void EveryLayoutReadsBackAsTheGameReadsIt()
@@ -62,9 +98,10 @@ public class ShippedTablesTests
         List<TG00301> checkpoints = LinkTables.Read<TG00301>(File.ReadAllText(CheckpointsPath));
         foreach (TG00301 c in checkpoints)
         {
-            string[] parts = c.Maps.Replace("[[", "").Replace("]]", "").Replace("],[", "+").Split('+');
-            Assert.Equal(c.Row * c.Col, parts.Length);
-            (int Colour, int Position)[] pairs = [.. parts.Select(p => p.Split(',')).Select(f => (int.Parse(f[0].Trim()), int.Parse(f[1].Trim())))];
+            List<(int Colour, int Position)> read = [];
+            Assert.True(NumberTrio.Game.Games.Link.LinkLayoutText.TryRead(c.Maps, read, out string? error), error);
+            Assert.Equal(c.Row * c.Col, read.Count);
+            (int Colour, int Position)[] pairs = [.. read];
             Assert.Equal(c.Maps, "[" + string.Join(",", pairs.Select(p => $"[{p.Colour},{p.Position}]")) + "]");
             for (int colour = 1; colour <= c.Target; colour++)
             {

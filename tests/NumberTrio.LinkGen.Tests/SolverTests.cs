@@ -36,6 +36,20 @@ public class SolverTests
         Assert.Equal(expected > 0, result.First is not null);
     }
 
+    [Theory]
+    [MemberData(nameof(Fixtures))]
+    public void AKnownSolutionAsAGuideLeavesTheCountAlone(string[] rows, int expected)
+    {
+        LinkPuzzle puzzle = Boards.Puzzle(rows);
+        LinkSolution? known = new LinkSolver().Solve(puzzle).First;
+        SolveResult guided = new LinkSolver().Solve(puzzle, 2, known: known);
+        Assert.Equal(expected, guided.Solutions);
+        if (expected == 1)
+        {
+            Assert.True(guided.First!.SameAs(known!));
+        }
+    }
+
     [Fact]
     public void TheFoundSolutionIsAValidCover()
     {

@@ -35,15 +35,25 @@ public static class Cli
             Description = "Solver nodes allowed to prove one board unique; harder boards are not kept",
             DefaultValueFactory = _ => new GeneratorLimits().NodeLimit,
         };
+        Option<long> hardNodeLimit = new("--hard-node-limit")
+        {
+            Description = "Solver nodes allowed to prove one of the last joins unique, which make a board harder",
+            DefaultValueFactory = _ => new GeneratorLimits().HardNodeLimit,
+        };
+        Option<int> hardCalls = new("--hard-calls")
+        {
+            Description = "Uniqueness tests allowed for the last joins of one board",
+            DefaultValueFactory = _ => new GeneratorLimits().HardCalls,
+        };
         Option<int> stuckRounds = new("--stuck-rounds")
         {
             Description = "Rounds of reshaping moves before a board is given up",
             DefaultValueFactory = _ => new GeneratorLimits().StuckRounds,
         };
-        Command generate = new("generate", "Generate the Game 03 levels and checkpoints") { seed, folder, levels, perLevel, candidates, nodeLimit, stuckRounds };
+        Command generate = new("generate", "Generate the Game 03 levels and checkpoints") { seed, folder, levels, perLevel, candidates, nodeLimit, hardNodeLimit, hardCalls, stuckRounds };
         generate.SetAction(parse => Generate(
             new GenerateOptions(parse.GetValue(seed), parse.GetValue(levels), parse.GetValue(perLevel), parse.GetValue(candidates)),
-            new GeneratorLimits(NodeLimit: parse.GetValue(nodeLimit), StuckRounds: parse.GetValue(stuckRounds)),
+            Limits(parse, nodeLimit, hardNodeLimit, hardCalls, stuckRounds),
             parse.GetValue(folder)!, output, error));
 
         Argument<FileInfo> levelsFile = new("levels") { Description = "The level table (G003.json)" };
@@ -55,15 +65,19 @@ public static class Cli
         Option<int> count = new("--count") { Description = "Boards to build", DefaultValueFactory = _ => 15 };
         Command bench = new("bench", "Build boards of one size on all cores and print the time and effort of each")
         {
-            seed, size, count, nodeLimit, stuckRounds,
+            seed, size, count, nodeLimit, hardNodeLimit, hardCalls, stuckRounds,
         };
         bench.SetAction(parse => Bench(parse.GetValue(seed), parse.GetValue(size), parse.GetValue(count),
-            new GeneratorLimits(NodeLimit: parse.GetValue(nodeLimit), StuckRounds: parse.GetValue(stuckRounds)), output));
+            Limits(parse, nodeLimit, hardNodeLimit, hardCalls, stuckRounds), output));
 
         RootCommand root = new("Generator and checker of the Game 03 link boards") { generate, check, bench };
         ParseResult result = root.Parse(args);
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
+
+    private static GeneratorLimits Limits(ParseResult parse, Option<long> nodeLimit, Option<long> hardNodeLimit, Option<int> hardCalls, Option<int> stuckRounds) =>
+        new(NodeLimit: parse.GetValue(nodeLimit), HardNodeLimit: parse.GetValue(hardNodeLimit), HardCalls: parse.GetValue(hardCalls),
+            StuckRounds: parse.GetValue(stuckRounds));
 
     private static int Generate(GenerateOptions options, GeneratorLimits limits, DirectoryInfo folder, TextWriter output, TextWriter error)
     {
@@ -85,14 +99,16 @@ public static class Cli
         File.WriteAllText(Path.Combine(folder.FullName, CHECKPOINTS_FILE), LinkTables.Write(set.Checkpoints));
         output.WriteLine($"{set.Checkpoints.Count} checkpoints in {set.Levels.Count} levels, seed {options.Seed}, " +
             $"{seconds.ToString("F1", CultureInfo.InvariantCulture)} s on {Environment.ProcessorCount} cores, written to {folder.FullName}");
-        output.WriteLine("level  size   colours  star  effort min / median / max   path cells min / median / max  candidates");
+        output.WriteLine("level  size   colours  star   effort median / p90   score median / p90   guesses median / p90   path cells median / max  candidates");
         foreach (GeneratedLevel level in set.Report)
         {
-            long[] efforts = [.. level.Boards.Select(b => b.Effort).Order()];
             int[] colours = [.. level.Boards.Select(b => b.Solution.Colours)];
             int[] lengths = [.. level.Boards.SelectMany(b => b.Solution.Paths).Select(p => p.Length).Order()];
+            (long effort, long effort90) = Spread(level.Boards.Select(b => b.Effort));
+            (long score, long score90) = Spread(level.Boards.Select(b => (long)b.Score));
+            (long guesses, long guesses90) = Spread(level.Boards.Select(b => (long)b.Difficulty.Person.Guesses));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{level.Id,5}  {level.Size,2}x{level.Size,-2}  {colours.Min(),3}-{colours.Max(),-3}  {level.Star,4}  {efforts[0],8} / {efforts[efforts.Length / 2],8} / {efforts[^1],8}   {lengths[0],10} / {lengths[lengths.Length / 2],3} / {lengths[^1],3}  {level.Candidates,10}"));
+                $"{level.Id,5}  {level.Size,2}x{level.Size,-2}  {colours.Min(),3}-{colours.Max(),-3}  {level.Star,4}  {effort,8} / {effort90,-8}  {score,6} / {score90,-8}  {guesses,8} / {guesses90,-8}  {lengths[lengths.Length / 2],10} / {lengths[^1],-3}  {level.Candidates,10}"));
         }
         return 0;
     }
@@ -157,7 +173,7 @@ public static class Cli
             BoardGenerator generator = new(limits);
             GeneratedBoard? board = generator.Generate(size, SetGenerator.ColoursFor(size), new Rng(Rng.Derive(seed, size, i)));
             lines[i] = string.Create(CultureInfo.InvariantCulture,
-                $"#{i,-3} {(board is null ? "failed" : $"{board.Solution.Colours} colours, effort {board.Effort}")}, " +
+                $"#{i,-3} {(board is null ? "failed" : $"{board.Solution.Colours} colours, effort {board.Effort}, score {board.Score}, {board.Difficulty.Person.Guesses} guesses")}, " +
                 $"{one.Elapsed.TotalSeconds:F1} s, {generator.SolverCalls} solver calls");
         });
         foreach (string line in lines)

@@ -38,6 +38,10 @@ public sealed class DesktopDevice : IDevice
 
     public void Quit() => m_quit();
 
+    public bool CanCopyText => SdlClipboard.Available;
+
+    public bool CopyText(string text) => SdlClipboard.Set(text);
+
     public bool OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))

@@ -19,6 +19,13 @@ public interface IDevice
     void Quit();
     /// <summary>Opens an http or https address in the browser; anything else is refused (false).</summary>
     bool OpenUrl(string url);
+
+    /// <summary>Whether <see cref="CopyText"/> can work here (a system clipboard).</summary>
+    bool CanCopyText => false;
+
+    /// <summary>Puts <paramref name="text"/> on the system clipboard; false when there is none or it failed.</summary>
+    bool CopyText(string text) => false;
+
     event Action? Paused;
     event Action? Resumed;
     event Action? Quitting;
@@ -32,6 +39,18 @@ public sealed class HeadlessDevice : IDevice
     public string DeviceId { get; set; } = "headless";
     public bool QuitRequested { get; private set; }
     public List<string> OpenedUrls { get; } = new();
+
+    /// <summary>What was copied, last last; null turns the clipboard off.</summary>
+    public List<string>? Copied { get; set; } = new();
+
+    public bool CanCopyText => Copied is not null;
+
+    public bool CopyText(string text)
+    {
+        if (Copied is null) return false;
+        Copied.Add(text);
+        return true;
+    }
 
     public void Quit() => QuitRequested = true;
 

@@ -12,6 +12,9 @@ public sealed class CustomManu : Behaviour
 {
     public static CustomManu? cm;
 
+    /// <summary>"This page isn't available yet".</summary>
+    public const string TXT_NO_PAGE = "TXT_NO_50174";
+
     /// <summary>The privacy policy's address; empty opens nothing.</summary>
     public static string PrivacyUrl { get; set; } = "";
 
@@ -39,6 +42,8 @@ public sealed class CustomManu : Behaviour
         if (!IsWebAddress(url))
         {
             Services.Log(nameof(CustomManu)).LogWarning("Not opening {Url}: only http and https addresses are opened", url);
+            // No address is set (or not a web one): the button says why it opened nothing.
+            ScreenPorts.Toasts?.Show(TXT_NO_PAGE, true);
             return false;
         }
         return Services.Device.OpenUrl(url);

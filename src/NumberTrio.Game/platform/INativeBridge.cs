@@ -14,6 +14,9 @@ public interface INativeBridge
     int ShowRewardVideoAds(string className);
 
     int Share();
+
+    /// <summary>Whether <see cref="Share"/> reaches a share sheet of the host (false: it would do nothing).</summary>
+    bool CanShare => true;
 }
 
 /// <summary>A host without native services (an iPhone build): no video is ever loaded.</summary>
@@ -24,4 +27,6 @@ public sealed class NoNativeBridge : INativeBridge
     public int ShowRewardVideoAds(string className) => 0;
 
     public int Share() => 0;
+
+    public bool CanShare => false;
 }

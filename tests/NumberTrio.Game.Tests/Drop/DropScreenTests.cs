@@ -155,7 +155,7 @@ public class DropScreenTests
         var popup = s.RunUntil(() => s.Screen.screen.Find("G00204") is { ActiveSelf: true }, 2f);
         Assert.Equal(128, s.Screen.screen.Find("G00204")!.FindBehaviour<G00201>("prefab_max")!.number);
         s.Run(1f);
-        Assert.Null(s.Screen.screen.Find("G00204"));
+        Assert.False(s.Screen.screen.Find("G00204")!.ActiveSelf);
     }
 
     [Theory]

@@ -31,6 +31,11 @@ public class EveryBoardTests
         foreach (var cp in checkPoints)
         {
             Assert.Equal(cp.ID, s.Model.m_checkPoint);
+            // Every size fills the same board: the cells tile the 565 units edge to edge.
+            var cell = s.Board!.m_boards[^1];
+            Assert.Equal(M00301.MAP_WIDTH / cp.Col, cell.width, 3);
+            Assert.Equal(M00301.MAP_WIDTH / 2f - (cell.width / 2f), cell.Node.LocalPosition.X, 2);
+            Assert.Equal(-M00301.MAP_HEIGHT / 2f + (cell.height / 2f), cell.Node.LocalPosition.Y, 2);
             var diamonds = gm.diamond;
             foreach (var path in Solutions.Of(cp)) s.Draw(path);
             Assert.True(s.Board!.IsVictoryRunning, $"checkpoint {cp.ID} is not solved by its solution");

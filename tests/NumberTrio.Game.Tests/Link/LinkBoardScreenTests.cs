@@ -127,6 +127,25 @@ public class LinkBoardScreenTests
     }
 
     [Fact]
+    public void A_skin_change_recolours_the_open_board_and_the_select_page()
+    {
+        using var s = LinkScreen.Before(30002).Open().OpenSelect();
+        s.OpenBoard(30002);
+        var path = Solutions.Of(Cp(30002))[0];
+        s.Draw(path);
+        GM.GetInstance().m_skinID = 2;
+        GlobalEventHandle.EmitDoTransiformSkin();
+        var b = s.Board!;
+        Assert.Equal(LinkColors.Pieces(2)[1], b.m_maps[path[0]].img_block.Color);
+        Assert.Equal(LinkColors.Pieces(2)[1], b.m_blocks[path[1]].img_block.Color);
+        Assert.Equal(LinkColors.Cells(2)[1], b.m_boards[path[1]].img_block.Color);
+        // The level list keeps its open and locked looks in the new skin.
+        var page = s.Select!;
+        Assert.Equal(Palette.Night[ThemeRole.Panel], page.m_lvs[0].Img_bg.Color);
+        Assert.Equal(Palette.Night[ThemeRole.PanelInset], page.m_lvs[1].Img_bg.Color);
+    }
+
+    [Fact]
     public void The_guide_board_is_solved_by_following_the_hand_and_pays_its_award_once()
     {
         using var s = LinkScreen.Fresh().Open().OpenBoard(Guide);
@@ -171,6 +190,10 @@ public class LinkBoardScreenTests
         s.Draw(paths[0][0], paths[0][1]);
         s.Board.OnClickPrompted();
         Assert.Equal(before, s.Board.m_blocks.Count);
+
+        // The return button waits for the result too.
+        s.Board.OnClickReturn(null!);
+        Assert.Null(s.TopDialog<Pause>());
 
         var dialog = s.AwaitVictory();
         Assert.Equal(1, DialogManager.GetInstance()!.Count);

@@ -39,35 +39,16 @@ public static class MapsText
         return text.ToString();
     }
 
-    /// <summary>
-    /// Reads the pairs exactly the way the game does: drop "[[" and "]]", turn "],[" into "+", split at "+",
-    /// split each part at "," and read the first two fields as integers (blanks around them allowed).
-    /// </summary>
-    /// <exception cref="FormatException">A part has fewer than two fields or a field is not an integer.</exception>
+    /// <summary>Reads the pairs through the game's own reader (<see cref="NumberTrio.Game.Games.Link.LinkLayoutText"/>).</summary>
+    /// <exception cref="FormatException">A part is not two integers.</exception>
     public static List<(int Colour, int Position)> Parse(string maps)
     {
-        string flat = maps.Replace("[[", "").Replace("]]", "").Replace("],[", "+");
-        List<(int, int)> pairs = [];
-        string[] parts = flat.Split('+');
-        for (int k = 0; k < parts.Length; k++)
+        List<(int Colour, int Position)> pairs = [];
+        if (!NumberTrio.Game.Games.Link.LinkLayoutText.TryRead(maps, pairs, out string? error))
         {
-            string[] fields = parts[k].Split(',');
-            if (fields.Length < 2)
-            {
-                throw new FormatException($"pair {k + 1} \"{parts[k]}\" has fewer than two numbers");
-            }
-            pairs.Add((ReadInt(fields[0], k), ReadInt(fields[1], k)));
+            throw new FormatException(error);
         }
         return pairs;
-    }
-
-    private static int ReadInt(string field, int pair)
-    {
-        if (!int.TryParse(field.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
-        {
-            throw new FormatException($"pair {pair + 1}: \"{field}\" is not an integer");
-        }
-        return value;
     }
 
     /// <summary>

@@ -3,16 +3,25 @@ using NumberTrio.LinkGen.Solving;
 
 namespace NumberTrio.LinkGen.Generation;
 
-/// <summary>A generated board with the effort the exact solver needed to prove it unique.</summary>
-/// <param name="Effort">
-/// Moves the exact solver makes to prove the board has one solution: the branches it tries and the cells it
-/// fills by deduction on the way, in dead ends too. A board solved by deduction alone costs about one move per
-/// cell; every guess multiplies that.
+/// <summary>A generated board with how hard it is.</summary>
+/// <param name="Difficulty">
+/// The exact solver's effort to prove the board has one solution (the branches it tries and the cells it fills
+/// by deduction on the way, in dead ends too) and the look-ahead a person needs, combined in one score.
 /// </param>
-public sealed record GeneratedBoard(LinkSolution Solution, long Effort, string Key);
+public sealed record GeneratedBoard(LinkSolution Solution, Difficulty Difficulty, string Key)
+{
+    public long Effort => Difficulty.Effort;
+    public int Score => Difficulty.Score;
+}
 
 /// <summary>Limits of one board's construction.</summary>
-/// <param name="NodeLimit">Solver nodes allowed for one uniqueness test; a board that needs more is not kept.</param>
+/// <param name="NodeLimit">Solver nodes allowed for one uniqueness test while the board is built; a step that needs more is not kept.</param>
+/// <param name="HardNodeLimit">Solver nodes allowed for one uniqueness test of the last joins, which make the board harder.</param>
+/// <param name="HardCalls">Uniqueness tests allowed for those last joins.</param>
+/// <param name="MeasureFactor">
+/// The finished board is measured as the checker numbers it, which can take more nodes than the test that
+/// kept it; up to this many times the larger node limit.
+/// </param>
 /// <param name="ShiftsPerRound">Reshaping moves made one after the other, each keeping the board unique, when no join does.</param>
 /// <param name="StuckRounds">Rounds of such moves before the board is given up.</param>
 /// <param name="MaxTilings">Fresh starting tilings tried before giving up.</param>
@@ -20,6 +29,9 @@ public sealed record GeneratedBoard(LinkSolution Solution, long Effort, string K
 /// <param name="ColourSlack">Colours above the wanted count that a board may keep when no join is left.</param>
 public sealed record GeneratorLimits(
     long NodeLimit = 3_000,
+    long HardNodeLimit = 30_000,
+    int HardCalls = 16,
+    int MeasureFactor = 4,
     int ShiftsPerRound = 12,
     int StuckRounds = 60,
     int MaxTilings = 10,
@@ -38,6 +50,7 @@ public sealed record GeneratorLimits(
 public sealed class BoardGenerator
 {
     private readonly LinkSolver m_solver = new();
+    private readonly PersonSolver m_person = new();
     private readonly GeneratorLimits m_limits;
 
     public BoardGenerator(GeneratorLimits? limits = null)
@@ -79,7 +92,7 @@ public sealed class BoardGenerator
         {
             if (Acceptable(set, colours, 0))
             {
-                return Finish(set);
+                return Harden(set, colours, rng);
             }
             PathSet? joined = WantsJoin(set, colours) ? TryJoin(set, rng, null) : null;
             if (joined is not null)
@@ -89,7 +102,7 @@ public sealed class BoardGenerator
             }
             if (Acceptable(set, colours, m_limits.ColourSlack))
             {
-                return Finish(set);
+                return Harden(set, colours, rng);
             }
             if (++stuck > m_limits.StuckRounds)
             {
@@ -134,6 +147,38 @@ public sealed class BoardGenerator
         return set.Count >= colours - 1 && set.Count <= colours + slack && set.Paths.All(p => p.Count >= 3);
     }
 
+    /// <summary>
+    /// Fewer colours and longer paths make a board harder, and harder boards take longer to prove unique: the
+    /// last joins are allowed the larger node limit, within a budget of tests. The board as it was is kept
+    /// when none of them can be finished.
+    /// </summary>
+    private GeneratedBoard? Harden(PathSet set, int colours, Rng rng)
+    {
+        int calls = 0;
+        int floor = Math.Max(2, colours - m_limits.ColourSlack - 1);
+        List<PathSet> steps = [set];
+        while (calls < m_limits.HardCalls && set.Count > floor)
+        {
+            PathSet? joined = TryJoin(set, rng, null, m_limits.HardNodeLimit, m_limits.HardCalls - calls, out int used);
+            calls += used;
+            if (joined is null)
+            {
+                break;
+            }
+            set = joined;
+            steps.Add(set);
+        }
+        for (int k = steps.Count - 1; k >= 0; k--)
+        {
+            GeneratedBoard? board = Finish(steps[k]);
+            if (board is not null)
+            {
+                return board;
+            }
+        }
+        return null;
+    }
+
     private GeneratedBoard? Finish(PathSet set)
     {
         LinkSolution? solution = set.ToSolution();
@@ -142,21 +187,27 @@ public sealed class BoardGenerator
             Trace?.Invoke("finish: orientation or quality");
             return null;
         }
-        // Already proven unique on the way here (as numbered then); this run gives the effort of the proof.
-        SolveResult result = m_solver.Solve(solution.ToPuzzle(), 2, m_limits.NodeLimit);
+        // Already proven unique on the way here (as numbered then, with the solution as a guide); this run,
+        // as the checker makes it, gives the effort of the proof, and it may take more nodes than that did.
+        long cap = Math.Max(m_limits.NodeLimit, m_limits.HardNodeLimit) * m_limits.MeasureFactor;
+        SolveResult result = m_solver.Solve(solution.ToPuzzle(), 2, cap);
         SolverCalls++;
         if (!result.Unique)
         {
             Trace?.Invoke($"finish: measure {result.Nodes} nodes aborted {result.Aborted}");
             return null;
         }
-        return new GeneratedBoard(solution, result.Nodes + result.Forced, Symmetry.Key(solution.ToPuzzle()));
+        Difficulty difficulty = Difficulty.Of(solution, result.Nodes + result.Forced, m_person);
+        return new GeneratedBoard(solution, difficulty, Symmetry.Key(solution.ToPuzzle()));
     }
 
     /// <summary>A join that keeps the board unique, trying joins of too-short paths first; only joins that involve
     /// one of <paramref name="touching"/> when given.</summary>
-    private PathSet? TryJoin(PathSet set, Rng rng, int[]? touching)
+    private PathSet? TryJoin(PathSet set, Rng rng, int[]? touching) => TryJoin(set, rng, touching, m_limits.NodeLimit, int.MaxValue, out _);
+
+    private PathSet? TryJoin(PathSet set, Rng rng, int[]? touching, long nodeLimit, int budget, out int calls)
     {
+        calls = 0;
         List<(int A, int Ea, int B, int Eb)> joins = [];
         int[] owner = set.Owners();
         for (int a = 0; a < set.Count; a++)
@@ -180,7 +231,15 @@ public sealed class BoardGenerator
         {
             PathSet next = set.Clone();
             next.Join(a, ea, b, eb);
-            if (!next.HasBlock() && IsUnique(next))
+            if (next.HasBlock())
+            {
+                continue;
+            }
+            if (calls++ >= budget)
+            {
+                return null;
+            }
+            if (IsUnique(next, nodeLimit))
             {
                 return next;
             }
@@ -326,10 +385,17 @@ public sealed class BoardGenerator
         return null;
     }
 
-    private bool IsUnique(PathSet set)
+    private bool IsUnique(PathSet set) => IsUnique(set, m_limits.NodeLimit);
+
+    /// <summary>
+    /// The solution in hand guides the search (its moves first): a second solution is mostly a small change of
+    /// it, met soon after the search has followed it, where an unguided search can spend its whole budget elsewhere.
+    /// </summary>
+    private bool IsUnique(PathSet set, long nodeLimit)
     {
         SolverCalls++;
-        return m_solver.Solve(set.ToPuzzle(), 2, m_limits.NodeLimit).Unique;
+        LinkSolution known = new(set.Shape, [.. set.Paths.Select(p => p.ToArray())]);
+        return m_solver.Solve(set.ToPuzzle(), 2, nodeLimit, known).Unique;
     }
 
     /// <summary>Whether giving <paramref name="cell"/> to path <paramref name="path"/> fills a 2 × 2 block with it.</summary>

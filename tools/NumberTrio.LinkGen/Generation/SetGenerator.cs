@@ -25,8 +25,9 @@ public sealed record GeneratedSet(List<TG003> Levels, List<TG00301> Checkpoints,
 /// <summary>
 /// Builds the whole Game 03 set: for every level many candidate boards on all cores, each from its own
 /// random stream (seed, board size, candidate number), then a deterministic choice: boards alike under the
-/// square's symmetries are dropped, the rest sorted by measured difficulty and taken at even steps from the
-/// easiest to the hardest, so that every level rises. The first level opens with the guide board.
+/// square's symmetries are dropped, the rest sorted by difficulty score and taken at even steps over a window
+/// of them, so that every level rises from its first board to its last; the window is the easiest one whose
+/// medians of score and solver effort lie above the previous level's. The first level opens with the guide board.
 /// </summary>
 public static class SetGenerator
 {
@@ -39,7 +40,7 @@ public static class SetGenerator
         GeneratedBoard guide = MeasureGuide();
         int[] sizes = [.. Enumerable.Range(0, options.Levels).Select(k => GuideBoard.SIZE + k)];
         int[] needed = [.. sizes.Select((_, k) => k == 0 ? options.PerLevel - 1 : options.PerLevel)];
-        List<GeneratedBoard>?[] chosen = new List<GeneratedBoard>?[options.Levels];
+        bool[] enough = new bool[options.Levels];
         int[] built = new int[options.Levels];
 
         // Rounds of candidates until every level has enough distinct boards; each round's work is fixed by the
@@ -51,7 +52,7 @@ public static class SetGenerator
             List<(int Level, int Index)> jobs = [];
             for (int k = 0; k < options.Levels; k++)
             {
-                if (chosen[k] is not null)
+                if (enough[k])
                 {
                     continue;
                 }
@@ -82,17 +83,22 @@ public static class SetGenerator
                 });
             for (int k = 0; k < options.Levels; k++)
             {
-                if (chosen[k] is null)
-                {
-                    chosen[k] = Choose(results, k, options.Levels, built[k], needed[k], k == 0 ? guide.Key : null);
-                }
+                enough[k] = Distinct(results, k, built[k], k == 0 ? guide.Key : null).Count >= needed[k];
             }
         }
-        int missing = Array.FindIndex(chosen, c => c is null);
+        int missing = Array.FindIndex(enough, e => !e);
         if (missing >= 0)
         {
             throw new InvalidOperationException(
                 $"level {GenerateOptions.FIRST_LEVEL + missing}: not enough distinct {sizes[missing]} x {sizes[missing]} boards");
+        }
+        // Levels in order: each is chosen above the one before it.
+        List<GeneratedBoard>?[] chosen = new List<GeneratedBoard>?[options.Levels];
+        (int Score, long Effort) previous = Medians([guide]);
+        for (int k = 0; k < options.Levels; k++)
+        {
+            chosen[k] = Choose(Distinct(results, k, built[k], k == 0 ? guide.Key : null), needed[k], previous);
+            previous = Medians(k == 0 ? [guide, .. chosen[k]!] : chosen[k]!);
         }
         List<GeneratedBoard>[] levels = [.. chosen.Select(c => c!)];
         levels[0].Insert(0, guide);
@@ -108,12 +114,13 @@ public static class SetGenerator
         {
             return options.Candidates;
         }
-        // Small boards come out alike more often, and are cheap.
-        return size <= 6 ? needed * 3 : (needed * 3 / 2) + 2;
+        // Small boards come out alike more often, and are cheap; the largest levels need the most choice to
+        // stay above the levels before them.
+        return size <= 6 ? needed * 3 : size >= 12 ? needed * 2 : (needed * 3 / 2) + 2;
     }
 
-    private static List<GeneratedBoard>? Choose(
-        ConcurrentDictionary<(int Level, int Index), GeneratedBoard?> results, int level, int levels, int built, int needed, string? taken)
+    private static List<GeneratedBoard> Distinct(
+        ConcurrentDictionary<(int Level, int Index), GeneratedBoard?> results, int level, int built, string? taken)
     {
         List<GeneratedBoard> distinct = [];
         HashSet<string> keys = [];
@@ -128,21 +135,86 @@ public static class SetGenerator
                 distinct.Add(board);
             }
         }
-        if (distinct.Count < needed)
-        {
-            return null;
-        }
-        // Even steps over the candidates from easy to hard; later levels leave out more of the easiest ones (the
-        // last level none but the hardest), so that the game grows harder from level to level as well.
-        List<GeneratedBoard> sorted = [.. distinct.OrderBy(b => b.Effort).ThenBy(b => b.Key, StringComparer.Ordinal)];
-        int first = levels == 1 ? 0 : (int)Math.Round((sorted.Count - needed) * level / (double)(levels - 1));
+        return distinct;
+    }
+
+    private static List<GeneratedBoard> Choose(List<GeneratedBoard> distinct, int needed, (int Score, long Effort) previous)
+    {
+        List<GeneratedBoard> sorted = [.. distinct.OrderBy(b => b.Score).ThenBy(b => b.Effort).ThenBy(b => b.Key, StringComparer.Ordinal)];
+        // A window of the sorted candidates, taken at even steps; its lower end moves up until both medians clear
+        // the previous level's (the hardest window when none does). The window keeps a third of the spare
+        // candidates above it, so a level is not made of the hardest boards alone.
+        int spare = sorted.Count - needed;
         List<GeneratedBoard> picked = [];
-        for (int i = 0; i < needed; i++)
+        for (int first = 0; first <= spare; first++)
         {
-            int at = needed == 1 ? first : first + (int)Math.Round(i * (sorted.Count - 1 - first) / (double)(needed - 1));
-            picked.Add(sorted[at]);
+            int last = Math.Min(sorted.Count - 1, first + needed - 1 + (int)Math.Ceiling((spare - first) / 3.0));
+            picked.Clear();
+            for (int i = 0; i < needed; i++)
+            {
+                int at = needed == 1 ? first : first + (int)Math.Round(i * (last - first) / (double)(needed - 1));
+                picked.Add(sorted[at]);
+            }
+            picked = RaiseEffort(picked, sorted, previous);
+            if (Clears(Medians(picked), previous))
+            {
+                break;
+            }
         }
-        return picked;
+        return [.. picked.OrderBy(b => b.Score).ThenBy(b => b.Effort).ThenBy(b => b.Key, StringComparer.Ordinal)];
+    }
+
+    /// <summary>
+    /// Score and solver effort go together only loosely: when a window's effort median falls short, boards of low
+    /// effort give way to unpicked boards that take more effort and score at least as much, as long as that is
+    /// needed, so that the score median cannot fall.
+    /// </summary>
+    private static List<GeneratedBoard> RaiseEffort(List<GeneratedBoard> picked, List<GeneratedBoard> sorted, (int Score, long Effort) previous)
+    {
+        long wanted = previous.Effort + Math.Max(1, previous.Effort / 8);
+        int above = picked.Count - (picked.Count / 2);
+        List<GeneratedBoard> result = [.. picked];
+        HashSet<GeneratedBoard> taken = [.. picked];
+        while (result.Count(b => b.Effort >= wanted) < above)
+        {
+            // The unpicked board of enough effort with the lowest score, in place of the low-effort pick of the
+            // highest score not above it.
+            GeneratedBoard? incoming = sorted.FirstOrDefault(b => !taken.Contains(b) && b.Effort >= wanted);
+            if (incoming is null)
+            {
+                break;
+            }
+            int victim = -1;
+            for (int i = 0; i < result.Count; i++)
+            {
+                if (result[i].Effort < wanted && result[i].Score <= incoming.Score && (victim < 0 || result[i].Score > result[victim].Score))
+                {
+                    victim = i;
+                }
+            }
+            taken.Add(incoming);
+            if (victim >= 0)
+            {
+                result[victim] = incoming;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Whether a level's medians lie clearly above the previous level's: the score by a twelfth (at least five
+    /// points), the solver's effort by an eighth (at least one move).
+    /// </summary>
+    public static bool Clears((int Score, long Effort) medians, (int Score, long Effort) previous) =>
+        medians.Score >= previous.Score + Math.Max(5, previous.Score / 12)
+        && medians.Effort >= previous.Effort + Math.Max(1, previous.Effort / 8);
+
+    /// <summary>The median score and the median solver effort of some boards.</summary>
+    public static (int Score, long Effort) Medians(IReadOnlyList<GeneratedBoard> boards)
+    {
+        int[] scores = [.. boards.Select(b => b.Score).Order()];
+        long[] efforts = [.. boards.Select(b => b.Effort).Order()];
+        return (scores[scores.Length / 2], efforts[efforts.Length / 2]);
     }
 
     private static GeneratedBoard MeasureGuide()
@@ -153,16 +225,17 @@ public static class SetGenerator
         {
             throw new InvalidOperationException("the guide board has more than one solution");
         }
-        return new GeneratedBoard(guide, result.Nodes + result.Forced, Symmetry.Key(guide.ToPuzzle()));
+        Solving.Difficulty difficulty = Solving.Difficulty.Of(guide, result.Nodes + result.Forced, new Solving.PersonSolver());
+        return new GeneratedBoard(guide, difficulty, Symmetry.Key(guide.ToPuzzle()));
     }
 
-    /// <summary>Solver moves at which a level's median board earns its second, third, fourth and fifth star.</summary>
-    public static readonly long[] StarEfforts = [100, 400, 1600, 6400];
+    /// <summary>Median difficulty scores at which a level earns its second, third, fourth and fifth star.</summary>
+    public static readonly int[] StarScores = [55, 120, 250, 350];
 
-    /// <summary>Stars from the median difficulty of a level, one more for every fourfold effort; never fewer than the level before.</summary>
-    public static int StarsFor(long medianEffort, int previous)
+    /// <summary>Stars from the median difficulty score of a level; never fewer than the level before.</summary>
+    public static int StarsFor(int medianScore, int previous)
     {
-        int stars = 1 + StarEfforts.Count(e => medianEffort >= e);
+        int stars = 1 + StarScores.Count(e => medianScore >= e);
         return Math.Max(previous, stars);
     }
 
@@ -176,8 +249,7 @@ public static class SetGenerator
         for (int k = 0; k < chosen.Length; k++)
         {
             int levelId = GenerateOptions.FIRST_LEVEL + k;
-            long[] efforts = [.. chosen[k].Select(b => b.Effort).Order()];
-            stars = StarsFor(efforts[efforts.Length / 2], stars);
+            stars = StarsFor(Medians(chosen[k]).Score, stars);
             levels.Add(new TG003
             {
                 ID = levelId,

@@ -81,13 +81,22 @@ public sealed class LinkSolver
     private bool m_aborted;
     private LinkSolution? m_first;
 
+    // Per cell, the directions (bits 0–3) in which a known solution links it to its neighbours; empty when none is known.
+    private int[] m_knownLinks = [];
+
     /// <summary>Counts the solutions of the board up to <paramref name="maxSolutions"/>.</summary>
+    /// <param name="known">
+    /// A solution of the board, when one is known: at every branch its move is tried first. The count is the same;
+    /// on a board with one solution every branch is searched either way, and on a board with more the second is
+    /// found sooner when it differs little from the known one.
+    /// </param>
     /// <exception cref="ArgumentException">A colour has not exactly two targets.</exception>
-    public SolveResult Solve(LinkPuzzle puzzle, int maxSolutions = 2, long nodeLimit = long.MaxValue)
+    public SolveResult Solve(LinkPuzzle puzzle, int maxSolutions = 2, long nodeLimit = long.MaxValue, LinkSolution? known = null)
     {
         int[][] pairs = puzzle.TargetPairs()
             ?? throw new ArgumentException("every colour needs exactly two targets", nameof(puzzle));
         Reset(puzzle, pairs);
+        SetKnown(known);
         m_maxSolutions = Math.Max(1, maxSolutions);
         m_nodeLimit = nodeLimit;
         m_nodes = 1;
@@ -203,6 +212,10 @@ public sealed class LinkSolver
         }
         Span<int> options = stackalloc int[5];
         int n = Moves(bestSlot, options);
+        if (m_knownLinks.Length == m_cells)
+        {
+            KnownMoveFirst(bestSlot, options[..n]);
+        }
         for (int k = 0; k < n; k++)
         {
             if (++m_nodes > m_nodeLimit)
@@ -222,6 +235,58 @@ public sealed class LinkSolver
         }
         Undo(mark);
         return false;
+    }
+
+    private void SetKnown(LinkSolution? known)
+    {
+        if (known is null || known.Shape.Cells != m_cells)
+        {
+            m_knownLinks = [];
+            return;
+        }
+        m_knownLinks = new int[m_cells];
+        foreach (int[] path in known.Paths)
+        {
+            for (int k = 1; k < path.Length; k++)
+            {
+                for (int d = 0; d < 4; d++)
+                {
+                    if (m_nb[(path[k - 1] * 4) + d] == path[k])
+                    {
+                        m_knownLinks[path[k - 1]] |= 1 << d;
+                    }
+                    if (m_nb[(path[k] * 4) + d] == path[k - 1])
+                    {
+                        m_knownLinks[path[k]] |= 1 << d;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Moves the option that follows the known solution to the front of <paramref name="options"/>.</summary>
+    private void KnownMoveFirst(int slot, Span<int> options)
+    {
+        int h = m_head[slot];
+        for (int k = 1; k < options.Length; k++)
+        {
+            int target = options[k] == JOIN ? m_head[slot ^ 1] : options[k];
+            int d = 0;
+            while (d < 4 && m_nb[(h * 4) + d] != target)
+            {
+                d++;
+            }
+            if (d < 4 && (m_knownLinks[h] & (1 << d)) != 0)
+            {
+                int move = options[k];
+                for (int j = k; j > 0; j--)
+                {
+                    options[j] = options[j - 1];
+                }
+                options[0] = move;
+                return;
+            }
+        }
     }
 
     private bool Propagate()

@@ -3,37 +3,14 @@ using System.Text.Json;
 
 namespace NumberTrio.LinkGen.Tables;
 
-/// <summary>A level record of "Config/G003"; the JSON keys are the property names.</summary>
-public sealed class TG003
-{
-    public int ID { get; set; }
-    public int Lv { get; set; }
-    public int Star { get; set; }
-    public int Count { get; set; }
-    public string Lang { get; set; } = "";
-}
-
-/// <summary>A checkpoint record of "Config/G00301"; the JSON keys are the property names.</summary>
-public sealed class TG00301
-{
-    public int ID { get; set; }
-    public int Next { get; set; }
-    public int Level { get; set; }
-    public int G003 { get; set; }
-    public int Row { get; set; }
-    public int Col { get; set; }
-    public int Target { get; set; }
-    public string Maps { get; set; } = "";
-    public int Award { get; set; }
-}
-
 /// <summary>
 /// Reads and writes the two tables in the game's resource format: a bare JSON array of records, one record
 /// per line here so that a change to one board is a one-line diff.
 /// </summary>
 public static class LinkTables
 {
-    private static readonly JsonSerializerOptions s_options = new() { WriteIndented = false };
+    // The records are the game's own (public fields), read and written as the game reads them.
+    private static readonly JsonSerializerOptions s_options = new() { WriteIndented = false, IncludeFields = true };
 
     private sealed class Wrapper<T>
     {

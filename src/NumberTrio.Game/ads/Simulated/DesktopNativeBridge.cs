@@ -4,7 +4,7 @@ namespace NumberTrio.Game.Ads;
 
 /// <summary>
 /// The desktop's stand-in for the host app's services: every channel always has a video, which
-/// is the simulated ad window; sharing does nothing and returns 0.
+/// is the simulated ad window; it has no share sheet (the results copy the score instead).
 /// </summary>
 public sealed class DesktopNativeBridge : INativeBridge
 {
@@ -31,4 +31,6 @@ public sealed class DesktopNativeBridge : INativeBridge
     }
 
     public int Share() => 0;
+
+    public bool CanShare => false;
 }

@@ -123,6 +123,8 @@ public sealed partial class G002 : Behaviour
     {
         m_model.Start();
         Instance = this;
+        // A full board and the launch block, and a few more for the blocks in flight.
+        m_model.WarmPool(m_map, (M002.CONSTANT_MAP_ROW * M002.CONSTANT_MAP_COL) + 4);
         LoadUI();
         LoadBlock();
         InitEvent();
@@ -563,17 +565,30 @@ public sealed partial class G002 : Behaviour
 
     private static string ComboText(int n) => n < s_comboTexts.Length ? s_comboTexts[n] : n.ToString(CultureInfo.InvariantCulture);
 
+    // The pop-up is made the first time and shown again for every new highest number after.
+    private Node? m_newNumber;
+    private Action? m_hideNewNumber;
+
     /// <summary>A merge made a new highest number: its block pops up for half a second.</summary>
     public void PlayNewNumber(int number)
     {
-        var popup = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
-        if (popup is null) return;
+        if (m_newNumber is null || m_newNumber.IsDestroyed)
+        {
+            m_newNumber = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
+            if (m_newNumber is null) return;
+            var made = m_newNumber;
+            m_hideNewNumber = () => made.SetActive(false);
+        }
+        var popup = m_newNumber;
+        popup.KillTweens();
+        popup.SetAsLastSibling();
+        popup.SetActive(true);
         popup.FindBehaviour<G00201>("prefab_max")?.setNum(number);
         popup.LocalScale = new Vector2(1f, 0f);
-        Tweens.Sequence()
+        Tweens.Sequence().SetRecyclable()
             .Append(popup.ScaleYTo(1f, 0.1f))
             .AppendInterval(0.5f)
-            .OnComplete(popup.Destroy)
+            .AppendCallback(m_hideNewNumber!)
             .SetTarget(popup);
         AudioManager.GetInstance().PlayEffect("sound_eff_newNum");
     }

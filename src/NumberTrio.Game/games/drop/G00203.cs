@@ -35,8 +35,12 @@ public sealed class G00203 : Behaviour
     }
 
     /// <summary>"{0}" below 1000, digit groups of three from 1000 on.</summary>
+    // The score the share button tells.
+    private int m_sharedScore;
+
     public void Load(int score, int maxScore)
     {
+        m_sharedScore = score;
         m_txt_score_value.Text = G001.FormatScore(score);
         m_txt_record_value.Text = G001.FormatScore(maxScore);
         Leaderboard.LeaderboardProfile.Record(M002.GAME_ID, score);
@@ -51,6 +55,8 @@ public sealed class G00203 : Behaviour
         M002.GetInstance().m_finishCount = 0;
         AudioManager.GetInstance().PlayEffect("sound_eff_victory");
         m_btn_share.Node.Find("bonus")?.SetActive(gm.isFirstShare());
+        // Where nothing can share, the button and the bonus it promises are not offered.
+        if (!FacebookUtil.CanShare) m_btn_share.Node.SetActive(false);
     }
 
     public void OnClickAgain()
@@ -68,14 +74,14 @@ public sealed class G00203 : Behaviour
         M002.GetInstance().DoVedioRefresh?.Invoke();
     }, null, 5, null);
 
-    public void OnClickShare() => FacebookUtil.Share(() =>
+    public void OnClickShare() => FacebookUtil.ShareScore(m_sharedScore, () =>
     {
         var gm = GM.GetInstance();
         if (!gm.isFirstShare()) return;
         gm.ResetFirstShare(1);
         gm.AddDiamond(SHARE_BONUS, true);
         if (!Node.IsDestroyed) m_btn_share.Node.Find("bonus")?.SetActive(false);
-    }, null);
+    });
 
     public void OnClickHome()
     {

@@ -35,6 +35,21 @@ public sealed partial class M002
         return block;
     }
 
+    /// <summary>
+    /// Fills the pool up to <paramref name="count"/> blocks before play, so that a board filling up
+    /// takes blocks from the pool instead of building them from the template mid-turn.
+    /// </summary>
+    public void WarmPool(Node parent, int count)
+    {
+        while (m_blockPool.Count < count)
+        {
+            var block = parent.Stage?.Templates.Instantiate<G00201>(G00201.PREFAB, parent);
+            if (block is null) return;
+            block.model = this;
+            FreeBlock(block);
+        }
+    }
+
     /// <summary>Hides a block, stops its animations and taps, and pools it (never twice).</summary>
     public void FreeBlock(G00201? obj)
     {

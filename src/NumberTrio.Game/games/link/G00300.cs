@@ -45,7 +45,8 @@ public sealed class G00300 : Behaviour
     public void UpdateUI()
     {
         m_text.Text = number.ToString(CultureInfo.InvariantCulture);
-        m_image.Color = activity ? m_colors[0] : m_colors[1];
+        if (m_image.GetBehaviour<Frontend.Themed>() is { } themed) themed.SetRole(activity ? Frontend.ThemeRole.Primary : Frontend.ThemeRole.SwitchOff);
+        else m_image.Color = activity ? m_colors[0] : m_colors[1];
         m_lock?.SetActive(!activity);
         m_text.SetActive(activity);
         m_done?.SetActive(activity && done);

@@ -3,6 +3,7 @@ using NumberTrio.Engine.Input;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Frontend;
+using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Platform;
 
 namespace NumberTrio.Game.Games.Link;
@@ -31,6 +32,8 @@ public sealed partial class G00301
     private readonly List<int> m_runB = new();
     private Action? m_settingsHandler;
     private Action m_onSettings => m_settingsHandler ??= RefreshSymbols;
+    private Action? m_skinHandler;
+    private Action m_onSkin => m_skinHandler ??= RefreshSkin;
 
     private List<int> m_strokeStart = new();
     private readonly List<List<int>> m_history = new();
@@ -44,12 +47,14 @@ public sealed partial class G00301
         btn_hint?.OnClick.AddListener(OnClickPrompted);
         btn_undo?.OnClick.AddListener(OnClickUndo);
         AccessibilitySettings.Changed += m_onSettings;
+        GlobalEventHandle.DoTransiformSkin += m_onSkin;
         RefreshTools();
     }
 
     private void UnbindTools()
     {
         AccessibilitySettings.Changed -= m_onSettings;
+        GlobalEventHandle.DoTransiformSkin -= m_onSkin;
         if (touchArea?.GetBehaviour<PointerListener>() is { } listener)
         {
             listener.Down = null;

@@ -236,6 +236,18 @@ public sealed partial class G00301 : Behaviour, ILinkBoardView
         m_tips?.SetActive(config.ID == M00301.GUIDE_CHECKPOINT);
     }
 
+    /// <summary>A new skin: the pieces take its colours, the cells its tints.</summary>
+    public void RefreshSkin()
+    {
+        var pieces = LinkColors.Pieces(GM.GetInstance().m_skinID);
+        foreach (var piece in m_maps.Concat(m_blocks.Values).Concat(m_recovery))
+        {
+            piece.colors = pieces;
+            piece.SetColor(piece.color);
+        }
+        foreach (var background in m_boards) background.SetColor(background.color);
+    }
+
     /// <summary>The colour-blind symbols were switched on or off in the settings.</summary>
     public void RefreshSymbols()
     {
@@ -342,7 +354,8 @@ public sealed partial class G00301 : Behaviour, ILinkBoardView
 
     public void OnClickReturn(GameList obj)
     {
-        if (m_model.m_map_config is not { } config) return;
+        // A solved board finishes its wave and records the result before anything else happens to it.
+        if (m_victoryStarted || m_model.m_map_config is not { } config) return;
         var pause = Frontend.Utils.ShowPause(config.Level,
             () =>
             {

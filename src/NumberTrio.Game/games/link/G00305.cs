@@ -67,7 +67,9 @@ public sealed class G00305 : Behaviour
     public void SetIsUnLock(bool isUnlock)
     {
         m_isActivity = isUnlock;
-        Img_bg.Color = isUnlock ? colors[0] : colors[1];
+        // A themed background keeps the look across skin changes; a plain one takes the two colours.
+        if (Img_bg.GetBehaviour<Themed>() is { } themed) themed.SetRole(isUnlock ? ThemeRole.Panel : ThemeRole.PanelInset);
+        else Img_bg.Color = isUnlock ? colors[0] : colors[1];
         Img_lock?.SetActive(!isUnlock);
         Progress.Parent?.SetActive(isUnlock);
     }

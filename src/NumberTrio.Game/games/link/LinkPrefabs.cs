@@ -129,6 +129,7 @@ public static class LinkPrefabs
             CornerRadius = 30f,
             Shadow = Themed.SoftShadow(10f, 4f),
         };
+        root.AddBehaviour(new Themed(ThemeRole.Primary));
         var item = new G00300
         {
             m_image = root,

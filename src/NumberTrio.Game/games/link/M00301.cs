@@ -117,23 +117,14 @@ public sealed partial class M00301
     public void ReloadNodes(string maps)
     {
         m_node_config = new List<int[]>();
-        var text = maps.Replace("[[", "", StringComparison.Ordinal).Replace("]]", "", StringComparison.Ordinal).Replace("],[", "+", StringComparison.Ordinal);
-        if (text.Trim().Length == 0) return;
-        var k = 0;
-        foreach (var part in text.Split('+'))
+        var pairs = new List<(int Colour, int Position)>();
+        if (!LinkLayoutText.TryRead(maps, pairs, out var error))
+            m_log.LogWarning("Layout of checkpoint {Id}: {Error}; the layout stops there", m_checkPoint, error);
+        for (var k = 0; k < pairs.Count && k < CellCount; k++)
         {
-            var fields = part.Split(',');
-            if (fields.Length < 2
-                || !int.TryParse(fields[0].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var color)
-                || !int.TryParse(fields[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var position))
-            {
-                m_log.LogWarning("Layout pair {Part} of checkpoint {Id} is not two numbers; the layout stops there", part, m_checkPoint);
-                return;
-            }
-            if (k >= CellCount) break;
+            var (color, position) = pairs[k];
             m_node_config.Add([color, position]);
             if (position == 0) SetNode(k, color, Node_type.TARGET);
-            k++;
         }
     }
 

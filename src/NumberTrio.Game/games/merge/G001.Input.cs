@@ -88,6 +88,7 @@ public sealed partial class G001
 
     public void onBegainDragLife(G00105 obj, PointerEvent eventData)
     {
+        if (bloodList[0] == obj && IsBusy) ScreenPorts.Toasts?.Show(G00101.TXT_WAIT, true);
         if (!IsHead(obj)) return;
         obj.Node.KillTweens();
         obj.Node.ScaleTo(1f, 0.1f);

@@ -40,8 +40,12 @@ public sealed class G00102 : Behaviour
         m_btn_rank?.OnClick.AddListener(OnClickRank);
     }
 
+    // The score the share button tells.
+    private int m_sharedScore;
+
     public void Load(int score, int maxScore)
     {
+        m_sharedScore = score;
         m_txt_score_value.Text = G001.FormatScore(score);
         m_txt_record_value.Text = G001.FormatScore(maxScore);
         Leaderboard.LeaderboardProfile.Record(M001.GAME_ID, score);
@@ -58,6 +62,8 @@ public sealed class G00102 : Behaviour
         AudioManager.GetInstance().PlayEffect("sound_eff_victory");
         // The share pays its bonus once; the tag that promises it goes with it.
         m_btn_share.Node.Find("bonus")?.SetActive(gm.isFirstShare());
+        // Where nothing can share, the button and the bonus it promises are not offered.
+        if (!FacebookUtil.CanShare) m_btn_share.Node.SetActive(false);
     }
 
     /// <summary>The price of the next paid revive, as the balance must cover it.</summary>
@@ -118,11 +124,11 @@ public sealed class G00102 : Behaviour
         G001.CloseDialog(null);
     }
 
-    public void OnClickShare() => FacebookUtil.Share(() =>
+    public void OnClickShare() => FacebookUtil.ShareScore(m_sharedScore, () =>
     {
         var gm = GM.GetInstance();
         if (!gm.isFirstShare()) return;
         gm.ResetFirstShare(1);
         gm.AddDiamond(SHARE_BONUS, true);
-    }, null);
+    });
 }

@@ -1,0 +1,19 @@
+using System.Globalization;
+using NumberTrio.KillTest;
+
+// dotnet run -c Release --project tools/NumberTrio.KillTest -- [game01|game02|all] [kills] [seed]
+string which = args.Length > 0 ? args[0] : "all";
+int kills = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int k) && k > 0 ? k : 30;
+int seed = args.Length > 2 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : 20261224;
+var games = which == "all" ? GameProfile.All : GameProfile.Find(which) is { } one ? [one] : null;
+if (games is null)
+{
+    Console.Error.WriteLine($"unknown game {which}; known: all, {string.Join(", ", GameProfile.All.Select(g => g.Name))}");
+    return 2;
+}
+using var display = Display.Open();
+var results = games.Select(g => KillRun.Run(g, kills, seed, display.Name, Console.Out)).ToList();
+Console.WriteLine(KillFigures.Header);
+foreach (var r in results) Console.WriteLine(r);
+foreach (var problem in results.SelectMany(r => r.Problems)) Console.WriteLine("problem: " + problem);
+return results.All(r => r.Problems.Count == 0) ? 0 : 1;
