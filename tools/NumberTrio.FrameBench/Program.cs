@@ -8,6 +8,7 @@ using NumberTrio.FrameBench;
 //   game01 [FRAMES]  the same during Game 01 moves: merges along their paths, falls, refills, cascades
 //   game02 [FRAMES]  the same during Game 02: the descent, shots in flight, merges, gaps closing
 //   game03 [FRAMES]  the same on a 14 x 14 Game 03 board while a held stroke is drawn out and back
+//   page NAME [FRAMES] [countdown]  the main scene with a progression page open (achive, task, activity, skin, shop)
 //   startup [RUNS]   process start to first presented frame, the game's window vs a bare window
 //   bare-window      (used by startup) a bare window that reports its first frame and exits
 string mode = args.Length > 0 ? args[0] : "frame";
@@ -49,6 +50,21 @@ switch (mode)
             Console.WriteLine(game.Report);
             return 0;
         }
+    case "page":
+        {
+            // page NAME [FRAMES] [countdown]: one progression page standing open.
+            string name = args.Length > 1 ? args[1] : "achive";
+            int frames = args.Length > 2 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) ? f : 1200;
+            if (!PageBench.Pages.Contains(name))
+            {
+                Console.Error.WriteLine("page: one of " + string.Join(", ", PageBench.Pages));
+                return 2;
+            }
+            using var game = new FrameBenchGame(frames, scene: new PageBench(name, countdown: args.Length > 3 && args[3] == "countdown"));
+            game.Run();
+            Console.WriteLine(game.Report);
+            return 0;
+        }
     case "bare-window":
         {
             using var game = new BareWindow();
@@ -58,7 +74,7 @@ switch (mode)
     case "startup":
         return Startup.Run(count > 0 ? count : 5);
     default:
-        Console.Error.WriteLine("usage: NumberTrio.FrameBench [frame [FRAMES] | main [FRAMES] | game01 [FRAMES] | game02 [FRAMES] | game03 [FRAMES] | startup [RUNS]]");
+        Console.Error.WriteLine("usage: NumberTrio.FrameBench [frame [FRAMES] | main [FRAMES] | game01 [FRAMES] | game02 [FRAMES] | game03 [FRAMES] | page NAME [FRAMES] [countdown] | startup [RUNS]]");
         return 2;
 }
 

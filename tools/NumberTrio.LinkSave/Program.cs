@@ -5,11 +5,25 @@ using NumberTrio.LinkSave;
 // Writes a prepared Game 03 save into a data folder: progress up to a checkpoint, a diamond
 // balance, and optionally that checkpoint open on the board, as a player who got there would have.
 //   dotnet run --project tools/NumberTrio.LinkSave -- DATA_DIR [--upto ID] [--diamonds N] [--open]
-const string Usage = "usage: NumberTrio.LinkSave DATA_DIR [--upto CHECKPOINT] [--diamonds N] [--open]   (the folder is emptied first)";
+// It also writes the Game 03 walk-through scripts, whose strokes follow the shipped solutions:
+//   dotnet run --project tools/NumberTrio.LinkSave -- --scripts docs/scripts
+const string Usage = "usage: NumberTrio.LinkSave DATA_DIR [--upto CHECKPOINT] [--diamonds N] [--open]   (the folder is emptied first)\n" +
+    "       NumberTrio.LinkSave --scripts DIR   (writes game03_first_boards.txt and game03_big_board.txt)";
 if (args.Length == 0)
 {
     Console.Error.WriteLine(Usage);
     return 2;
+}
+if (args[0] == "--scripts")
+{
+    if (args.Length != 2)
+    {
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+    NumberTrio.LinkSave.Walkthroughs.Write(Path.Combine(AppContext.BaseDirectory, "Config"), args[1]);
+    Console.WriteLine($"walk-through scripts written to {Path.GetFullPath(args[1])}");
+    return 0;
 }
 var dir = Path.GetFullPath(args[0]);
 int upto = 0, diamonds = 0;

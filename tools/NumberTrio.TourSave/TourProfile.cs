@@ -46,6 +46,7 @@ public static class TourProfile
 
         // Game 01 past its guide, with a board where a 1 on the middle cell makes three 3s.
         store.SetInt("LocalData_guide_game01", 1);
+        store.SetInt("LocalData_guide_game0102", 1);
         store.SetInt("LocalData_FirstGame", 1);
         store.SetInt("LocalData_GameId", 1);
         store.SetString("LocalData_OldGame", "1,4,2,5,1,2,5,1,4,2,4,3,2,3,5,1,2,4,1,3,5,1,5,2,4");

@@ -82,18 +82,25 @@ public static class ProgressUi
         return row;
     }
 
-    /// <summary>A fill bar (its fill is the child "fill") with a count label over it.</summary>
-    public static Image Bar(string name, float width, float height, out Image fill, out Label count)
+    /// <summary>
+    /// A fill bar (its fill is the child "track/fill") with the count beside it, on the card, where it
+    /// reads whatever the fill's colour.
+    /// </summary>
+    public static Node Bar(string name, float width, float height, out Image fill, out Label count)
     {
-        var track = Ui.Box(name, width, height, ThemeRole.ExpTrack, height * 0.5f);
+        const float countWidth = 96f;
+        var root = new Node(name) { Size = new Vector2(width, height + 8f), Touchable = Touchable.Disabled };
+        float trackWidth = width - countWidth - 8f;
+        var track = Ui.Box("track", trackWidth, height, ThemeRole.ExpTrack, height * 0.5f).At(-(width - trackWidth) * 0.5f, 0f);
         track.Touchable = Touchable.Disabled;
-        fill = Ui.Box("fill", width, height, ThemeRole.ExpFill, height * 0.5f);
+        fill = Ui.Box("fill", trackWidth, height, ThemeRole.ExpFill, height * 0.5f);
         fill.Fill = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         track.AddChild(fill);
-        count = Ui.Number("txt_count", height * 0.8f, ThemeRole.TextDark, width - 16f);
-        track.AddChild(count);
-        return track;
+        root.AddChild(track);
+        count = Ui.Number("txt_count", 22f, ThemeRole.TextDark, countWidth, TextAlign.MiddleLeft).At((width - countWidth) * 0.5f, 0f);
+        root.AddChild(count);
+        return root;
     }
 
     /// <summary>A gem and a number: a reward or a price.</summary>

@@ -37,7 +37,7 @@ public static class SignInLayouts
         var card = DialogLayouts.Frame("panel", CardHeight, "TXT_NO_30901", null, ThemeRole.Primary);
         card.Width = CardWidth;
         card.Touchable = Touchable.ChildrenOnly;
-        card.Anchored(0.5f, 0.5f, 0f, -60f);
+        card.Anchored(0.5f, 0.5f, 0f, -130f);
         root.AddChild(card);
         card.AddChild(Ui.Text("txt_tip", "TXT_NO_30902", 26f, ThemeRole.TextSoft, CardWidth - 60f, 44f).At(0f, 352f));
 
@@ -122,6 +122,19 @@ public static class SignInLayouts
         icon.AddChild(bg);
         root.AddChild(icon);
 
+        var finish = new Image("img_finish")
+        {
+            Size = new Vector2(width, height),
+            Shape = ImageShape.RoundedRect,
+            CornerRadius = 28f,
+            Color = Color4.White.WithAlpha(0.35f),
+            Touchable = Touchable.Disabled,
+        };
+        var tick = Ui.Shape("tick", 70f, 70f, Color4.FromHex("#2E9E4F"), ImageShape.Circle).At(0f, 24f);
+        tick.AddChild(Icons.Check(40f, Color4.White));
+        finish.AddChild(tick);
+        finish.SetActive(false);
+        root.AddChild(finish);
         var button = new Image("button")
         {
             Size = new Vector2(wide ? 170f : width - 36f, 44f),
@@ -133,19 +146,6 @@ public static class SignInLayouts
         button.AddChild(Ui.Text("txt", "TXT_NO_20001", 22f, ThemeRole.TextLight, (wide ? 170f : width - 36f) - 14f, 38f));
         root.AddChild(button);
 
-        var finish = new Image("img_finish")
-        {
-            Size = new Vector2(width, height),
-            Shape = ImageShape.RoundedRect,
-            CornerRadius = 28f,
-            Color = Color4.White.WithAlpha(0.35f),
-            Touchable = Touchable.Disabled,
-        };
-        var tick = Ui.Shape("tick", 70f, 70f, Color4.FromHex("#2E9E4F"), ImageShape.Circle).At(wide ? 0f : 0f, wide ? 14f : 14f);
-        tick.AddChild(Icons.Check(40f, Color4.White));
-        finish.AddChild(tick);
-        finish.SetActive(false);
-        root.AddChild(finish);
         return root;
     }
 

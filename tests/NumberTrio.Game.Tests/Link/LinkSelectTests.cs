@@ -56,6 +56,28 @@ public class LinkSelectTests
     }
 
     [Fact]
+    public void A_shorter_level_after_a_longer_one_leaves_the_extra_items_hidden()
+    {
+        using var s = LinkScreen.Fresh();
+        // Level 302 cut down to its first eight checkpoints.
+        foreach (var key in Keys(302).Skip(8)) Configs.TG00301.Remove(key);
+        s.CompleteUpTo(FirstOf(302));
+        s.Open().OpenSelect();
+        var page = s.Select!;
+        s.Tap(page.m_lvs[0].Node);
+        Assert.Equal(Keys(301).Count, page.m_checkPoints.Count(c => c.Node.ActiveSelf));
+        s.Stage.Input.PressKey(Key.Back);
+        s.Tick();
+        s.Tap(page.m_lvs[1].Node);
+        Assert.Equal(Keys(301).Count, page.m_checkPoints.Count);
+        Assert.Equal(8, page.m_checkPoints.Count(c => c.Node.ActiveSelf));
+        Assert.All(page.m_checkPoints.Skip(8), c => Assert.False(c.Node.ActiveSelf));
+        Assert.Equal(Keys(302), page.m_checkPoints.Take(8).Select(c => c.key));
+        Assert.True(page.m_checkPoints[0].activity);
+        Assert.False(page.m_checkPoints[1].activity);
+    }
+
+    [Fact]
     public void A_locked_level_says_so_and_a_locked_checkpoint_does_nothing()
     {
         using var s = LinkScreen.Fresh().Open().OpenSelect();
