@@ -38,6 +38,23 @@ public class DropBoardTests
         Assert.Equal(1, Services.Store.GetInt(M002.GUIDE_KEY));
     }
 
+    /// <summary>Doubling at the top of int stays at 2^30: the board the game saves is one it reads back.</summary>
+    [Fact]
+    public void A_merge_of_the_largest_numbers_saves_a_board_the_next_start_reads()
+    {
+        TestWorld.Fresh();
+        var model = Started();
+        Put(model, 6, 0, 1 << 30);
+        Put(model, 6, 1, 1 << 30);
+        Put(model, 6, 2, 1 << 30);
+        model.Delete([model.GetIndex(6, 0), model.GetIndex(6, 1), model.GetIndex(6, 2)], model.GetIndex(6, 0));
+        Assert.Equal(1 << 30, model.map[6, 0]);
+        string saved = Services.Store.GetString(GM.KEY_OLD_GAME);
+        Assert.DoesNotContain("-", saved);
+        var resumed = Started();
+        Assert.Equal(saved, resumed.BoardText());
+    }
+
     [Theory]
     [InlineData(2, 2)]
     [InlineData(3, 4)]

@@ -208,7 +208,9 @@ public sealed partial class M002 : IFallingBoard
             else
             {
                 isPlaying = true;
-                map[GetRow(index), GetCol(index)] <<= n - (n / 2);
+                // The highest power of two an int holds is 2^30: a shift past it would save a negative
+                // cell that the board reader refuses, losing the game.
+                map[GetRow(index), GetCol(index)] = (int)Math.Min((long)map[GetRow(index), GetCol(index)] << (n - (n / 2)), 1 << 30);
                 foreach (var c in list)
                 {
                     var value = GetNumber(c);
