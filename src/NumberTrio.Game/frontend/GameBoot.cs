@@ -97,14 +97,11 @@ public static class GameBoot
         LinkPrefabs.Register(templates, keepExisting: true);
         HostedGames.Register(new LinkHostedGame(), keepExisting: true);
         // What the shop lists as each game's props and hints, at the prices the games charge.
-        Progression.ShopCatalog.Add("TXT_NO_10002",
-            new(s => MergeUi.Bomb("icon", s), () => M001.GetPropPrice(1)),
-            new(s => MergeUi.Hammer("icon", s), () => M001.GetPropPrice(2)),
-            new(s => MergeUi.Star("icon", s), () => M001.GetPropPrice(3)));
+        MergeShop.AddOffers();
         Progression.ShopCatalog.Add("TXT_NO_10003",
             new(s => MergeUi.Bomb("icon", s), () => Constant.COMMON_CONFIG_PROP[0]),
             new(s => MergeUi.Hammer("icon", s), () => Constant.COMMON_CONFIG_PROP[1]),
             new(s => MergeUi.Star("icon", s), () => Constant.COMMON_CONFIG_PROP[2]));
-        Progression.ShopCatalog.Add("TXT_NO_10004", new Progression.ShopOffer(Progression.ShopLayout.LinkHint, () => Games.Link.M00301.HINT_PRICE));
+        Games.Link.LinkShop.AddOffers();
     }
 }

@@ -47,6 +47,7 @@ public sealed partial class G002 : Behaviour
     private readonly Action m_afterMergeMoves;
     private readonly Action m_backDone;
     private readonly Action m_hideDouble;
+    private readonly Action m_onCancelProps;
 
     // Layout-bound parts (the template sets them).
     public Node screen = null!;
@@ -102,6 +103,7 @@ public sealed partial class G002 : Behaviour
         m_backDone = BackDone;
         m_hideDouble = () => m_img_double.SetActive(false);
         m_shotLanded = ShotLanded;
+        m_onCancelProps = CancelProp;
     }
 
     public M002 Model => m_model;
@@ -140,6 +142,7 @@ public sealed partial class G002 : Behaviour
         m_model.DoDropHandle -= m_onDrop;
         m_model.DoNullDelete -= m_onNullDelete;
         m_model.DoCompMaxNumber -= m_onNewNumber;
+        GlobalEventHandle.CancelProps -= m_onCancelProps;
     }
 
     /// <summary>Score, the current number on the launch bar, the tip, the board's position and the guide.</summary>
@@ -219,6 +222,9 @@ public sealed partial class G002 : Behaviour
         m_model.DoClickBlock = OnClickBlock;
         m_model.DoVedioRefresh = UseVedioRefresh;
         m_model.OnRandomCoinHandle = OnRandomCoin;
+        // The back key on the main scene's prop overlay drops the selected prop.
+        GlobalEventHandle.CancelProps -= m_onCancelProps;
+        GlobalEventHandle.CancelProps += m_onCancelProps;
     }
 
     /// <summary>A resumed board goes on with the step it was saved before, as if its animation had just ended.</summary>
