@@ -83,4 +83,33 @@ public sealed class DropMainSceneTests : MainSceneFixture
         Assert.False(Dialogs.IsShow());
         Assert.False(Screen.Model.m_isPuase);
     }
+
+    [Fact]
+    public void A_level_up_during_play_holds_the_board_until_its_dialog_is_closed_by_the_back_key()
+    {
+        StartGame02();
+        ShootInto(1);
+        var at = Screen.m_map.LocalPosition.Y;
+        Seconds(1f);
+        Assert.True(Screen.m_map.LocalPosition.Y < at - 9f);
+
+        GM.GetInstance().AddExp(100000);
+        Frames(2);
+        Assert.True(Dialogs.IsShow());
+        Assert.True(Screen.Model.m_isPuase);
+        at = Screen.m_map.LocalPosition.Y;
+        Seconds(1f);
+        Assert.Equal(at, Screen.m_map.LocalPosition.Y);
+
+        for (var i = 0; i < 200 && Dialogs.IsShow(); i++)
+        {
+            Stage.Input.PressKey(Key.Back);
+            Frames(2);
+        }
+        Assert.False(Dialogs.IsShow());
+        Assert.False(Screen.Model.m_isPuase);
+        at = Screen.m_map.LocalPosition.Y;
+        Seconds(1f);
+        Assert.True(Screen.m_map.LocalPosition.Y < at - 9f);
+    }
 }
