@@ -124,7 +124,7 @@ public sealed class ServerTests
         {
             status = (await s_http.SendAsync(request)).StatusCode;
         }
-        catch (HttpRequestException)
+        catch (Exception e) when (e is HttpRequestException or IOException)
         {
             // The server may hang up before the client has sent the rest: refused all the same.
         }

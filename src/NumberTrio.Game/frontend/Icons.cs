@@ -234,16 +234,31 @@ public static class Icons
         return root.With(tickA, tickB);
     }
 
-    /// <summary>An eight-pointed star of two turned squares: rating.</summary>
+    /// <summary>The icon font (a subset of an open-licence icon font, see its licence beside it).</summary>
+    public const string IconFont = "font/icons";
+
+    /// <summary>The icon font's five-pointed star.</summary>
+    public const string STAR_GLYPH = "\uE838";
+
+    /// <summary>The icon font's pointing hand (a finger on a touch ring).</summary>
+    public const string HAND_GLYPH = "\uE913";
+
+    /// <summary>A glyph of the icon font filling <paramref name="size"/> units, in <paramref name="color"/>.</summary>
+    public static Label Glyph(string name, string glyph, float size, Color4 color) => new(name, glyph)
+    {
+        Size = new Vector2(size, size),
+        Font = IconFont,
+        // The icons are drawn on a 24-unit grid inside a 20-unit body: the em is a little larger than the icon.
+        FontSize = size * 1.2f,
+        Color = color,
+        Touchable = Touchable.Disabled,
+    };
+
+    /// <summary>A five-pointed star: rating, the star prop, a level's difficulty.</summary>
     public static Node Star(float size, Color4 color, string name = "icon")
     {
         var root = Root(name, size);
-        var a = Ui.Shape("a", size * 0.6f, size * 0.6f, color, ImageShape.RoundedRect, size * 0.06f);
-        var b = Ui.Shape("b", size * 0.6f, size * 0.6f, color, ImageShape.RoundedRect, size * 0.06f);
-        b.LocalRotation = 45f;
-        root.AddChild(a);
-        root.AddChild(b);
-        root.AddChild(Ui.Shape("shine", size * 0.2f, size * 0.2f, Color4.FromHex("#FFF6C9"), ImageShape.Circle).At(-size * 0.06f, size * 0.06f));
+        root.AddChild(Glyph("star", STAR_GLYPH, size, color));
         return root;
     }
 

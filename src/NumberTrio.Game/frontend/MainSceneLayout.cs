@@ -17,8 +17,8 @@ public static class MainSceneLayout
 {
     public const string NAME = "MainScene";
 
-    /// <summary>The splash image covers everything while it fades.</summary>
-    public const int SPLASH_ORDER = 990;
+    /// <summary>The splash image covers the scene, its dialogs and toasts while it fades (not a full-screen ad or the consent card).</summary>
+    public const int SPLASH_ORDER = 890;
 
     public static Node Build()
     {

@@ -18,14 +18,46 @@ public static class SplashLayout
         var scene = new Node(NAME);
         scene.Stretch();
         scene.AddChild(MainSceneLayout.Background());
-        var logo = GameLogo().At(0f, 110f);
+        var logo = TitleCard().At(0f, 90f);
         logo.Name = "m_logo";
-        var mark = TrioMark(150f).At(0f, -430f);
+        var mark = GameNames().At(0f, -360f);
         mark.Name = "m_logo2";
         scene.AddChild(logo);
         scene.AddChild(mark);
         scene.AddBehaviour(new Splash { m_logo = logo, m_logo2 = mark });
         return scene;
+    }
+
+    /// <summary>The title card: the tiles and the name on a white card with a soft shadow and a coloured band.</summary>
+    public static Node TitleCard()
+    {
+        var card = Ui.Box("title_card", 600f, 560f, ThemeRole.Panel, 56f, shadow: true);
+        card.Shadow = new ShadowStyle(Color4.Black.WithAlpha(0.18f), new Vector2(0f, -16f), 36f);
+        card.Touchable = Touchable.Disabled;
+        var band = Ui.Box("band", 600f, 120f, ThemeRole.Primary, 56f).At(0f, -220f);
+        band.Touchable = Touchable.Disabled;
+        // The band's top corners square off under the card's face.
+        var joint = Ui.Box("joint", 600f, 60f, ThemeRole.Primary).At(0f, -190f);
+        joint.Touchable = Touchable.Disabled;
+        card.With(band, joint);
+        card.AddChild(Ui.Text("txt_tagline", "TXT_NO_30201", 28f, ThemeRole.TextLight, 540f, 100f, Engine.Text.TextAlign.MiddleCenter, wrap: true).At(0f, -215f));
+        card.AddChild(GameLogo(0.92f).At(0f, 60f));
+        return card;
+    }
+
+    /// <summary>The three games by name, each on a pill in its card's colour.</summary>
+    public static Node GameNames()
+    {
+        var root = new Node("game_names") { Size = new Vector2(660f, 80f), Touchable = Touchable.Disabled };
+        (string Key, ThemeRole Role)[] games = [("TXT_NO_10003", ThemeRole.Secondary), ("TXT_NO_10002", ThemeRole.Primary), ("TXT_NO_10004", ThemeRole.Accent)];
+        for (int i = 0; i < games.Length; i++)
+        {
+            var pill = Ui.Box("game" + i, 206f, 64f, games[i].Role, 32f, shadow: true).At((i - 1) * 220f, 0f);
+            pill.Touchable = Touchable.Disabled;
+            pill.AddChild(Ui.Text("txt", games[i].Key, 26f, ThemeRole.TextLight, 190f, 56f));
+            root.AddChild(pill);
+        }
+        return root;
     }
 
     /// <summary>Three tiles 1, 2, 3 in a tumble above the game's name.</summary>

@@ -66,7 +66,8 @@ public static class ScreenCheck
 
         foreach (var label in stage.Root.VisibleLabels())
         {
-            if (label.Text.Length == 0 || Clipped(label)) continue;
+            // Icons drawn from the icon font are pictures, not text.
+            if (label.Text.Length == 0 || label.Font == Icons.IconFont || Clipped(label)) continue;
             var size = label.Layout.Size;
             var box = label.LocalRect.Size;
             if (size.X > box.X + Tolerance || size.Y > box.Y + (label.Layout.FontSize * 0.25f) + Tolerance)
@@ -88,7 +89,7 @@ public static class ScreenCheck
         stage.Draw(record);
         for (int i = 0; i < record.Ops.Count; i++)
         {
-            if (record.Ops[i].Text is not { } text || text.Source is not Label label) continue;
+            if (record.Ops[i].Text is not { } text || text.Source is not Label label || label.Font == Icons.IconFont) continue;
             if (text.Color.A < 0.6f || text.Layout.Lines.Count == 0) continue;
             float needed = IsNumber(label.Text) && text.Layout.FontSize >= Palette.LARGE_NUMBER_SIZE ? Palette.LARGE_NUMBER_CONTRAST : Palette.TEXT_CONTRAST;
             foreach (var line in text.Layout.Lines)

@@ -111,21 +111,22 @@ internal static class MergeUi
     /// <summary>Where the fingertip is in the finger's own space: the finger is placed (100, −70) from the point it shows.</summary>
     public static readonly Vector2 FingerTip = new(-82f, 58f);
 
-    /// <summary>A pointing hand: a finger from the tip up and left to a palm below and right of it, and a halo at the tip.</summary>
+    /// <summary>A pointing hand, the icon font's, turned so that its fingertip touches <see cref="FingerTip"/>, with a halo there.</summary>
     public static Node Finger(string name)
     {
         var node = new Node(name) { Size = new Vector2(200f), Touchable = Touchable.Disabled };
-        var direction = Vector2.Normalize(new Vector2(-0.69f, 0.73f));
-        var centre = FingerTip - (direction * 58f);
-        var rotation = 43.5f;
-        var skin = Color4.FromHex("#FFF4E6");
-        var edge = new Color4(0.29f, 0.18f, 0.12f, 0.45f);
         node.AddChild(new Image("halo") { Size = new Vector2(74f), LocalPosition = FingerTip, Shape = ImageShape.Circle, Color = new Color4(1f, 1f, 1f, 0.45f) });
-        node.AddChild(new Image("finger_edge") { Size = new Vector2(50f, 132f), LocalPosition = centre, LocalRotation = rotation, Shape = ImageShape.RoundedRect, CornerRadius = 25f, Color = edge });
-        node.AddChild(new Image("palm_edge") { Size = new Vector2(112f), LocalPosition = new Vector2(8f, -42f), Shape = ImageShape.Circle, Color = edge });
-        node.AddChild(new Image("finger") { Size = new Vector2(42f, 124f), LocalPosition = centre, LocalRotation = rotation, Shape = ImageShape.RoundedRect, CornerRadius = 21f, Color = skin, Shadow = SoftShadow });
-        node.AddChild(new Image("palm") { Size = new Vector2(104f), LocalPosition = new Vector2(8f, -42f), Shape = ImageShape.Circle, Color = skin, Shadow = SoftShadow });
-        node.AddChild(new Image("nail") { Size = new Vector2(22f, 26f), LocalPosition = FingerTip - (direction * 12f), LocalRotation = rotation, Shape = ImageShape.RoundedRect, CornerRadius = 10f, Color = Color4.FromHex("#F6C9B0") });
+        // The glyph is drawn on a 24-unit grid with the fingertip 7 units above and half a unit left
+        // of its centre; turned 43° to the left, the tip points up and left at the cell.
+        const float em = 180f, rotation = 43f;
+        float unit = em / 24f, a = rotation * MathF.PI / 180f;
+        var tip = new Vector2(-0.5f * unit, 7f * unit);
+        var turned = new Vector2((tip.X * MathF.Cos(a)) - (tip.Y * MathF.Sin(a)), (tip.X * MathF.Sin(a)) + (tip.Y * MathF.Cos(a)));
+        var hand = Icons.Glyph("hand", Icons.HAND_GLYPH, em / 1.2f, Color4.FromHex("#FFF4E6"));
+        hand.LocalPosition = FingerTip - turned;
+        hand.LocalRotation = rotation;
+        hand.Shadow = new ShadowStyle(new Color4(0.29f, 0.18f, 0.12f, 0.75f), new Vector2(3f, -4f), 0f);
+        node.AddChild(hand);
         return node;
     }
 }
