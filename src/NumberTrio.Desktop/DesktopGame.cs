@@ -46,6 +46,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private IKeyValueStore m_store = null!;
     private Game.Platform.JsonLinesAnalytics? m_analytics;
     private string? m_pendingShot;
+    private int m_shotHeld;
     private bool m_mouseDown, m_fullscreenKeyDown, m_resizing, m_drawn;
     private int m_wheel;
     private readonly Stopwatch m_keyClock = Stopwatch.StartNew();
@@ -209,10 +210,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
-        if (m_script is not null && m_pendingShot is not null)
+        if (m_script is not null && m_pendingShot is not null && ++m_shotHeld < 30)
         {
             // The window skipped the draw that was to save the last shot (it does on its first frame):
-            // hold the script until a frame is drawn and saved.
+            // hold the script until a frame is drawn and saved (a window that never draws gives up).
         }
         else if (m_script is not null)
         {
@@ -256,6 +257,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             SaveShot(m_pendingShot, w, h);
             m_pendingShot = null;
+            m_shotHeld = 0;
         }
         base.Draw(gameTime);
     }

@@ -74,8 +74,8 @@ fi
 D=$WORK/damaged; S=$WORK/damaged-state
 run "$D" "$S" 'wait 0.5\n'; run "$D" "$S" 'wait 0.5\n'
 head -c 4096 /dev/urandom > "$D/save.db"; rm -f "$D"/save.db-wal "$D"/save.db-shm
-run "$D" "$S" 'wait 2.5\nshot '"$OUT"'/03a-damaged-consent.png\nclick 360 905\nwait 1.5\nshot '"$OUT"'/03b-damaged-message.png\nwait 5\nshot '"$OUT"'/03c-damaged-still-there.png\n'
-row "3 recovery message" "under the consent card nothing (03a); once it is answered a dialog says the save was restored (03b) and stays until OK (03c)" "$CODE" "$(logline 'damaged|Restored' "$S")"
+run "$D" "$S" 'wait 2.5\nshot '"$OUT"'/03a-damaged-consent.png\nclick 360 905\nwait 1.5\nshot '"$OUT"'/03b-damaged-rate-card.png\nclick 360 842\nwait 1\nshot '"$OUT"'/03c-damaged-message.png\nwait 5\nshot '"$OUT"'/03d-damaged-still-there.png\n'
+row "3 recovery message" "nothing under the consent card (03a) nor under the rate card that follows (03b); once both are answered a dialog says the save was restored (03c) and stays until OK (03d)" "$CODE" "$(logline 'damaged|Restored' "$S")"
 
 # 4. A read-only data folder with a saved game.
 if [ $CAN_MOUNT = 1 ]; then
