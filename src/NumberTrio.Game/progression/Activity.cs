@@ -35,6 +35,9 @@ public sealed class Activity : ProgressPage
     public Node? m_txt_none;
     /// <summary>What only the page shows: the back button and the video button.</summary>
     public Node? m_pageParts;
+    /// <summary>The card of days: below the header on the page, in the middle as a dialog.</summary>
+    public Node? m_card;
+    public System.Numerics.Vector2 m_pageCardPosition;
 
     private Node[]? m_rows;
     private readonly Action m_onChanged;
@@ -64,6 +67,7 @@ public sealed class Activity : ProgressPage
     {
         bool dialog = IsDialog;
         m_pageParts?.SetActive(!dialog);
+        if (m_card is not null) m_card.AnchoredPosition = dialog ? System.Numerics.Vector2.Zero : m_pageCardPosition;
         InitUI();
         if (!dialog) EntranceAni();
     }

@@ -39,6 +39,8 @@ public static class SignInLayouts
         card.Touchable = Touchable.ChildrenOnly;
         card.Anchored(0.5f, 0.5f, 0f, -130f);
         root.AddChild(card);
+        activity.m_card = card;
+        activity.m_pageCardPosition = card.AnchoredPosition;
         card.AddChild(Ui.Text("txt_tip", "TXT_NO_30902", 26f, ThemeRole.TextSoft, CardWidth - 60f, 44f).At(0f, 352f));
 
         for (int d = 1; d <= 7; d++)
