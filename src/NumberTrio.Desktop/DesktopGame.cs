@@ -25,7 +25,11 @@ namespace NumberTrio.Desktop;
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     private static readonly Color s_letterbox = new(12, 14, 22);
-    private static readonly Color s_stageBackground = new(28, 32, 48);
+    // Under the scene, and all there is on a frame drawn before the first scene: the default skin's
+    // background, so the window opens on the game's own colour rather than a dark block.
+    private static readonly Color s_stageBackground = ToXna(Game.Frontend.Palette.Day[Game.Frontend.ThemeRole.Background]);
+
+    private static Color ToXna(Engine.Color4 c) => new(c.R, c.G, c.B, c.A);
 
     private readonly LaunchOptions m_options;
     private readonly GraphicsDeviceManager m_graphics;
