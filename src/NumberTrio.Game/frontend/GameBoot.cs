@@ -60,6 +60,8 @@ public static class GameBoot
         // game here, whatever the stage does with errors of behaviours.
         stage.Root.AddChild(main);
         if (startUp.StartupError is { } error) ExceptionDispatchInfo.Throw(error);
+        // F3 / F4: frame counters and the log's last lines, hidden until asked for.
+        DiagnosticsOverlay.Install(stage);
         if (options.LanguageId is { } id)
         {
             var language = Language.GetInstance();
