@@ -292,6 +292,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_drawn = true;
         FirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
         if (StartupTrace.On) Console.WriteLine($"first-frame-ms {FirstFrame.Value.TotalMilliseconds:F0}");
+        // The first screen made the discs it needed; the rest wait until it is up.
+        m_shapes.PrepareHardEdges();
     }
 
     private void SaveShot(string file, int w, int h)
