@@ -51,7 +51,41 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private Game.Platform.JsonLinesAnalytics? m_analytics;
     private string? m_pendingShot;
     private int m_shotHeld;
-    private bool m_mouseDown, m_backDown, m_undoDown, m_fullscreenKeyDown, m_resizing, m_drawn;
+    private bool m_mouseDown, m_fullscreenKeyDown, m_resizing, m_drawn;
+    private int m_wheel;
+    private readonly Stopwatch m_keyClock = Stopwatch.StartNew();
+
+    private const float KeyRepeatDelay = 0.4f;
+    private const float KeyRepeatInterval = 0.08f;
+
+    // The keyboard's keys as the game knows them (a second key where two do the same).
+    private static readonly (Keys A, Keys B, EngineKey Key)[] s_keyMap =
+    [
+        (Keys.Escape, Keys.None, EngineKey.Back),
+        (Keys.Z, Keys.None, EngineKey.Undo),
+        (Keys.Up, Keys.None, EngineKey.Up),
+        (Keys.Down, Keys.None, EngineKey.Down),
+        (Keys.Left, Keys.None, EngineKey.Left),
+        (Keys.Right, Keys.None, EngineKey.Right),
+        (Keys.Tab, Keys.None, EngineKey.Tab),
+        (Keys.Enter, Keys.None, EngineKey.Enter),
+        (Keys.Space, Keys.None, EngineKey.Space),
+        (Keys.LeftShift, Keys.RightShift, EngineKey.Shift),
+        (Keys.D1, Keys.NumPad1, EngineKey.D1),
+        (Keys.D2, Keys.NumPad2, EngineKey.D2),
+        (Keys.D3, Keys.NumPad3, EngineKey.D3),
+        (Keys.D4, Keys.NumPad4, EngineKey.D4),
+        (Keys.D5, Keys.NumPad5, EngineKey.D5),
+        (Keys.H, Keys.None, EngineKey.H),
+        (Keys.F1, Keys.None, EngineKey.F1),
+        (Keys.F3, Keys.None, EngineKey.F3),
+        (Keys.F4, Keys.None, EngineKey.F4),
+    ];
+
+    private readonly bool[] m_keyHeld = new bool[s_keyMap.Length];
+    private readonly float[] m_keyRepeatAt = new float[s_keyMap.Length];
+
+    private static bool IsRepeating(EngineKey key) => key is EngineKey.Up or EngineKey.Down or EngineKey.Left or EngineKey.Right or EngineKey.Tab;
     private Point m_windowedSize;
     private readonly PosixSignalRegistration[] m_signals;
     private volatile bool m_quitRequested;
@@ -258,6 +292,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_drawn = true;
         FirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
         if (StartupTrace.On) Console.WriteLine($"first-frame-ms {FirstFrame.Value.TotalMilliseconds:F0}");
+        // The first screen made the discs it needed; the rest wait until it is up.
+        m_shapes.PrepareHardEdges();
     }
 
     private void SaveShot(string file, int w, int h)
@@ -293,20 +329,38 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_fullscreenKeyDown = f11;
 
         bool back = keys.IsKeyDown(Keys.Escape) || mouse.XButton1 == ButtonState.Pressed;
-        if (back != m_backDown)
+        bool ctrl = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl);
+        float now = (float)m_keyClock.Elapsed.TotalSeconds;
+        for (int i = 0; i < s_keyMap.Length; i++)
         {
-            if (back) m_stage.Input.KeyDown(EngineKey.Back);
-            else m_stage.Input.KeyUp(EngineKey.Back);
-            m_backDown = back;
+            (Keys a, Keys b, EngineKey key) = s_keyMap[i];
+            bool held = key switch
+            {
+                EngineKey.Back => back,
+                EngineKey.Undo => ctrl && keys.IsKeyDown(Keys.Z),
+                _ => keys.IsKeyDown(a) || (b != Keys.None && keys.IsKeyDown(b)),
+            };
+            if (held != m_keyHeld[i])
+            {
+                if (held) m_stage.Input.KeyDown(key);
+                else m_stage.Input.KeyUp(key);
+                m_keyHeld[i] = held;
+                m_keyRepeatAt[i] = now + KeyRepeatDelay;
+            }
+            else if (held && IsRepeating(key) && now >= m_keyRepeatAt[i])
+            {
+                // A held arrow (or Tab) walks on, as text fields do.
+                m_stage.Input.KeyUp(key);
+                m_stage.Input.KeyDown(key);
+                m_keyRepeatAt[i] = now + KeyRepeatInterval;
+            }
         }
 
-        bool undo = keys.IsKeyDown(Keys.Z) && (keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl));
-        if (undo != m_undoDown)
+        if (IsActive && mouse.ScrollWheelValue != m_wheel)
         {
-            if (undo) m_stage.Input.KeyDown(EngineKey.Undo);
-            else m_stage.Input.KeyUp(EngineKey.Undo);
-            m_undoDown = undo;
+            m_stage.Input.Wheel(ToStage(mouse.X, mouse.Y), (mouse.ScrollWheelValue - m_wheel) / 120f);
         }
+        m_wheel = mouse.ScrollWheelValue;
 
         if (IsActive)
         {

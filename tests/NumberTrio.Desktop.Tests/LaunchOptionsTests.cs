@@ -1,5 +1,6 @@
 using System.Numerics;
 using NumberTrio.Desktop.Scripting;
+using NumberTrio.Engine.Input;
 
 namespace NumberTrio.Desktop.Tests;
 
@@ -26,6 +27,32 @@ public class LaunchOptionsTests
         Assert.Contains("line 2", Assert.Throws<FormatException>(() => InputScript.Parse("wait 1\nclick 1\n")).Message);
         Assert.Contains("line 1", Assert.Throws<FormatException>(() => InputScript.Parse("key home")).Message);
     }
+
+    [Theory]
+    [InlineData("back", Key.Back, false)]
+    [InlineData("Escape", Key.Back, false)]
+    [InlineData("ctrl+z", Key.Undo, false)]
+    [InlineData("enter", Key.Enter, false)]
+    [InlineData("return", Key.Enter, false)]
+    [InlineData("space", Key.Space, false)]
+    [InlineData("LEFT", Key.Left, false)]
+    [InlineData("3", Key.D3, false)]
+    [InlineData("h", Key.H, false)]
+    [InlineData("f1", Key.F1, false)]
+    [InlineData("shift+tab", Key.Tab, true)]
+    public void Key_lines_name_any_key_with_shift_as_a_prefix(string name, Key key, bool shift)
+    {
+        ScriptCommand c = Assert.Single(InputScript.Parse("key " + name));
+        Assert.Equal((ScriptVerb.Key, key, shift), (c.Verb, c.Key, c.Argument == "shift"));
+    }
+
+    [Theory]
+    [InlineData("key 0")] // a number the enum would take as a value
+    [InlineData("key 17")]
+    [InlineData("key shift+")]
+    [InlineData("key tab tab")]
+    public void Key_lines_refuse_what_is_not_a_key(string line) =>
+        Assert.Contains("line 1", Assert.Throws<FormatException>(() => InputScript.Parse(line)).Message);
 
     [Theory]
     [InlineData("22", "ja-JP")]

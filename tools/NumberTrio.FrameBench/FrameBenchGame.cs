@@ -90,6 +90,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     {
         var resources = new FileResources(AppContext.BaseDirectory);
         m_shapes = new ShapeTextures(GraphicsDevice);
+        // As the game does once its first frame is up.
+        m_shapes.PrepareHardEdges();
         m_fonts = new FontLibrary(resources, NullLogger.Instance, FontLibrary.MachineFallbacks(), m_shapes.Atlas, ShapeTextures.UsedSpace);
         var sprites = new SpriteCache(GraphicsDevice, resources, NullLogger.Instance);
         m_renderer = new SpriteBatchRenderer(GraphicsDevice, m_shapes, sprites, m_fonts);

@@ -20,7 +20,11 @@ public sealed class ShapeTextures : IDisposable
 
     private static readonly int[] s_buckets = [1, 2, 3, 4, 5, 6, 8, 10, 12, 14, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128];
     private readonly GraphicsDevice m_device;
-    private readonly Dictionary<(int R, int B), (Texture2D Texture, Rectangle Rect)> m_discs = new();
+    // Room for every pair of buckets, so that a new size met mid-game never grows the table.
+    private readonly Dictionary<(int R, int B), (Texture2D Texture, Rectangle Rect)> m_discs = new(s_buckets.Length * (s_buckets.Length + 1));
+    // One buffer for the texels of every disc made, big enough for the largest: a size first met
+    // mid-game (a tile scaled by a tween) costs an upload but leaves nothing for the collector.
+    private XnaColor[]? m_scratch;
     private readonly List<Texture2D> m_overflow = new();
     private int m_shelfX, m_shelfY, m_shelfH;
 
@@ -61,7 +65,7 @@ public sealed class ShapeTextures : IDisposable
         if (m_discs.TryGetValue((radius, blur), out var found)) return found;
         int outer = radius + blur;
         int size = outer * 2;
-        var data = new XnaColor[size * size];
+        XnaColor[] data = m_scratch ??= new XnaColor[4 * MaxRadius * 4 * MaxRadius];
         // The disc is symmetric about both axes: each texel of the top-left quadrant gives four.
         for (int y = 0; y < outer; y++)
         {
@@ -94,6 +98,16 @@ public sealed class ShapeTextures : IDisposable
         return entry;
     }
 
+    /// <summary>
+    /// Makes every hard-edged disc a rounded rectangle or circle can ask for, at any scale. Called
+    /// after the first frame, so that the start stays quick while a tile growing through a size the
+    /// screens had not used yet never uploads a texture in the middle of a move.
+    /// </summary>
+    public void PrepareHardEdges()
+    {
+        for (int i = s_buckets.Length - 1; i >= 0; i--) Disc(s_buckets[i], 0);
+    }
+
     // Shelf packing in the band; a disc that does not fit gets a texture of its own.
     private (Texture2D, Rectangle) Place(int size, XnaColor[] data)
     {
@@ -106,13 +120,13 @@ public sealed class ShapeTextures : IDisposable
         if (m_shelfY + size <= BandHeight)
         {
             var rect = new Rectangle(m_shelfX, m_shelfY, size, size);
-            Atlas.SetData(0, rect, data, 0, data.Length);
+            Atlas.SetData(0, rect, data, 0, size * size);
             m_shelfX += size + Pad;
             m_shelfH = Math.Max(m_shelfH, size);
             return (Atlas, rect);
         }
         var own = new Texture2D(m_device, size, size);
-        own.SetData(data);
+        own.SetData(0, null, data, 0, size * size);
         m_overflow.Add(own);
         return (own, new Rectangle(0, 0, size, size));
     }

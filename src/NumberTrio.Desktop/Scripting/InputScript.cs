@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using NumberTrio.Engine.Input;
 
 namespace NumberTrio.Desktop.Scripting;
 
@@ -16,13 +17,17 @@ public enum ScriptVerb
 }
 
 /// <summary>One line of a script; positions are UI units of the 720 × 1280 screen (origin top left, y down).</summary>
-public sealed record ScriptCommand(ScriptVerb Verb, Vector2 Position = default, int Frames = 0, string? Argument = null, int Line = 0);
+public sealed record ScriptCommand(ScriptVerb Verb, Vector2 Position = default, int Frames = 0, string? Argument = null, int Line = 0)
+{
+    /// <summary>The key of a <c>key</c> line (its argument is "shift" when Shift is held with it).</summary>
+    public Key Key { get; init; }
+}
 
 /// <summary>
 /// The text format of --script: one command a line, '#' starts a comment.
 /// <c>down X Y</c>, <c>drag X Y</c> (move while pressed), <c>up X Y</c> and <c>click X Y</c> each
-/// queue pointer input and run one frame; <c>key back</c> presses and releases the back key and runs
-/// one frame; <c>wait SECONDS</c> and <c>frames N</c> run frames at 1/60 s; <c>shot FILE</c> saves
+/// queue pointer input and run one frame; <c>key NAME</c> presses and releases a key (back, enter,
+/// left, 1..5, shift+tab...) and runs one frame; <c>wait SECONDS</c> and <c>frames N</c> run frames at 1/60 s; <c>shot FILE</c> saves
 /// the current frame as PNG; <c>type TEXT</c> types the rest of the line (as the keyboard would) and
 /// runs one frame, <c>type enter</c> and <c>type backspace</c> press those keys.
 /// </summary>
@@ -80,11 +85,16 @@ public static class InputScript
                     list.Add(new ScriptCommand(v, new Vector2(Number(w[1], lineNo), Number(w[2], lineNo)), Line: lineNo));
                     break;
                 case "key":
-                    Expect(w, 2, lineNo, "key back");
-                    var key = w[1].ToLowerInvariant();
-                    if (key is not ("back" or "undo")) throw new FormatException($"line {lineNo}: unknown key \"{Shown(w[1])}\" (known: back, undo)");
-                    list.Add(new ScriptCommand(ScriptVerb.Key, Argument: key, Line: lineNo));
-                    break;
+                    {
+                        Expect(w, 2, lineNo, "key NAME");
+                        string name = w[1].ToLowerInvariant();
+                        bool shift = name.StartsWith("shift+", StringComparison.Ordinal);
+                        if (shift) name = name[6..];
+                        if (KeyNamed(name) is not { } key)
+                            throw new FormatException($"line {lineNo}: unknown key \"{Shown(w[1])}\" (known: {KnownKeys})");
+                        list.Add(new ScriptCommand(ScriptVerb.Key, Argument: shift ? "shift" : null, Line: lineNo) { Key = key });
+                        break;
+                    }
                 case "wait":
                     {
                         Expect(w, 2, lineNo, "wait SECONDS");
@@ -121,6 +131,22 @@ public static class InputScript
         }
         return list;
     }
+
+    /// <summary>The names a script gives the keys: the engine's own, with the keyboard's for some.</summary>
+    public static Key? KeyNamed(string name) => name switch
+    {
+        "escape" or "esc" => Key.Back,
+        "ctrl+z" => Key.Undo,
+        "return" => Key.Enter,
+        "1" => Key.D1,
+        "2" => Key.D2,
+        "3" => Key.D3,
+        "4" => Key.D4,
+        "5" => Key.D5,
+        _ => Enum.TryParse(name, ignoreCase: true, out Key k) && !int.TryParse(name, out _) ? k : null,
+    };
+
+    private static readonly string KnownKeys = string.Join(", ", Enum.GetNames<Key>().Select(n => n.ToLowerInvariant())) + ", 1-5, escape, ctrl+z, shift+NAME";
 
     /// <summary>What --screenshot FILE --frames N means: N frames, then the shot.</summary>
     public static IEnumerable<ScriptCommand> Screenshot(string file, int frames) =>

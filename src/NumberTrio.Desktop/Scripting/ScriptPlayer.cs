@@ -47,7 +47,9 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptCommand> commands)
                     stage.Input.Tap(c.Position);
                     return (true, null);
                 case ScriptVerb.Key:
-                    stage.Input.PressKey(c.Argument == "undo" ? Key.Undo : Key.Back);
+                    if (c.Argument == "shift") stage.Input.KeyDown(Key.Shift);
+                    stage.Input.PressKey(c.Key);
+                    if (c.Argument == "shift") stage.Input.KeyUp(Key.Shift);
                     return (true, null);
                 case ScriptVerb.Type:
                     stage.Input.TypeText(c.Argument ?? "");

@@ -33,3 +33,9 @@ public interface IEndDragHandler
 {
     void OnEndDrag(PointerEvent e);
 }
+
+/// <summary>Takes mouse-wheel turns over its node (positive: towards the content's start).</summary>
+public interface IScrollHandler
+{
+    void OnScroll(float notches);
+}

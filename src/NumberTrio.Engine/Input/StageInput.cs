@@ -11,6 +11,35 @@ public enum Key
 
     /// <summary>Take back the last action: Ctrl+Z on the desktop.</summary>
     Undo,
+
+    Up,
+    Down,
+    Left,
+    Right,
+    Tab,
+    Enter,
+    Space,
+
+    /// <summary>Held with Tab it moves the focus backwards.</summary>
+    Shift,
+
+    D1,
+    D2,
+    D3,
+    D4,
+    D5,
+
+    /// <summary>Ask for a hint.</summary>
+    H,
+
+    /// <summary>The help card with every key.</summary>
+    F1,
+
+    /// <summary>The frame counters of the diagnostics overlay.</summary>
+    F3,
+
+    /// <summary>The log panel of the diagnostics overlay.</summary>
+    F4,
 }
 
 /// <summary>
@@ -30,9 +59,13 @@ public sealed class StageInput
         Up,
         KeyDown,
         KeyUp,
+        Wheel,
     }
 
-    private readonly record struct Queued(Kind Kind, int Id, Vector2 Position, Key Key);
+    private readonly record struct Queued(Kind Kind, int Id, Vector2 Position, Key Key)
+    {
+        public float Amount { get; init; }
+    }
 
     private sealed class PointerState(PointerEvent e)
     {
@@ -48,6 +81,8 @@ public sealed class StageInput
     private readonly bool[] m_keyDown = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] m_keyPressed = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] m_keyReleased = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] m_keyTaken = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] m_keyShifted = new bool[Enum.GetValues<Key>().Length];
     private int m_primary = -1;
 
     internal StageInput(Stage stage)
@@ -92,6 +127,9 @@ public sealed class StageInput
         PointerUp(pointerId, to);
     }
 
+    /// <summary>Queues a mouse-wheel turn over a screen point: positive scrolls the content up (towards its start).</summary>
+    public void Wheel(Vector2 screen, float notches) => Enqueue(new Queued(Kind.Wheel, 0, screen, default) { Amount = notches });
+
     /// <summary>Queues a press and release of a key.</summary>
     public void PressKey(Key key)
     {
@@ -101,8 +139,17 @@ public sealed class StageInput
 
     public bool IsKeyDown(Key key) => m_keyDown[(int)key];
 
-    /// <summary>The key went down during this frame's input.</summary>
-    public bool WasKeyPressed(Key key) => m_keyPressed[(int)key];
+    /// <summary>The key went down during this frame's input (and the focus ring did not take it).</summary>
+    public bool WasKeyPressed(Key key) => m_keyPressed[(int)key] && !m_keyTaken[(int)key];
+
+    /// <summary>The key went down during this frame's input, whoever took it.</summary>
+    internal bool WasKeyPressedRaw(Key key) => m_keyPressed[(int)key];
+
+    /// <summary>The key went down during this frame's input while Shift was held.</summary>
+    public bool WasKeyPressedWithShift(Key key) => m_keyShifted[(int)key];
+
+    /// <summary>Marks a pressed key as handled, so behaviours that poll it in their update see nothing.</summary>
+    internal void TakeKey(Key key) => m_keyTaken[(int)key] = true;
 
     /// <summary>The key was released during this frame's input (what the back-key rule listens to).</summary>
     public bool WasKeyReleased(Key key) => m_keyReleased[(int)key];
@@ -121,6 +168,8 @@ public sealed class StageInput
     {
         Array.Clear(m_keyPressed);
         Array.Clear(m_keyReleased);
+        Array.Clear(m_keyTaken);
+        Array.Clear(m_keyShifted);
         TypedText = m_typing.Length == 0 ? "" : m_typing.ToString();
         m_typing.Clear();
         // Handlers may queue more input (tests, scripted taps); that waits for the next frame.
@@ -131,14 +180,29 @@ public sealed class StageInput
             switch (q.Kind)
             {
                 case Kind.KeyDown:
-                    if (!m_keyDown[(int)q.Key]) m_keyPressed[(int)q.Key] = true;
+                    if (!m_keyDown[(int)q.Key])
+                    {
+                        m_keyPressed[(int)q.Key] = true;
+                        m_keyShifted[(int)q.Key] = m_keyDown[(int)Key.Shift];
+                    }
                     m_keyDown[(int)q.Key] = true;
                     break;
                 case Kind.KeyUp:
                     if (m_keyDown[(int)q.Key]) m_keyReleased[(int)q.Key] = true;
                     m_keyDown[(int)q.Key] = false;
                     break;
+                case Kind.Wheel:
+                    if (FindHandler<IScrollHandler>(m_stage.HitTest(q.Position)) is { } list)
+                    {
+                        foreach (Behaviour b in list.BehaviourList)
+                        {
+                            if (b is IScrollHandler h && b.Running) h.OnScroll(q.Amount);
+                        }
+                    }
+                    break;
                 case Kind.Down:
+                    // A real press hides the focus ring; the ring's own presses keep it.
+                    if (q.Id != FocusManager.KeyPointerId) m_stage.Focus.PointerUsed();
                     OnDown(q.Id, q.Position);
                     break;
                 case Kind.Move:

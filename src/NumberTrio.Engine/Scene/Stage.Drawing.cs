@@ -49,7 +49,12 @@ public sealed partial class Stage
         for (; i < m_layers.Count && m_layers[i].SortingOrder < 0; i++) DrawLayer(m_layers[i], renderer);
         DrawNode(Root, WorldToScreenMatrix, 1f, renderer, asLayerRoot: true);
         for (; i < m_layers.Count; i++) DrawLayer(m_layers[i], renderer);
+        Focus.Draw(renderer);
+        Overlay?.Invoke(renderer);
     }
+
+    /// <summary>Drawn over everything, the focus ring included (the diagnostics overlay).</summary>
+    public Action<IRenderer>? Overlay { get; set; }
 
     private void DrawLayer(Node layer, IRenderer renderer)
     {

@@ -34,6 +34,7 @@ public sealed partial class Stage
         Routines = new RoutineRunner(this);
         Timers = new TimerQueue(this);
         Input = new StageInput(this);
+        Focus = new FocusManager(this);
         Templates = new TemplateLibrary(log);
         Scenes = new SceneLibrary(this, log);
     }
@@ -56,6 +57,9 @@ public sealed partial class Stage
     public TimerQueue Timers { get; }
 
     public StageInput Input { get; }
+
+    /// <summary>The keyboard's focus ring over the controls.</summary>
+    public FocusManager Focus { get; }
 
     public TemplateLibrary Templates { get; }
 
@@ -120,6 +124,7 @@ public sealed partial class Stage
             RunPosted();
             FlushStarts();
             Input.Dispatch();
+            Focus.Process();
             FlushStarts();
             RunUpdates(scaled);
             Routines.Update(scaled, unscaled, FrameCount);

@@ -9,8 +9,11 @@ namespace NumberTrio.Engine.Widgets;
 /// with inertia and an elastic edge. Buttons inside keep working: a press that turns into a drag
 /// goes to the scroll area and the button gets no click. Runs on unscaled time.
 /// </summary>
-public class ScrollArea : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollArea : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>How far one notch of the mouse wheel moves the content.</summary>
+    public float WheelStep { get; set; } = 90f;
+
     private bool m_dragging;
     private Vector2 m_dragStartContent;
     private Vector2 m_dragStartPointer;
@@ -96,6 +99,39 @@ public class ScrollArea : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     }
 
     public void OnEndDrag(PointerEvent e) => m_dragging = false;
+
+    public void OnScroll(float notches)
+    {
+        if (Content is null || m_dragging) return;
+        StopMovement();
+        Vector2 pos = Content.LocalPosition;
+        // A turn away from the player moves towards the start: the content goes down (or right).
+        if (Vertical) pos.Y -= notches * WheelStep;
+        else if (Horizontal) pos.X += notches * WheelStep;
+        Content.LocalPosition = pos + Correction(pos);
+    }
+
+    /// <summary>Moves the content the least that shows <paramref name="child"/> (a node inside it) whole, as far as it fits.</summary>
+    public void ScrollIntoView(Node child)
+    {
+        if (Content is null || !child.IsDescendantOf(Content)) return;
+        StopMovement();
+        Rect view = Node.LocalRect;
+        if (!Matrix3x2.Invert(Node.WorldMatrix, out Matrix3x2 toView)) return;
+        Rect r = Stage.ScreenBounds(child.LocalRect, child.WorldMatrix * toView);
+        Vector2 pos = Content.LocalPosition;
+        if (Vertical)
+        {
+            if (r.YMax > view.YMax) pos.Y -= r.YMax - view.YMax;
+            else if (r.Y < view.Y) pos.Y += view.Y - r.Y;
+        }
+        if (Horizontal)
+        {
+            if (r.XMax > view.XMax) pos.X -= r.XMax - view.XMax;
+            else if (r.X < view.X) pos.X += view.X - r.X;
+        }
+        Content.LocalPosition = pos + Correction(pos);
+    }
 
     protected internal override void OnDisable()
     {

@@ -68,12 +68,23 @@ public sealed class DialogManager : Behaviour
     {
         s_instance = this;
         ScreenPorts.Dialogs = m_port;
+        // The keyboard's ring stays inside the top dialog while one is open.
+        Stage.Focus.Scope = m_focusScope ??= FocusScope;
+    }
+
+    private Func<Node?>? m_focusScope;
+
+    private Node? FocusScope()
+    {
+        DropStale();
+        return m_childs.TryPeek(out var top) ? top.parent : null;
     }
 
     protected override void OnDestroy()
     {
         if (s_instance == this) s_instance = null;
         if (ScreenPorts.Dialogs == m_port) ScreenPorts.Dialogs = null;
+        if (Node.Stage is { } stage && stage.Focus.Scope == m_focusScope) stage.Focus.Scope = null;
         // Layers outlive the scene: they go back to their own drawing order.
         while (m_childs.TryPop(out var entry))
         {

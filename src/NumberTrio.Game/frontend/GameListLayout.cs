@@ -47,6 +47,7 @@ public static class GameListLayout
         });
         view.AddChild(strip);
         var pager = view.AddBehaviour(new PageView { m_content = strip });
+        view.AddBehaviour(new PagerKeys(pager));
         face.AddChild(view);
         main.gameview = pager;
 
@@ -65,6 +66,8 @@ public static class GameListLayout
         // Between the dots and the bottom bar, clear of both.
         var start = Ui.TextButton("m_btn_start", "TXT_NO_20020", 300f, 100f, ThemeRole.Primary, () => main.OnClickStartGame(0), 44f).At(0f, -392f);
         face.AddChild(start);
+        // The keyboard's ring starts on Play.
+        start.AddBehaviour(new NumberTrio.Engine.Input.Focusable { Order = -1 });
         main.m_btn_start = start;
 
         var host = new Node("content");

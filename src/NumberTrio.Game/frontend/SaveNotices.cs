@@ -105,8 +105,11 @@ public sealed class SaveNotices : Behaviour
     {
         if (MainScene.instance?.m_splash is { ActiveInHierarchy: true }) return true;
         if (DialogManager.GetInstance() is { } dialogs && dialogs.IsShow()) return true;
-        foreach (var layer in Stage.Root.Children)
+        // By index: the frame loop allocates nothing, not even an enumerator.
+        var layers = Stage.Root.Children;
+        for (int i = 0; i < layers.Count; i++)
         {
+            var layer = layers[i];
             if (layer != m_banner && layer.OverrideSorting && layer.SortingOrder > 0 && layer.ActiveInHierarchy && layer.Touchable != Touchable.Disabled) return true;
         }
         return false;

@@ -51,23 +51,33 @@ public sealed class Toast : Behaviour
         FadeOut(callback);
     }
 
+    public Toast()
+    {
+        m_faded = Faded;
+        m_moved = () => m_move = null;
+    }
+
     public void FadeOut(Action? callback)
     {
+        m_callback = callback;
         // Toasts tell the player something also while the game is paused: unscaled time.
         // Node alpha, not colour alpha, so that the background's shadow fades with it.
-        if (text is not null) text.FadeTo(0f, FADE_TIME).SetDelay(FADE_DELAY).SetTarget(Node).SetUnscaled();
+        // Nobody keeps the fades, so they go back to the runner: a toast shown again builds nothing.
+        if (text is not null) text.FadeTo(0f, FADE_TIME).SetDelay(FADE_DELAY).SetTarget(Node).SetUnscaled().SetRecyclable();
         if (image is null)
         {
             callback?.Invoke();
             Node.Destroy();
             return;
         }
-        image.FadeTo(0f, FADE_TIME).SetDelay(FADE_DELAY).SetTarget(Node).SetUnscaled().OnComplete(() =>
-        {
-            callback?.Invoke();
-            if (Recycle is { } recycle) recycle(this);
-            else Node.Destroy();
-        });
+        image.FadeTo(0f, FADE_TIME).SetDelay(FADE_DELAY).SetTarget(Node).SetUnscaled().SetRecyclable().OnComplete(m_faded);
+    }
+
+    private void Faded()
+    {
+        m_callback?.Invoke();
+        if (Recycle is { } recycle) recycle(this);
+        else Node.Destroy();
     }
 
     /// <summary>Takes a faded toast instead of it being destroyed, for a manager that reuses toasts.</summary>
@@ -104,10 +114,15 @@ public sealed class Toast : Behaviour
         float y = (Height + 10f) * targetPos;
         // A newer move replaces a running one; the fades go on.
         if (m_move is { IsActive: true } running) running.Kill();
-        m_move = Node.LocalMoveYTo(y, speed).SetEase(Ease.OutBack).SetUnscaled();
+        // Recycled once done; the handle is dropped as it completes, so it never names a reused tween.
+        m_move = Node.LocalMoveYTo(y, speed).SetEase(Ease.OutBack).SetUnscaled().SetRecyclable().OnComplete(m_moved);
     }
 
     private Tween? m_move;
     private Action? m_callback;
+    private readonly Action m_faded, m_moved;
+
+    /// <summary>Set once by a manager that reuses toasts: takes the toast off its list when it has faded.</summary>
+    internal Action? Removal { get; set; }
     private int m_slot;
 }

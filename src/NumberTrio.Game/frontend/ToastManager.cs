@@ -139,9 +139,10 @@ public sealed class ToastManager : Behaviour, IToasts
             if (node?.GetBehaviour<Toast>() is not { } made) return null;
             toast = made;
             toast.Recycle = m_release;
+            toast.Removal = () => ToastList.Remove(toast);
         }
         ToastList.Insert(0, toast);
-        toast.InitToast(str, () => ToastList.Remove(toast));
+        toast.InitToast(str, toast.Removal);
         return toast;
     }
 

@@ -84,30 +84,41 @@ public sealed class SaveFaultTests : IDisposable
         string data = m_dir.Combine("data");
         var timings = SqliteStoreBackend.WriterTimings.Default with { IdleCheckpointDelay = Timeout.InfiniteTimeSpan };
         Directory.CreateDirectory(data);
-        using var writer = SqliteStoreBackend.Open(Path.Combine(data, SaveStore.FileName), null, timings);
-        var values = SaveFixture.PlayerValues();
-        var store = new KeyValueStore(writer);
-        using (store.BeginBatch())
+        var writer = SqliteStoreBackend.Open(Path.Combine(data, SaveStore.FileName), null, timings);
+        TestMount? view = null;
+        try
         {
-            foreach (var (key, value) in values) store.SetString(key, value);
-        }
-        Assert.True(writer.Flush(TimeSpan.FromSeconds(10)));
-        Assert.True(new FileInfo(Path.Combine(data, SaveStore.FileName + "-wal")).Length > 0);
+            var values = SaveFixture.PlayerValues();
+            var store = new KeyValueStore(writer);
+            using (store.BeginBatch())
+            {
+                foreach (var (key, value) in values) store.SetString(key, value);
+            }
+            Assert.True(writer.Flush(TimeSpan.FromSeconds(10)));
+            Assert.True(new FileInfo(Path.Combine(data, SaveStore.FileName + "-wal")).Length > 0);
 
-        using var view = TestMount.TryReadOnlyView(data, out string? whyNot);
-        Assert.True(view is not null, whyNot);
-        var before = Fingerprint(view.Path);
-        using (var save = SaveStore.Open(view.Path))
-        {
-            Assert.Equal(RecoveryKind.ReadOnly, save.Recovery);
-            Assert.Equal(SaveHealth.ReadOnly, save.Health.Health);
-            Assert.Equal(values["LocalData_OldGame"], save.Store.GetString("LocalData_OldGame"));
-            Assert.Equal(350, save.Store.GetInt("LocalData_Diamond"));
-            save.Store.SetInt("LocalData_Diamond", 1);
-            Assert.Contains("read-only", save.CloseForQuit());
+            view = TestMount.TryReadOnlyView(data, out string? whyNot);
+            Assert.True(view is not null, whyNot);
+            var before = Fingerprint(view.Path);
+            using (var save = SaveStore.Open(view.Path))
+            {
+                Assert.Equal(RecoveryKind.ReadOnly, save.Recovery);
+                Assert.Equal(SaveHealth.ReadOnly, save.Health.Health);
+                Assert.Equal(values["LocalData_OldGame"], save.Store.GetString("LocalData_OldGame"));
+                Assert.Equal(350, save.Store.GetInt("LocalData_Diamond"));
+                save.Store.SetInt("LocalData_Diamond", 1);
+                Assert.Contains("read-only", save.CloseForQuit());
+            }
+            Assert.NotNull(DataFolderLock.TryAcquire(view.Path));
+            Assert.Equal(before, Fingerprint(view.Path));
         }
-        Assert.NotNull(DataFolderLock.TryAcquire(view.Path));
-        Assert.Equal(before, Fingerprint(view.Path));
+        finally
+        {
+            // SQLite keeps the view's file open while this process holds locks on the same file through
+            // the writer, so the writer goes first or the view cannot be unmounted.
+            writer.Dispose();
+            view?.Dispose();
+        }
     }
 
     [Fact]

@@ -84,12 +84,15 @@ internal sealed class TestMount : IDisposable
 
     public void Dispose()
     {
-        // A child process just killed may still hold a file open for a moment.
-        for (int attempt = 0; attempt < 50; attempt++)
+        // A child process just killed may still hold a file open for a moment; whatever still holds it
+        // after that, the mount is detached lazily so that no test run leaves one behind.
+        bool unmounted = false;
+        for (int attempt = 0; attempt < 30 && !unmounted; attempt++)
         {
-            if (Run("umount", [Path], out _) == 0) break;
-            Thread.Sleep(100);
+            unmounted = Run("umount", [Path], out _) == 0;
+            if (!unmounted) Thread.Sleep(100);
         }
+        if (!unmounted) Run("umount", ["-l", Path], out _);
         try
         {
             Directory.Delete(Path);

@@ -49,6 +49,21 @@ public static class ScreenCheck
             }
         }
 
+        // The keyboard's ring reaches every control the pointer can press, and nothing hidden or disabled.
+        var stops = stage.Focus.Stops().ToList();
+        foreach (var stop in stops)
+        {
+            bool faded = false;
+            for (Node? n = stop; n is not null; n = n.Parent) faded |= n.Alpha <= 0.01f;
+            if (!stop.ActiveInHierarchy || faded || stop.GetBehaviour<Button>() is { Interactable: false } || stop.GetBehaviour<Toggle>() is { Interactable: false })
+                problems.Add($"{state}: the focus ring can land on {PathOf(stop)}, which is hidden or disabled");
+        }
+        foreach (var (control, _) in controls)
+        {
+            if (control.GetBehaviour<Button>() is { Interactable: false } || control.GetBehaviour<Toggle>() is { Interactable: false }) continue;
+            if (!stops.Any(s => s == control || control.IsDescendantOf(s))) problems.Add($"{state}: {PathOf(control)} cannot be reached by the keys");
+        }
+
         foreach (var label in stage.Root.VisibleLabels())
         {
             // Icons drawn from the icon font are pictures, not text.

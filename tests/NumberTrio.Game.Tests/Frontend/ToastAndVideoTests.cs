@@ -65,6 +65,26 @@ public sealed class ToastAndVideoTests : MainSceneFixture
     }
 
     [Fact]
+    public void A_toast_moving_again_leaves_alone_the_tweens_that_reuse_its_finished_ones()
+    {
+        Boot();
+        ToastManager.Show("first words", false);
+        Seconds(0.4f);
+        // The toast's finished rise went back to the runner; someone else's tween takes it.
+        int free = Stage.Tweens.FreeCount;
+        Assert.True(free > 0);
+        var other = Scene.AddChild(new Node("other"));
+        var tween = NumberTrio.Engine.Tweens.NodeTweens.LocalMoveXTo(other, 100f, 5f);
+        Assert.Equal(free - 1, Stage.Tweens.FreeCount);
+
+        // A second toast pushes the first one up a slot: only its own move may be replaced.
+        ToastManager.Show("second words", false);
+        Seconds(0.4f);
+        Assert.True(tween.IsActive);
+        Assert.Equal((Toasts.ToastList[1].Height + 10f) * 2, Toasts.ToastList[1].Node.LocalPosition.Y, 2);
+    }
+
+    [Fact]
     public void The_free_video_counts_down_then_reads_free_and_wiggles()
     {
         long now = AdsManager.GetInstance().GetTimeStamp();

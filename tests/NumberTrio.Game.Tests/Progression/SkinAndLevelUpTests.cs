@@ -183,4 +183,30 @@ public sealed class SkinAndLevelUpTests : ProgressionFixture
         Assert.False(Dialogs.IsShow());
         Assert.Null(ScreenPorts.GetDoubleCoins);
     }
+
+    [Fact]
+    public void With_a_video_ready_the_five_fold_claim_plays_it_and_pays_five_times_once()
+    {
+        // Only rewarded units: no interstitial comes between the dialog and its video.
+        var ads = new NumberTrio.Game.Ads.AdSettings
+        {
+            rewardedId = "rw",
+            rewardedIdHigh = "rw-high",
+            Primary = new NumberTrio.Game.Ads.SimulatedNetworkSettings { FillRate = 1, LoadDelaySeconds = 0.2f, ConsentRequired = false, AdSeconds = 3 },
+            Fallback = new NumberTrio.Game.Ads.SimulatedNetworkSettings { FillRate = 0 },
+        };
+        Boot(options: new GameBootOptions { StartAds = stage => NumberTrio.Game.Ads.DesktopAds.StartOn(stage, ads) });
+        Seconds(1f);
+        GM.GetInstance().AddExp(101);
+        var dialog = LevelDialog!;
+        Assert.Equal(2, dialog.m_level);
+
+        Tap(dialog.Node.Find("btn_double")!);
+        Assert.DoesNotContain(Text("TXT_NO_50014"), ToastTexts);
+        Seconds(1f);
+        Assert.Equal(0, Diamonds);
+        Seconds(2.5f);
+        Assert.Equal(5 * Configs.TPlayers[Configs.Key(2)].Item, Diamonds);
+        Assert.False(Dialogs.IsShow());
+    }
 }

@@ -118,6 +118,7 @@ public sealed partial class G002 : Behaviour
     {
         m_field.AddBehaviour(new PointerListener { Down = OnTouchMap });
         m_launchBar.AddBehaviour(new PointerListener { Down = OnTouchStartBox, Drag = OnTouchMoveBox, Up = onTouchEndBox });
+        m_field.AddBehaviour(new DropKeys(this));
     }
 
     protected override void Start()

@@ -87,6 +87,7 @@ public sealed partial class G00301 : Behaviour, ILinkBoardView
     {
         m_isCanClick = !m_victoryStarted;
         BindTools();
+        touchArea.AddBehaviour(new LinkKeys(this));
     }
 
     protected override void OnDestroy()

@@ -89,6 +89,7 @@ public sealed partial class G001 : Behaviour
     {
         m_model.Start();
         Instance = this;
+        Node.AddBehaviour(new MergeKeys(this));
         LoadUI();
         LoadBlock();
         InitEvent();

@@ -1,0 +1,435 @@
+using System.Numerics;
+using NumberTrio.Engine.Rendering;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Widgets;
+
+namespace NumberTrio.Engine.Input;
+
+/// <summary>
+/// The keyboard's focus ring. The stops are the controls a pointer could press now: active, drawn
+/// (not faded out), interactable, and hit by a tap on their centre (so nothing covers them), inside
+/// <see cref="Scope"/> (the top dialog, when one is open). Arrows move to the nearest stop in their
+/// direction, Tab and Shift+Tab go in <see cref="Focusable.Order"/> and reading order, Enter and
+/// Space press: a tap on the stop's centre, so a key does exactly what the pointer does. The ring
+/// shows from the first key and hides at the first real press of the pointer.
+/// The stops are gathered only when a key asks for them; a frame without keys allocates nothing.
+/// </summary>
+public sealed class FocusManager
+{
+    /// <summary>The pointer id of the ring's taps (a real press with any other id hides the ring).</summary>
+    public const int KeyPointerId = 9;
+
+    /// <summary>Controls larger than this part of the screen are taken for backgrounds, not stops.</summary>
+    private const float MaxStopArea = 0.5f;
+
+    private readonly Stage m_stage;
+    private readonly List<Node> m_stops = new();
+    private readonly List<(Node Scope, Node Focus)> m_remembered = new();
+    private Node? m_current;
+    private Node? m_lastScope;
+    private Rect m_lastRect;
+    private bool m_hasLastRect;
+
+    internal FocusManager(Stage stage)
+    {
+        m_stage = stage;
+    }
+
+    /// <summary>The subtree the stops are searched in (the top dialog); null for the whole stage.</summary>
+    public Func<Node?>? Scope { get; set; }
+
+    /// <summary>The focused stop, or null.</summary>
+    public Node? Current => m_current;
+
+    /// <summary>Whether the ring is drawn (after a key, until the pointer is pressed).</summary>
+    public bool Visible { get; private set; }
+
+    /// <summary>The ring's colours: the bright band and the dark edge around it, so it reads on any background.</summary>
+    public Color4 RingColor { get; set; } = new(1f, 0.78f, 0.1f, 1f);
+
+    public Color4 EdgeColor { get; set; } = new(0.08f, 0.08f, 0.12f, 0.9f);
+
+    /// <summary>Hides the ring: the player went back to the pointer.</summary>
+    internal void PointerUsed() => Visible = false;
+
+    /// <summary>Gives the focus to <paramref name="node"/> (shown only once the keyboard is used).</summary>
+    public void Focus(Node? node)
+    {
+        m_current = node;
+        if (node is not null) Reveal(node);
+    }
+
+    /// <summary>A queued tap on the centre of a node's bounds, with the ring's pointer id.</summary>
+    public static void TapCentre(Stage stage, Node node) => stage.Input.Tap(ScreenRect(node).Center, KeyPointerId);
+
+    /// <summary>A node's bounds on the screen (units, origin top left, y down).</summary>
+    public static Rect ScreenRect(Node node) =>
+        Stage.ScreenBounds(node.LocalRect, node.WorldMatrix * node.Stage!.WorldToScreenMatrix);
+
+    internal void Process()
+    {
+        StageInput input = m_stage.Input;
+        Node? scope = Scope?.Invoke();
+        if (scope != m_lastScope) ScopeChanged(scope);
+        if (m_current is not null && !IsStop(m_current, scope))
+        {
+            // A control that went away on its own (a merged tile) leaves the ring near where it was;
+            // one whose page went away leaves it free to start at the new page's first stop.
+            m_hasLastRect = m_current.Parent is { IsDestroyed: false, ActiveInHierarchy: true };
+            m_current = null;
+        }
+
+        bool tab = input.WasKeyPressedRaw(Key.Tab);
+        bool up = input.WasKeyPressedRaw(Key.Up), down = input.WasKeyPressedRaw(Key.Down);
+        bool left = input.WasKeyPressedRaw(Key.Left), right = input.WasKeyPressedRaw(Key.Right);
+        bool enter = input.WasKeyPressedRaw(Key.Enter), space = input.WasKeyPressedRaw(Key.Space);
+        if (!(tab || up || down || left || right || enter || space)) return;
+
+        bool wasVisible = Visible;
+        Visible = true;
+        if (m_current is null)
+        {
+            // The first key only shows where the ring is (near where it was, or at the first stop).
+            Gather(scope);
+            m_current = m_hasLastRect ? Nearest(m_lastRect.Center) : First();
+            TakeAll(input);
+            if (m_current is not null) Reveal(m_current);
+            return;
+        }
+        if (!wasVisible)
+        {
+            TakeAll(input);
+            return;
+        }
+
+        // The focused stop and the nodes around it may take the keys first (a board's cursor, a pager).
+        if (Offer(Key.Up, up) | Offer(Key.Down, down) | Offer(Key.Left, left) | Offer(Key.Right, right) | Offer(Key.Enter, enter) | Offer(Key.Space, space))
+        {
+            // Keys a stop took are its own; the rest still move the ring below.
+        }
+        if (m_current is null) return;
+        up &= !Taken(Key.Up);
+        down &= !Taken(Key.Down);
+        left &= !Taken(Key.Left);
+        right &= !Taken(Key.Right);
+        enter &= !Taken(Key.Enter);
+        space &= !Taken(Key.Space);
+
+        if (enter || space)
+        {
+            input.TakeKey(Key.Enter);
+            input.TakeKey(Key.Space);
+            if (m_current.GetBehaviour<Focusable>() is { } f) f.Activate(m_stage);
+            else TapCentre(m_stage, m_current);
+        }
+        if (!(tab || up || down || left || right)) return;
+        Gather(scope);
+        Node? next = m_current;
+        if (tab) next = Step(input.WasKeyPressedWithShift(Key.Tab) ? -1 : 1);
+        else if (up) next = Toward(new Vector2(0f, -1f));
+        else if (down) next = Toward(new Vector2(0f, 1f));
+        else if (left) next = Toward(new Vector2(-1f, 0f));
+        else if (right) next = Toward(new Vector2(1f, 0f));
+        input.TakeKey(Key.Tab);
+        input.TakeKey(Key.Up);
+        input.TakeKey(Key.Down);
+        input.TakeKey(Key.Left);
+        input.TakeKey(Key.Right);
+        if (next is not null)
+        {
+            m_current = next;
+            Reveal(next);
+        }
+    }
+
+    private bool Taken(Key key) => !m_stage.Input.WasKeyPressed(key);
+
+    private static void TakeAll(StageInput input)
+    {
+        input.TakeKey(Key.Tab);
+        input.TakeKey(Key.Up);
+        input.TakeKey(Key.Down);
+        input.TakeKey(Key.Left);
+        input.TakeKey(Key.Right);
+        input.TakeKey(Key.Enter);
+        input.TakeKey(Key.Space);
+    }
+
+    // Offers one pressed key to the focused stop and then to its ancestors' Focusables.
+    private bool Offer(Key key, bool pressed)
+    {
+        if (!pressed) return false;
+        for (Node? n = m_current; n is not null; n = n.Parent)
+        {
+            List<Behaviour> list = n.BehaviourList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is not Focusable f || !f.Running) continue;
+                bool taken;
+                try
+                {
+                    taken = f.OnKey(key);
+                }
+                catch (Exception e) when (m_stage.HasErrorHandler)
+                {
+                    m_stage.ReportError(e, $"{f.GetType().Name} key handler");
+                    taken = true;
+                }
+                if (!taken) continue;
+                m_stage.Input.TakeKey(key);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // A dialog opened or closed: the focus of the page beneath is kept for its return.
+    private void ScopeChanged(Node? scope)
+    {
+        if (m_current is not null && m_lastScope is not null && !m_lastScope.IsDestroyed) Remember(m_lastScope, m_current);
+        else if (m_current is not null && m_lastScope is null) Remember(m_stage.Root, m_current);
+        m_lastScope = scope;
+        m_current = null;
+        m_hasLastRect = false;
+        Node key = scope ?? m_stage.Root;
+        for (int i = m_remembered.Count - 1; i >= 0; i--)
+        {
+            (Node s, Node f) = m_remembered[i];
+            if (s.IsDestroyed || f.IsDestroyed)
+            {
+                m_remembered.RemoveAt(i);
+                continue;
+            }
+            if (s != key) continue;
+            m_remembered.RemoveAt(i);
+            if (IsStop(f, scope)) m_current = f;
+            break;
+        }
+        if (m_current is null && Visible)
+        {
+            Gather(scope);
+            m_current = First();
+        }
+        if (m_current is not null) Reveal(m_current);
+    }
+
+    private void Remember(Node scope, Node focus)
+    {
+        for (int i = m_remembered.Count - 1; i >= 0; i--)
+        {
+            if (m_remembered[i].Scope == scope) m_remembered.RemoveAt(i);
+        }
+        m_remembered.Add((scope, focus));
+        if (m_remembered.Count > 16) m_remembered.RemoveAt(0);
+    }
+
+    private void Reveal(Node node)
+    {
+        if (node.GetBehaviourInParent<ScrollArea>() is { } scroll && scroll.Node != node) scroll.ScrollIntoView(node);
+        m_lastRect = RectOf(node);
+        m_hasLastRect = true;
+    }
+
+    private Rect RectOf(Node node) => node.GetBehaviour<Focusable>() is { } f ? f.FocusRect(m_stage) : ScreenRect(node);
+
+    // ---------------------------------------------------------------- the stops
+
+    /// <summary>The stops in the current scope, in Tab order (for tests and for pages that list them).</summary>
+    public IReadOnlyList<Node> Stops()
+    {
+        Gather(Scope?.Invoke());
+        return m_stops;
+    }
+
+    private void Gather(Node? scope)
+    {
+        m_stops.Clear();
+        Collect(scope ?? m_stage.Root, scope);
+        // Insertion sort by order, then rows top to bottom, then left to right; allocation-free.
+        for (int i = 1; i < m_stops.Count; i++)
+        {
+            Node item = m_stops[i];
+            int j = i - 1;
+            while (j >= 0 && Before(item, m_stops[j]))
+            {
+                m_stops[j + 1] = m_stops[j];
+                j--;
+            }
+            m_stops[j + 1] = item;
+        }
+    }
+
+    private bool Before(Node a, Node b)
+    {
+        int oa = a.GetBehaviour<Focusable>()?.Order ?? 0, ob = b.GetBehaviour<Focusable>()?.Order ?? 0;
+        if (oa != ob) return oa < ob;
+        Vector2 ca = RectOf(a).Center, cb = RectOf(b).Center;
+        if (MathF.Abs(ca.Y - cb.Y) > 12f) return ca.Y < cb.Y;
+        return ca.X < cb.X;
+    }
+
+    private void Collect(Node node, Node? scope)
+    {
+        if (!node.ActiveInHierarchy || node.Alpha <= 0.01f) return;
+        Focusable? f = node.GetBehaviour<Focusable>();
+        if (f is { Running: true, Excluded: true }) return;
+        if (IsStopHere(node, f, scope))
+        {
+            m_stops.Add(node);
+            if (f is { Running: true, IsStop: true }) return;
+        }
+        List<Node> children = node.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], scope);
+    }
+
+    /// <summary>Whether <paramref name="node"/> is a stop now (the same rules as gathering them).</summary>
+    public bool IsStop(Node node, Node? scope)
+    {
+        if (node.IsDestroyed || !node.ActiveInHierarchy || node.Stage != m_stage) return false;
+        if (scope is not null && node != scope && !node.IsDescendantOf(scope)) return false;
+        for (Node? n = node; n is not null; n = n.Parent)
+        {
+            if (n.Alpha <= 0.01f) return false;
+            if (n != node && n.GetBehaviour<Focusable>() is { Running: true } up && (up.Excluded || up.IsStop)) return false;
+        }
+        return IsStopHere(node, node.GetBehaviour<Focusable>(), scope);
+    }
+
+    private bool IsStopHere(Node node, Focusable? f, Node? scope)
+    {
+        if (f is { Running: true, Excluded: false, IsStop: true })
+        {
+            if (!f.CanFocus) return false;
+            Rect r = f.FocusRect(m_stage);
+            if (!OnScreen(r)) return false;
+            Node? hit = m_stage.HitTest(r.Center);
+            return hit is not null && (hit == node || hit.IsDescendantOf(node));
+        }
+        if (!Pressable(node)) return false;
+        Rect rect = ScreenRect(node);
+        if (rect.Width * rect.Height > MaxStopArea * m_stage.Width * m_stage.Height) return false;
+        if (OnScreen(rect) && StageInput.FindHandler<IPointerClickHandler>(m_stage.HitTest(rect.Center)) == node) return true;
+        // Scrolled out of its list: a stop as long as the list itself can be reached (focusing it scrolls it in).
+        if (node.GetBehaviourInParent<ScrollArea>() is { } list && list.Node != node)
+        {
+            Rect view = ScreenRect(list.Node);
+            if (view.Contains(rect.Center) || !OnScreen(view)) return false;
+            Node? hit = m_stage.HitTest(view.Center);
+            return hit is not null && (hit == list.Node || hit.IsDescendantOf(list.Node));
+        }
+        // Covered or outside the scope's reach: the pointer could not press it, nor can the ring.
+        return false;
+    }
+
+    private bool OnScreen(Rect r) => r.Width > 0f && r.Height > 0f && r.Center.X >= 0f && r.Center.Y >= 0f && r.Center.X <= m_stage.Width && r.Center.Y <= m_stage.Height;
+
+    private static bool Pressable(Node node)
+    {
+        List<Behaviour> list = node.BehaviourList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Behaviour b = list[i];
+            if (!b.Running) continue;
+            switch (b)
+            {
+                case Button button when button.Interactable:
+                case Toggle toggle when toggle.Interactable:
+                case PointerListener { Click: not null }:
+                    return true;
+                case Button or Toggle or PointerListener:
+                    continue;
+                case IPointerClickHandler:
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private Node? First() => m_stops.Count > 0 ? m_stops[0] : null;
+
+    private Node? Nearest(Vector2 p)
+    {
+        Node? best = null;
+        float bestD = float.MaxValue;
+        foreach (Node n in m_stops)
+        {
+            float d = Vector2.DistanceSquared(RectOf(n).Center, p);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = n;
+            }
+        }
+        return best;
+    }
+
+    private Node? Step(int direction)
+    {
+        if (m_stops.Count == 0) return m_current;
+        int i = m_current is null ? -1 : m_stops.IndexOf(m_current);
+        if (i < 0) return direction > 0 ? m_stops[0] : m_stops[^1];
+        return m_stops[(i + direction + m_stops.Count) % m_stops.Count];
+    }
+
+    // The nearest stop whose centre lies ahead; a stop off to the side counts as twice as far.
+    private Node? Toward(Vector2 dir)
+    {
+        if (m_current is null) return First();
+        Vector2 from = RectOf(m_current).Center;
+        Node? best = null;
+        float bestScore = float.MaxValue;
+        foreach (Node n in m_stops)
+        {
+            if (n == m_current) continue;
+            Vector2 d = RectOf(n).Center - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs((d.X * dir.Y) - (d.Y * dir.X));
+            float score = along + (across * 2f);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = n;
+            }
+        }
+        return best ?? m_current;
+    }
+
+    // ---------------------------------------------------------------- the ring
+
+    internal void Draw(IRenderer renderer)
+    {
+        if (!Visible || m_current is null || m_current.IsDestroyed || !m_current.ActiveInHierarchy) return;
+        Rect r = RectOf(m_current);
+        m_lastRect = r;
+        const float band = 4f, edge = 2f, gap = 3f;
+        Rect inner = new(r.X - gap, r.Y - gap, r.Width + (2f * gap), r.Height + (2f * gap));
+        Frame(renderer, Grow(inner, band + edge), edge, EdgeColor);
+        Frame(renderer, Grow(inner, band), band, RingColor);
+        Frame(renderer, inner, edge, EdgeColor);
+    }
+
+    private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + (2f * by), r.Height + (2f * by));
+
+    private void Frame(IRenderer renderer, Rect outer, float width, Color4 color)
+    {
+        Bar(renderer, new Rect(outer.X, outer.Y, outer.Width, width), color);
+        Bar(renderer, new Rect(outer.X, outer.YMax - width, outer.Width, width), color);
+        Bar(renderer, new Rect(outer.X, outer.Y + width, width, outer.Height - (2f * width)), color);
+        Bar(renderer, new Rect(outer.XMax - width, outer.Y + width, width, outer.Height - (2f * width)), color);
+    }
+
+    // A screen rectangle drawn through the stage's world-to-screen transform (image rectangles are y up).
+    private void Bar(IRenderer renderer, Rect screen, Color4 color)
+    {
+        var command = new ImageCommand
+        {
+            Transform = m_stage.WorldToScreenMatrix,
+            Rect = new Rect(screen.X - (m_stage.Width * 0.5f), (m_stage.Height * 0.5f) - screen.YMax, screen.Width, screen.Height),
+            Color = color,
+            Uv = new Vector4(0f, 0f, 1f, 1f),
+            Shape = ImageShape.Rectangle,
+        };
+        renderer.DrawImage(command);
+    }
+}

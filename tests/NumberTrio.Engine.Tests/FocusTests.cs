@@ -1,0 +1,204 @@
+using System.Numerics;
+using NumberTrio.Engine.Input;
+using NumberTrio.Engine.Rendering;
+using NumberTrio.Engine.Scene;
+using NumberTrio.Engine.Widgets;
+
+namespace NumberTrio.Engine.Tests;
+
+public class FocusTests
+{
+    // Three buttons in a row and one below the middle one; world x -200/0/200 at y 100, and (0, -100).
+    private static (Stage Stage, Dictionary<string, Button> Buttons, List<string> Clicks) Page()
+    {
+        var stage = new Stage();
+        var clicks = new List<string>();
+        var buttons = new Dictionary<string, Button>();
+        foreach ((string name, float x, float y) in new[] { ("left", -200f, 100f), ("middle", 0f, 100f), ("right", 200f, 100f), ("below", 0f, -100f) })
+        {
+            var node = stage.Root.AddChild(new Image(name) { LocalPosition = new Vector2(x, y), Size = new Vector2(120f, 60f) });
+            var b = node.AddBehaviour<Button>();
+            b.OnClick.AddListener(() => clicks.Add(name));
+            buttons[name] = b;
+        }
+        stage.RunFrames(1);
+        return (stage, buttons, clicks);
+    }
+
+    private static void Press(Stage stage, Key key, bool shift = false)
+    {
+        if (shift) stage.Input.KeyDown(Key.Shift);
+        stage.Input.PressKey(key);
+        if (shift) stage.Input.KeyUp(Key.Shift);
+        stage.RunFrames(1);
+    }
+
+    [Fact]
+    public void The_first_key_shows_the_ring_on_the_first_stop_then_keys_move_and_press_it()
+    {
+        var (stage, _, clicks) = Page();
+        Assert.False(stage.Focus.Visible);
+        Press(stage, Key.Right);
+        Assert.True(stage.Focus.Visible);
+        Assert.Equal("left", stage.Focus.Current?.Name);
+        var steps = new (Key Key, bool Shift, string Expected)[]
+        {
+            (Key.Right, false, "middle"),
+            (Key.Down, false, "below"),
+            (Key.Down, false, "below"), // nothing further down: the ring stays
+            (Key.Up, false, "middle"),
+            (Key.Tab, false, "right"),
+            (Key.Tab, false, "below"),
+            (Key.Tab, false, "left"), // Tab wraps
+            (Key.Tab, true, "below"), // Shift+Tab goes back
+        };
+        Assert.Equal(["left", "middle", "right", "below"], stage.Focus.Stops().Select(n => n.Name));
+        var seen = new List<string?>();
+        foreach (var (key, shift, _) in steps)
+        {
+            Press(stage, key, shift);
+            seen.Add(stage.Focus.Current?.Name);
+        }
+        Assert.Equal(steps.Select(s => s.Expected), seen);
+        Press(stage, Key.Enter);
+        stage.RunFrames(1); // the tap is queued for the next frame, as a pointer's would be
+        Press(stage, Key.Left);
+        Press(stage, Key.Space);
+        stage.RunFrames(1);
+        Assert.Equal(["below", "left"], clicks);
+    }
+
+    [Fact]
+    public void The_ring_never_lands_on_a_hidden_disabled_faded_or_covered_control()
+    {
+        var (stage, buttons, _) = Page();
+        buttons["left"].Interactable = false;
+        buttons["right"].Node.SetActive(false);
+        buttons["below"].Node.Alpha = 0f;
+        // A card over the middle one swallows its taps, so the ring may not press it either.
+        var card = stage.Root.AddChild(new Image("card") { LocalPosition = new Vector2(0f, 100f), Size = new Vector2(200f, 100f) });
+        var free = stage.Root.AddChild(new Image("free") { LocalPosition = new Vector2(0f, -300f), Size = new Vector2(100f, 50f) });
+        free.AddBehaviour<Button>();
+        stage.RunFrames(1);
+        Assert.Equal(["free"], stage.Focus.Stops().Select(n => n.Name));
+        card.SetActive(false);
+        stage.RunFrames(1);
+        Assert.Equal(["middle", "free"], stage.Focus.Stops().Select(n => n.Name));
+        Press(stage, Key.Tab);
+        Press(stage, Key.Tab);
+        Assert.Equal("free", stage.Focus.Current?.Name);
+        // The focused control disappears: the ring moves to a stop near where it was.
+        free.SetActive(false);
+        stage.RunFrames(1);
+        Assert.Null(stage.Focus.Current);
+        Press(stage, Key.Down);
+        Assert.Equal("middle", stage.Focus.Current?.Name);
+    }
+
+    [Fact]
+    public void A_scope_keeps_the_ring_inside_it_and_the_focus_beneath_comes_back()
+    {
+        var (stage, _, clicks) = Page();
+        Node? dialog = null;
+        stage.Focus.Scope = () => dialog is { ActiveSelf: true } ? dialog : null;
+        Press(stage, Key.Tab);
+        Press(stage, Key.Tab);
+        Assert.Equal("middle", stage.Focus.Current?.Name);
+        dialog = stage.Root.AddChild(new Image("dialog") { Size = new Vector2(720f, 1280f), Touchable = Touchable.Enabled });
+        var ok = dialog.AddChild(new Image("ok") { LocalPosition = new Vector2(0f, -400f), Size = new Vector2(100f, 50f) });
+        ok.AddBehaviour<Button>().OnClick.AddListener(() => clicks.Add("ok"));
+        stage.RunFrames(1);
+        Assert.Equal("ok", stage.Focus.Current?.Name);
+        Press(stage, Key.Up);
+        Assert.Equal("ok", stage.Focus.Current?.Name);
+        Press(stage, Key.Enter);
+        stage.RunFrames(1);
+        Assert.Equal(["ok"], clicks);
+        dialog.SetActive(false);
+        stage.RunFrames(1);
+        Assert.Equal("middle", stage.Focus.Current?.Name);
+    }
+
+    [Fact]
+    public void A_focusable_stop_takes_its_keys_first_and_a_pointer_press_hides_the_ring()
+    {
+        var (stage, _, _) = Page();
+        var board = stage.Root.AddChild(new Image("board") { LocalPosition = new Vector2(0f, -400f), Size = new Vector2(300f, 100f) });
+        var cursor = board.AddBehaviour(new CursorStop { Order = -1 });
+        stage.RunFrames(1);
+        Press(stage, Key.Down);
+        Assert.Equal("board", stage.Focus.Current?.Name);
+        Press(stage, Key.Right);
+        Press(stage, Key.Right);
+        Press(stage, Key.Left);
+        Assert.Equal(1, cursor.Column);
+        Press(stage, Key.Up); // not the board's: the ring moves on
+        Assert.Equal("below", stage.Focus.Current?.Name);
+        stage.Input.Tap(new Vector2(360f, 740f));
+        stage.RunFrames(1);
+        Assert.False(stage.Focus.Visible);
+    }
+
+    [Fact]
+    public void Drawing_the_ring_and_gathering_nothing_allocate_nothing_in_a_warm_frame()
+    {
+        var (stage, _, _) = Page();
+        Press(stage, Key.Tab);
+        var renderer = new RecordingRenderer();
+        for (int i = 0; i < 3; i++)
+        {
+            stage.Tick(1f / 60f);
+            renderer.Clear();
+            stage.Draw(renderer);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            stage.Tick(1f / 60f);
+            renderer.Clear();
+            stage.Draw(renderer);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_list_under_the_pointer_and_focus_scrolls_its_stop_into_view()
+    {
+        var stage = new Stage();
+        var view = stage.Root.AddChild(new Image("view") { Size = new Vector2(400f, 300f) });
+        var content = view.AddChild(new Node("content") { Size = new Vector2(400f, 1200f), LocalPosition = new Vector2(0f, -450f) });
+        var scroll = view.AddBehaviour(new ScrollArea { Content = content, Elastic = false, Inertia = false });
+        for (int i = 0; i < 10; i++)
+        {
+            var row = content.AddChild(new Image("row" + i) { LocalPosition = new Vector2(0f, 540f - (i * 120f)), Size = new Vector2(300f, 100f) });
+            row.AddBehaviour<Button>();
+        }
+        stage.RunFrames(1);
+        float top = content.LocalPosition.Y;
+        stage.Input.Wheel(new Vector2(360f, 640f), -1f);
+        stage.RunFrames(1);
+        Assert.Equal(top + scroll.WheelStep, content.LocalPosition.Y, 2);
+        stage.Input.Wheel(new Vector2(360f, 640f), 5f);
+        stage.RunFrames(1);
+        Assert.Equal(top, content.LocalPosition.Y, 2);
+        Press(stage, Key.Tab);
+        for (int i = 0; i < 8; i++) Press(stage, Key.Down);
+        Assert.Equal("row8", stage.Focus.Current?.Name);
+        Rect shown = FocusManager.ScreenRect(stage.Focus.Current!);
+        Rect viewport = FocusManager.ScreenRect(view);
+        Assert.True(shown.Y >= viewport.Y - 0.5f && shown.YMax <= viewport.YMax + 0.5f, $"{shown} outside {viewport}");
+    }
+
+    private sealed class CursorStop : Focusable
+    {
+        public int Column;
+
+        public override bool OnKey(Key key)
+        {
+            if (key == Key.Left) Column--;
+            else if (key == Key.Right) Column++;
+            else return false;
+            return true;
+        }
+    }
+}
