@@ -122,7 +122,7 @@ public sealed class ScreenWalkTests : MainSceneFixture
     }
 
     [Fact]
-    public void Every_text_of_the_home_page_and_the_common_dialogs_fits_in_every_language()
+    public void Every_text_of_every_page_game_and_common_dialog_fits_in_every_language()
     {
         Ready(banner: false);
         foreach (var id in SettingLanguage.Languages)
@@ -130,6 +130,21 @@ public sealed class ScreenWalkTests : MainSceneFixture
             Language.GetInstance().Set(id);
             Seconds(0.2f);
             m_problems.AddRange(ScreenCheck.Problems(Stage, "home " + id).Where(p => p.Contains(" box")));
+            foreach (var (page, template) in MainScene.Pages)
+            {
+                if (page == MainScene.MAIN || !Stage.Templates.Contains("Prefabs/" + template)) continue;
+                Main.onClickBottom(page);
+                Seconds(0.5f);
+                m_problems.AddRange(ScreenCheck.Problems(Stage, page + " " + id).Where(p => p.Contains(" box")));
+                Main.onClickBottom(MainScene.MAIN);
+                Seconds(0.5f);
+            }
+            foreach (var game in HostedGames.All.OrderBy(g => g.GameId))
+            {
+                if (!StartFromCard(game)) continue;
+                Seconds(1f);
+                m_problems.AddRange(ScreenCheck.Problems(Stage, "game " + game.GameId + " " + id).Where(p => p.Contains(" box")));
+            }
             foreach (var path in new[] { UiUtils.CONFIRM, UiUtils.CONFIRM02, UiUtils.PAUSE, Setting.SETTING })
             {
                 Dialogs.show(Stage.Templates.Instantiate(path)!, false);
