@@ -36,7 +36,8 @@ public static class DesktopLogging
             .MinimumLevel.Is(verbose ? LogEventLevel.Debug : LogEventLevel.Information)
             .Enrich.With<RedactIdentifiers>()
             .Enrich.With<CapLongValues>()
-            .WriteTo.Async(sink => sink.Console(outputTemplate: Template, formatProvider: CultureInfo.InvariantCulture));
+            .WriteTo.Async(sink => sink.Console(outputTemplate: Template, formatProvider: CultureInfo.InvariantCulture))
+            .WriteTo.Sink(new RecentLinesSink());
         try
         {
             Directory.CreateDirectory(logDir);

@@ -60,6 +60,8 @@ public static class GameBoot
         // game here, whatever the stage does with errors of behaviours.
         stage.Root.AddChild(main);
         if (startUp.StartupError is { } error) ExceptionDispatchInfo.Throw(error);
+        // F3 / F4: frame counters and the log's last lines, hidden until asked for.
+        DiagnosticsOverlay.Install(stage).Node.AddBehaviour(new HelpKey());
         if (options.LanguageId is { } id)
         {
             var language = Language.GetInstance();
@@ -81,6 +83,7 @@ public static class GameBoot
         templates.Register(Utils.PAUSE, DialogLayouts.Pause);
         templates.Register(Setting.SETTING, SettingsLayouts.Setting);
         templates.Register(Setting.SETTING_LANGUAGE, SettingsLayouts.SettingLanguage);
+        templates.Register(HelpCard.PREFAB, HelpCard.Build);
         templates.Register(Utils.ADSIMULATOR, SettingsLayouts.ADSimulator);
         templates.Register(EffectLayouts.GEM, EffectLayouts.Gem);
         templates.Register(EffectLayouts.LEVEL_UP, EffectLayouts.LevelUp);

@@ -17,9 +17,9 @@ public static class SettingsLayouts
     {
         var setting = new Setting();
         var menu = new CustomManu();
-        // Nine rows: a little closer together than a row and a half, so the dialog still fits the screen.
-        const float gap = 110f;
-        const float height = 120f + (8f * gap) + 116f;
+        // Ten rows: a little closer together than a row and a half, so the dialog still fits the screen.
+        const float gap = 104f;
+        const float height = 120f + (9f * gap) + 116f;
         var panel = DialogLayouts.Frame("setting", height, "TXT_NO_30106", setting.OnClickClose, ThemeRole.Secondary);
         float y = (height * 0.5f) - 120f;
         var music = Row("btn_music", "TXT_NO_31201", Icons.Music(50f, Color4.FromHex("#8E6CFF")), setting.OnClickMusicBtn, 250f).At(0f, y);
@@ -50,7 +50,9 @@ public static class SettingsLayouts
         name.AddChild(Chevron().At(205f, 0f));
         var board = Row("btn_leaderboard", "TXT_NO_31601", Icons.Trophy(50f), setting.OnClickLeaderboard).At(0f, y - (8f * gap));
         board.AddChild(Chevron().At(205f, 0f));
-        panel.With(music, effect, language, privacy, rate, symbols, online, name, board);
+        var keys = Row("btn_keys", "TXT_NO_31215", KeysIcon(), () => HelpCard.Open(setting.Stage)).At(0f, y - (9f * gap));
+        keys.AddChild(Chevron().At(205f, 0f));
+        panel.With(music, effect, language, privacy, rate, symbols, online, name, board, keys);
         setting.m_img_online_switch = onlineSwitch.GetBehaviour<SwitchView>();
         setting.m_txt_name = nameText.GetBehaviour<LanguageLabel>();
 
@@ -145,6 +147,15 @@ public static class SettingsLayouts
         var b = Ui.Shape("b", 28f, 28f, colour, ImageShape.Circle).At(11f, -8f);
         b.AddChild(Ui.Shape("mark", 12f, 12f, Color4.White, ImageShape.Circle));
         return root.With(a, b);
+    }
+
+    /// <summary>A key cap.</summary>
+    private static Node KeysIcon()
+    {
+        var root = new Node("icon") { Size = new Vector2(52f, 52f), Touchable = Touchable.Disabled };
+        var cap = Ui.Shape("cap", 46f, 40f, Color4.FromHex("#6C7A89"), ImageShape.RoundedRect, 8f);
+        cap.AddChild(Ui.Shape("top", 34f, 26f, Color4.FromHex("#DDE3EA"), ImageShape.RoundedRect, 6f).At(0f, 3f));
+        return root.With(cap);
     }
 
     private static Node Chevron()
