@@ -112,4 +112,32 @@ public sealed class DropMainSceneTests : MainSceneFixture
         Seconds(1f);
         Assert.True(Screen.m_map.LocalPosition.Y < at - 9f);
     }
+    private static Engine.Rect ScreenRect(Engine.Scene.Node node)
+    {
+        var r = node.LocalRect;
+        var a = node.LocalToScreen(r.Min);
+        var b = node.LocalToScreen(r.Max);
+        return Engine.Rect.FromMinMax(System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
+    }
+
+    private static bool Overlap(Engine.Rect a, Engine.Rect b) =>
+        a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
+    public void The_playfield_and_its_top_row_stay_clear_of_the_hosts_video_button_and_its_timer()
+    {
+        StartGame02();
+        ShootInto(4);
+        var field = ScreenRect(Screen.m_field);
+        var topRight = ScreenRect(Screen.blocks.First(b => b is not null)!.Node);
+        foreach (var control in new[] { Main.gameContral!.m_video!, Main.gameContral!.m_videoTimer! })
+        {
+            Assert.True(control.ActiveInHierarchy, control.Name);
+            var rect = ScreenRect(control);
+            Assert.False(Overlap(field, rect), $"{control.Name} {rect} over the field {field}");
+            Assert.False(Overlap(topRight, rect), $"{control.Name} {rect} over the block {topRight}");
+        }
+        // Still the whole board: the props panel under the field is not covered either.
+        Assert.False(Overlap(field, ScreenRect(Screen.PropButton(1)!)));
+    }
 }

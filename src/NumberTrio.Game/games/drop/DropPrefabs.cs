@@ -23,12 +23,21 @@ public static class DropPrefabs
     public static readonly Vector2 ScreenSize = new(720f, 1280f);
     public static readonly Vector2 BlockSize = new(102f, 102f);
 
-    /// <summary>Where the board's start height puts its centre, in the screen's space.</summary>
+    /// <summary>Where the board's start height puts its centre, in the playfield's space (the screen's, before <see cref="PLAY_SCALE"/>).</summary>
     public const float BOARD_Y = 0f;
-    /// <summary>The launch bar's centre, in the screen's space.</summary>
+    /// <summary>The launch bar's centre, in the playfield's space.</summary>
     public const float LAUNCH_Y = -470f;
-    /// <summary>The end line, in the screen's space: just under the board's lowest row at the start.</summary>
+    /// <summary>The end line, in the playfield's space: just under the board's lowest row at the start.</summary>
     public const float END_Y = -395f;
+
+    /// <summary>
+    /// The top edge of the playfield in the screen's space: just under the host's free-video timer pill
+    /// (whose bottom edge is 335 units under the top of the screen).
+    /// </summary>
+    public const float PLAY_TOP = 640f - 346f;
+
+    /// <summary>The scale of the playfield and the launch bar, so that they fit between <see cref="PLAY_TOP"/> and the props panel.</summary>
+    public const float PLAY_SCALE = 0.9f;
 
     /// <summary>Font sizes by digit count: 2 … 512 large, 1024 … 65536 smaller, then smaller still.</summary>
     public static readonly int[] FontSizes = [58, 54, 46, 38, 32, 27];
@@ -159,10 +168,15 @@ public static class DropPrefabs
         view.txt_best.LocalPosition = new Vector2(0f, -16f);
 
         // The playfield: a clipped window from under the score down to the launch bar. Presses on it
-        // shoot into the column under the pointer.
+        // shoot into the column under the pointer. The field, the launch bar and what stands over
+        // them are drawn a little smaller, from under the host's video button and its timer pill
+        // down to the props panel, so that no corner of the board hides under the host's controls.
         const float fieldTop = 385f;
         const float fieldBottom = -530f;
-        var field = screen.AddChild(Panel("field", new Vector2(580f, fieldTop - fieldBottom), ThemeRole.Panel, 36f));
+        var play = screen.AddChild(new Node("play") { Size = ScreenSize, Touchable = Touchable.ChildrenOnly });
+        play.LocalScale = new Vector2(PLAY_SCALE);
+        play.LocalPosition = new Vector2(0f, PLAY_TOP - (fieldTop * PLAY_SCALE));
+        var field = play.AddChild(Panel("field", new Vector2(580f, fieldTop - fieldBottom), ThemeRole.Panel, 36f));
         field.LocalPosition = new Vector2(0f, (fieldTop + fieldBottom) / 2f);
         field.ClipChildren = true;
         view.m_field = field;
@@ -198,7 +212,7 @@ public static class DropPrefabs
         }
 
         // The launch bar: five positions, one under each column; the current number waits over the middle one.
-        var bar = screen.AddChild(new Node("launch") { Size = new Vector2(550f, 110f), LocalPosition = new Vector2(0f, LAUNCH_Y), Touchable = Touchable.Enabled });
+        var bar = play.AddChild(new Node("launch") { Size = new Vector2(550f, 110f), LocalPosition = new Vector2(0f, LAUNCH_Y), Touchable = Touchable.Enabled });
         view.m_launchBar = bar;
         for (var col = 0; col < M002.CONSTANT_MAP_COL; col++)
         {
@@ -212,11 +226,11 @@ public static class DropPrefabs
         for (var id = 1; id <= 3; id++) BuildPropButton(view, id);
 
         // Over the board: the tip, the combo badge and the finger of the guide.
-        view.m_txt_tips = screen.AddChild(Caption("txt_tips", "TXT_NO_50011", 32f, ThemeRole.TextDark, new Vector2(560f, 90f), TextAlign.MiddleCenter, wrap: true));
+        view.m_txt_tips = play.AddChild(Caption("txt_tips", "TXT_NO_50011", 32f, ThemeRole.TextDark, new Vector2(560f, 90f), TextAlign.MiddleCenter, wrap: true));
         view.m_txt_tips.LocalPosition = new Vector2(0f, -300f);
         view.m_txt_tips.Shadow = new ShadowStyle(new Color4(1f, 1f, 1f, 0.85f), new Vector2(0f, -2f), 4f);
 
-        view.m_img_double = screen.AddChild(Panel("img_double", new Vector2(230f, 100f), ThemeRole.Primary, 50f));
+        view.m_img_double = play.AddChild(Panel("img_double", new Vector2(230f, 100f), ThemeRole.Primary, 50f));
         view.m_img_double.Touchable = Touchable.Disabled;
         view.m_img_double.LocalPosition = new Vector2(0f, 120f);
         view.m_img_double.AddChild(Caption("caption", "TXT_NO_30301", 30f, ThemeRole.TextLight, new Vector2(120f, 40f), TextAlign.MiddleRight)).LocalPosition = new Vector2(-40f, 0f);
@@ -224,7 +238,7 @@ public static class DropPrefabs
         view.m_img_double.AddChild(Text("txt", "2", 54f, ThemeRole.TextLight, new Vector2(60f, 64f))).LocalPosition = new Vector2(78f, 2f);
         view.m_img_double.SetActive(false);
 
-        view.m_img_finger = screen.AddChild(Finger("finger"));
+        view.m_img_finger = play.AddChild(Finger("finger"));
         view.m_img_finger.LocalPosition = new Vector2(G00201.GetToPosition(0, 2).X, LAUNCH_Y) + new Vector2(100f, -70f);
         view.m_img_finger.SetActive(false);
 

@@ -207,7 +207,7 @@ public sealed partial class G002
         if (m_step < m_data_tiptxts.Length) ShowTip(m_data_tiptxts[m_step]);
         if (m_step == 3)
         {
-            var last = screen.WorldToLocal(bloodPosList[^1].WorldPosition);
+            var last = m_img_finger.Parent!.WorldToLocal(bloodPosList[^1].WorldPosition);
             m_saveFingerPos = new Vector3(last.X + 70f, last.Y - 70f, 0f);
         }
         if (m_step == 2) m_saveFingerPos = new Vector3(FingerRest.X + M002.CONSTANT_CELL_WIDTH, FingerRest.Y, 0f);
