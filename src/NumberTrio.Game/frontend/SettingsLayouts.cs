@@ -30,13 +30,13 @@ public static class SettingsLayouts
         effect.AddChild(effectSwitch);
         // Loudness beside each switch; the switch stays the mute.
         var audio = GameManager.AudioManager.GetInstance();
-        var musicVolume = VolumeSlider.Create("m_slider_music", 96f);
-        musicVolume.Node.At(48f, 0f);
+        var musicVolume = VolumeSlider.Create("m_slider_music", 88f);
+        musicVolume.Node.At(60f, 0f);
         musicVolume.SetWithoutNotify(audio.MusicVolume);
         musicVolume.Changed = v => GameManager.AudioManager.GetInstance().MusicVolume = v;
         music.AddChild(musicVolume.Node);
-        var effectVolume = VolumeSlider.Create("m_slider_effect", 96f);
-        effectVolume.Node.At(48f, 0f);
+        var effectVolume = VolumeSlider.Create("m_slider_effect", 88f);
+        effectVolume.Node.At(60f, 0f);
         effectVolume.SetWithoutNotify(audio.EffectVolume);
         effectVolume.Changed = v => GameManager.AudioManager.GetInstance().EffectVolume = v;
         effect.AddChild(effectVolume.Node);
