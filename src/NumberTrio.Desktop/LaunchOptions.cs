@@ -43,6 +43,9 @@ public sealed record LaunchOptions
     /// </summary>
     public static int Run(string[] args, Func<LaunchOptions, int> run)
     {
+        // A plain start (no flags, or only well-formed known ones) skips building the command-line
+        // model, which costs more of the start than the window does; anything else goes through it.
+        if (TryPlain(args, out var plain)) return Checked(plain, run);
         ParseResult parse = Command(run).Parse(args);
         if (parse.Errors.Count > 0)
         {
@@ -124,56 +127,97 @@ public sealed record LaunchOptions
         var script = new Option<string?>("--script") { Description = "Play a file of pointer and key events, waits and screenshots, then exit (see README)", HelpName = "FILE" };
         var seed = new Option<int?>("--seed") { Description = "Seed the games' random numbers, so that a script plays the same game every run", HelpName = "N" };
         var root = new RootCommand("NumberTrio: three number puzzles") { dataDir, language, screenshot, frames, script, seed };
-        root.SetAction(parse =>
+        root.SetAction(parse => Checked(new Flags(parse.GetValue(dataDir), parse.GetValue(language), parse.GetValue(screenshot),
+            parse.GetValue(frames), parse.GetValue(script), parse.GetValue(seed)), run));
+        return root;
+    }
+
+    private readonly record struct Flags(string? DataDir, string? Language, string? Screenshot, int Frames, string? Script, int? Seed);
+
+    private static readonly string[] s_names = ["--data-dir", "--language", "--screenshot", "--frames", "--script", "--seed"];
+
+    /// <summary>
+    /// Reads a command line of known flags, each once and each followed by a plain value; false for
+    /// anything the full parser must judge (help, errors, other spellings, response files).
+    /// </summary>
+    private static bool TryPlain(string[] args, out Flags flags)
+    {
+        flags = new Flags(null, null, null, DefaultFrames, null, null);
+        if (args.Length % 2 != 0) return false;
+        var values = new string?[s_names.Length];
+        for (int i = 0; i < args.Length; i += 2)
         {
-            StartupTrace.Mark("flags parsed");
-            string? scriptFile = parse.GetValue(script);
-            string? lang = parse.GetValue(language);
-            int n = parse.GetValue(frames);
-            string? dir = parse.GetValue(dataDir);
-            string? problem = n < 1 || n > MaxFrames ? $"--frames must be 1 to {MaxFrames}"
-                : scriptFile is not null && !File.Exists(scriptFile) ? $"--script {scriptFile}: no such file"
-                : dir is not null ? DataDirProblem(dir)
-                : null;
-            string? culture = null;
-            if (problem is null && lang is not null) culture = ResolveLanguage(lang, out problem);
-            if (problem is not null)
+            int k = Array.IndexOf(s_names, args[i]);
+            string value = args[i + 1];
+            if (k < 0 || values[k] is not null || value.Length == 0 || value[0] is '-' or '@') return false;
+            values[k] = value;
+        }
+        int frames = DefaultFrames, seedValue = 0;
+        if (values[3] is { } f && !PlainInt(f, out frames)) return false;
+        if (values[5] is { } sd && !PlainInt(sd, out seedValue)) return false;
+        flags = new Flags(values[0], values[1], values[2], frames, values[4], values[5] is null ? null : seedValue);
+        return true;
+    }
+
+    // Digits only: a sign, spaces or a number out of range go to the full parser and its message.
+    private static bool PlainInt(string text, out int value)
+    {
+        value = 0;
+        foreach (char c in text)
+        {
+            if (c is < '0' or > '9') return false;
+        }
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+    }
+
+    private static int Checked(Flags flags, Func<LaunchOptions, int> run)
+    {
+        StartupTrace.Mark("flags parsed");
+        string? scriptFile = flags.Script;
+        string? lang = flags.Language;
+        int n = flags.Frames;
+        string? dir = flags.DataDir;
+        string? problem = n < 1 || n > MaxFrames ? $"--frames must be 1 to {MaxFrames}"
+            : scriptFile is not null && !File.Exists(scriptFile) ? $"--script {scriptFile}: no such file"
+            : dir is not null ? DataDirProblem(dir)
+            : null;
+        string? culture = null;
+        if (problem is null && lang is not null) culture = ResolveLanguage(lang, out problem);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine(problem);
+            return ExitUsage;
+        }
+        var commands = new List<Scripting.ScriptCommand>();
+        if (scriptFile is not null)
+        {
+            try
             {
-                Console.Error.WriteLine(problem);
+                commands.AddRange(Scripting.InputScript.Parse(Scripting.InputScript.ReadText(scriptFile)));
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine($"{scriptFile}: {e.Message}");
                 return ExitUsage;
             }
-            var commands = new List<Scripting.ScriptCommand>();
-            if (scriptFile is not null)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                try
-                {
-                    commands.AddRange(Scripting.InputScript.Parse(Scripting.InputScript.ReadText(scriptFile)));
-                }
-                catch (FormatException e)
-                {
-                    Console.Error.WriteLine($"{scriptFile}: {e.Message}");
-                    return ExitUsage;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Console.Error.WriteLine($"--script {scriptFile}: cannot be read ({e.Message})");
-                    return ExitUsage;
-                }
+                Console.Error.WriteLine($"--script {scriptFile}: cannot be read ({e.Message})");
+                return ExitUsage;
             }
-            string? shot = parse.GetValue(screenshot);
-            if (shot is not null) commands.AddRange(Scripting.InputScript.Screenshot(shot, n));
-            var options = new LaunchOptions
-            {
-                DataDir = dir,
-                Language = culture,
-                Screenshot = shot,
-                Frames = n,
-                ScriptFile = scriptFile,
-                Seed = parse.GetValue(seed),
-                Script = scriptFile is null && shot is null ? null : commands,
-            };
-            return run(options);
-        });
-        return root;
+        }
+        string? shot = flags.Screenshot;
+        if (shot is not null) commands.AddRange(Scripting.InputScript.Screenshot(shot, n));
+        var options = new LaunchOptions
+        {
+            DataDir = dir,
+            Language = culture,
+            Screenshot = shot,
+            Frames = n,
+            ScriptFile = scriptFile,
+            Seed = flags.Seed,
+            Script = scriptFile is null && shot is null ? null : commands,
+        };
+        return run(options);
     }
 }

@@ -109,6 +109,27 @@ public class LaunchOptionsTests
         Assert.Equal(expected == 0, ran);
     }
 
+    /// <summary>A plain start skips the full parser; whatever path a command line takes, the game gets the same options.</summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData("--frames 5 --seed 42 --language 22")]
+    [InlineData("--screenshot /tmp/numbertrio-plain.png --frames 3")]
+    [InlineData("--frames=7")]
+    [InlineData("--seed -3")]
+    [InlineData("--frames 4 --frames 6")]
+    public void Plain_and_parsed_command_lines_give_the_game_the_same_options(string line)
+    {
+        string[] args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        LaunchOptions? plain = null, parsed = null;
+        int a = LaunchOptions.Run(args, o => { plain = o; return 0; });
+        var parse = LaunchOptions.Command(o => { parsed = o; return 0; }).Parse(args);
+        Assert.Equal(parse.Errors.Count > 0 ? LaunchOptions.ExitUsage : parse.Invoke(), a);
+        Assert.Equal(parsed is null, plain is null);
+        if (parsed is null) return;
+        Assert.Equal(parsed with { Script = null }, plain! with { Script = null });
+        Assert.Equal(parsed.Script?.Count, plain.Script?.Count);
+    }
+
     [Fact]
     public void A_data_dir_that_cannot_hold_the_save_is_named_in_one_line()
     {

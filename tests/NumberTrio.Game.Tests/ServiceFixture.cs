@@ -2,6 +2,7 @@ using NumberTrio.Engine.Platform;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.Frontend;
 using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Games.Drop;
 using NumberTrio.Game.Games.Link;
 using NumberTrio.Game.Games.Merge;
@@ -15,6 +16,8 @@ namespace NumberTrio.Game.Tests;
 /// </summary>
 public abstract class ServiceFixture : TestGame, IDisposable
 {
+    private const int TestSeed = 20261224;
+
     protected readonly FrameScheduler Scheduler = new();
     protected readonly RecordingScreens Screens = new();
     protected readonly MemoryAnalytics Analytics = new();
@@ -44,6 +47,9 @@ public abstract class ServiceFixture : TestGame, IDisposable
         ApplovinRewarded.ResetForTests();
         InGameAd.ResetForTests();
         HostedGames.Clear();
+        // Every test deals the same numbers whatever ran before it: a clock-seeded deal would depend
+        // on the order the tests ran in.
+        GameRandom.UseSeed(TestSeed);
         M001.SetInstance(null);
         M002.SetInstance(null);
         M00301.SetInstance(null);

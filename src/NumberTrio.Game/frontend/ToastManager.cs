@@ -114,7 +114,8 @@ public sealed class ToastManager : Behaviour, IToasts
         // The nearest free place for the full width, else for a narrower toast (its text shrinks to fit).
         float at = home, fitted = natural;
         bool found = false;
-        for (float width = natural; !found && width >= Toast.MIN_WIDTH * 1.8f; width -= 40f)
+        float narrowest = MathF.Min(natural, Toast.MIN_WIDTH * 1.8f);
+        for (float width = natural; !found && width >= narrowest; width -= 40f)
         {
             for (float d = 0f; d < area.Height && !found; d += SCAN_STEP)
             {
@@ -122,7 +123,24 @@ public sealed class ToastManager : Behaviour, IToasts
                 else if (d > 0f && Free(home - d, width)) (at, fitted, found) = (home - d, width, true);
             }
         }
-        if (!found) (at, fitted) = (home, natural);
+        if (!found)
+        {
+            // Nowhere is free: the place that covers the least of the controls.
+            float least = float.MaxValue;
+            for (float y = area.Y + slot; y <= area.YMax + slot; y += SCAN_STEP)
+            {
+                float bottom = y - slot + half, top = bottom - stack, covered = 0f;
+                if (top < area.Y || bottom > area.YMax) continue;
+                float left = area.Center.X - (natural * scale * 0.5f), right = area.Center.X + (natural * scale * 0.5f);
+                foreach (var (_, r) in m_controls)
+                {
+                    float w = MathF.Min(right, r.XMax) - MathF.Max(left, r.X), h = MathF.Min(bottom, r.YMax) - MathF.Max(top, r.Y);
+                    if (w > 0f && h > 0f) covered += w * h;
+                }
+                if (covered < least - 0.5f || (MathF.Abs(covered - least) <= 0.5f && MathF.Abs(y - home) < MathF.Abs(at - home))) (least, at) = (covered, y);
+            }
+            fitted = natural;
+        }
         foreach (var toast in ToastList) toast.FitWidth(fitted);
         m_controls.Clear();
         spawn.LocalScale = new Vector2(scale, scale);

@@ -131,17 +131,23 @@ public sealed class LayeringTests : MainSceneFixture
         Assert.Equal(2, Toasts.ToastList.Count);
     }
 
-    public static TheoryData<string> Dialogs_with_buttons_low => new() { UiUtils.CONFIRM, UiUtils.CONFIRM02, UiUtils.PAUSE };
+    // The settings fill the screen with rows: one toast finds room under them, not a stack of four.
+    public static TheoryData<string, int> Dialogs_with_buttons_low => new()
+    {
+        { UiUtils.CONFIRM, 4 }, { UiUtils.CONFIRM02, 4 }, { UiUtils.PAUSE, 4 }, { Setting.SETTING, 1 },
+    };
 
     [Theory]
     [MemberData(nameof(Dialogs_with_buttons_low))]
-    public void Toasts_shown_over_a_dialog_cover_none_of_its_buttons(string template)
+    public void Toasts_shown_over_a_dialog_cover_none_of_its_buttons(string template, int toasts)
     {
         Boot();
         Dialogs.show(Stage.Templates.Instantiate(template)!, false);
-        ToastManager.Show("TXT_NO_50014", true);
-        ToastManager.Show("TXT_NO_50001", true);
-        ToastManager.Show("TXT_NO_50013", true);
+        // Long and short words: the short one is narrower than any narrowed toast.
+        foreach (var (text, isID) in new[] { ("Hi", false), ("TXT_NO_50014", true), ("TXT_NO_50001", true), ("TXT_NO_50013", true) }.Take(toasts))
+        {
+            ToastManager.Show(text, isID);
+        }
         Seconds(0.4f);
         var controls = ScreenRects.ControlBounds(Dialogs.Top!)!.Value;
         var safe = SafeArea.Current!.ScreenRect;
