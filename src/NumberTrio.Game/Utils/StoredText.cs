@@ -12,9 +12,36 @@ public static class StoredText
 {
     public const string DateFormat = "yyyy-MM-dd";
 
-    public static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
+    // Ids turned into keys on every merge (task and achievement ids) come back as the same string;
+    // a slot holds the last text of the values that share it, so a miss costs no more than before.
+    private static readonly string?[] s_ints = new string?[1024];
+
+    public static string Int(int value)
+    {
+        Span<char> text = stackalloc char[11];
+        value.TryFormat(text, out int length, default, CultureInfo.InvariantCulture);
+        text = text[..length];
+        ref string? slot = ref s_ints[(uint)value % (uint)s_ints.Length];
+        string? known = slot;
+        if (known is not null && known.AsSpan().SequenceEqual(text)) return known;
+        return slot = new string(text);
+    }
 
     public static string Join(IEnumerable<int> values) => string.Join(",", values.Select(Int));
+
+    /// <summary>The same text as the other <c>Join</c>, made in one piece (the save's records are written on every merge).</summary>
+    public static string Join(params ReadOnlySpan<int> values)
+    {
+        Span<char> text = values.Length <= 32 ? stackalloc char[values.Length * 12] : new char[values.Length * 12];
+        int at = 0;
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (i > 0) text[at++] = ',';
+            values[i].TryFormat(text[at..], out int n, default, CultureInfo.InvariantCulture);
+            at += n;
+        }
+        return new string(text[..at]);
+    }
 
     /// <summary>a + b, held at the ends of int: a counter that reaches the end stays there rather than wrap to a value no reader accepts.</summary>
     public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
