@@ -204,6 +204,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GameServices.Http = new DesktopHttp(m_stage.Post, m_loggerFactory.CreateLogger("Http"));
         Seams.InstallGame(m_stage, m_options);
         StartupTrace.Mark("scene");
+        if (!m_options.Unattended) RestoreWindow();
     }
 
     protected override void Update(GameTime gameTime)
@@ -325,7 +326,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         KeyboardState keys = Keyboard.GetState();
         MouseState mouse = Mouse.GetState();
         bool f11 = keys.IsKeyDown(Keys.F11);
-        if (f11 && !m_fullscreenKeyDown) ToggleFullscreen();
+        if (f11 && !m_fullscreenKeyDown)
+        {
+            ToggleFullscreen();
+            RememberWindow();
+        }
         m_fullscreenKeyDown = f11;
 
         bool back = keys.IsKeyDown(Keys.Escape) || mouse.XButton1 == ButtonState.Pressed;
@@ -394,10 +399,37 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    // The window comes back where and as it was at the last quit (fitted onto today's display).
+    private void RestoreWindow()
+    {
+        DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        if (WindowPlacement.Load(m_store, mode.Width, mode.Height) is not { } place) return;
+        Window.Position = new Point(place.X, place.Y);
+        m_graphics.PreferredBackBufferWidth = place.Width;
+        m_graphics.PreferredBackBufferHeight = place.Height;
+        m_graphics.ApplyChanges();
+        m_windowedSize = new Point(place.Width, place.Height);
+        m_windowedPosition = Window.Position;
+        if (place.Fullscreen) ToggleFullscreen();
+    }
+
+    private void RememberWindow()
+    {
+        if (m_options.Unattended || m_store is null) return;
+        bool full = m_graphics.IsFullScreen;
+        Point pos = full ? m_windowedPosition : Window.Position;
+        Point size = full ? m_windowedSize : new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+        if (size.X <= 0 || size.Y <= 0) return;
+        new WindowPlacement(pos.X, pos.Y, size.X, size.Y, full).Save(m_store);
+    }
+
+    private Point m_windowedPosition;
+
     private void ToggleFullscreen()
     {
         if (!m_graphics.IsFullScreen)
         {
+            m_windowedPosition = Window.Position;
             m_windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
             DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             m_graphics.PreferredBackBufferWidth = mode.Width;
@@ -439,6 +471,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (m_exited) return;
         m_exited = true;
+        RememberWindow();
         m_device?.RaiseQuitting();
         if (Seams.CloseSave() is { } lost)
         {

@@ -47,6 +47,20 @@ public sealed class DesktopAudio : IAudioPort, IDisposable
         e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException
             || e.GetType().Name.Contains("OpenAL", StringComparison.Ordinal);
 
+    private float m_musicVolume = 1f;
+
+    public float MusicVolume
+    {
+        get => m_musicVolume;
+        set
+        {
+            m_musicVolume = Math.Clamp(value, 0f, 1f);
+            if (m_music is { } music) music.Volume = m_musicVolume;
+        }
+    }
+
+    public float EffectVolume { get; set; } = 1f;
+
     public void PlayEffect(string clipPath)
     {
         if (m_failed) return;
@@ -54,7 +68,7 @@ public sealed class DesktopAudio : IAudioPort, IDisposable
         if (fx is null) return;
         try
         {
-            fx.Play();
+            if (EffectVolume > 0f) fx.Play(Math.Clamp(EffectVolume, 0f, 1f), 0f, 0f);
         }
         catch (InstancePlayLimitException)
         {
@@ -107,6 +121,7 @@ public sealed class DesktopAudio : IAudioPort, IDisposable
         try
         {
             m_music = fx.CreateInstance();
+            m_music.Volume = m_musicVolume;
             m_music.IsLooped = m_pendingLoop;
             m_music.Play();
         }

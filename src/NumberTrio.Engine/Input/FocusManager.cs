@@ -119,8 +119,7 @@ public sealed class FocusManager
         {
             input.TakeKey(Key.Enter);
             input.TakeKey(Key.Space);
-            if (m_current.GetBehaviour<Focusable>() is { } f) f.Activate(m_stage);
-            else TapCentre(m_stage, m_current);
+            Press(m_current);
         }
         if (!(tab || up || down || left || right)) return;
         Gather(scope);
@@ -308,7 +307,7 @@ public sealed class FocusManager
         if (!Pressable(node)) return false;
         Rect rect = ScreenRect(node);
         if (rect.Width * rect.Height > MaxStopArea * m_stage.Width * m_stage.Height) return false;
-        if (OnScreen(rect) && StageInput.FindHandler<IPointerClickHandler>(m_stage.HitTest(rect.Center)) == node) return true;
+        if (OnScreen(rect) && PressPoint(node, rect) is not null) return true;
         // Scrolled out of its list: a stop as long as the list itself can be reached (focusing it scrolls it in).
         if (node.GetBehaviourInParent<ScrollArea>() is { } list && list.Node != node)
         {
@@ -319,6 +318,31 @@ public sealed class FocusManager
         }
         // Covered or outside the scope's reach: the pointer could not press it, nor can the ring.
         return false;
+    }
+
+    // Where a tap reaches the control: its centre, or (a control with a smaller one on its centre,
+    // as a row with a slider) a point along its middle line.
+    private Vector2? PressPoint(Node node, Rect rect)
+    {
+        for (int i = 0; i < s_samples.Length; i++)
+        {
+            Vector2 p = new(rect.X + (rect.Width * s_samples[i]), rect.Center.Y);
+            if (StageInput.FindHandler<IPointerClickHandler>(m_stage.HitTest(p)) == node) return p;
+        }
+        return null;
+    }
+
+    private static readonly float[] s_samples = [0.5f, 0.25f, 0.75f, 0.1f, 0.9f];
+
+    private void Press(Node node)
+    {
+        if (node.GetBehaviour<Focusable>() is { } f)
+        {
+            f.Activate(m_stage);
+            return;
+        }
+        Rect rect = ScreenRect(node);
+        m_stage.Input.Tap(PressPoint(node, rect) ?? rect.Center, KeyPointerId);
     }
 
     private bool OnScreen(Rect r) => r.Width > 0f && r.Height > 0f && r.Center.X >= 0f && r.Center.Y >= 0f && r.Center.X <= m_stage.Width && r.Center.Y <= m_stage.Height;

@@ -6,6 +6,12 @@ public interface IAudioPort
     void PlayMusic(string clipPath, bool loop);
     void StopMusic();
     void PlayEffect(string clipPath);
+
+    /// <summary>The music's loudness, 0 to 1 (applies to the playing music at once).</summary>
+    float MusicVolume { get => 1f; set { } }
+
+    /// <summary>The effects' loudness, 0 to 1 (for effects started from now on).</summary>
+    float EffectVolume { get => 1f; set { } }
 }
 
 /// <summary>The audio of a machine without sound, and the default until a backend provides one.</summary>

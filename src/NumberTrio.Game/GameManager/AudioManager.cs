@@ -10,6 +10,8 @@ public sealed class AudioManager
 {
     public const string KEY_MUSIC = "LocalData_Music";
     public const string KEY_EFFECT = "LocalData_Effect";
+    public const string KEY_MUSIC_VOLUME = "LocalData_MusicVolume";
+    public const string KEY_EFFECT_VOLUME = "LocalData_EffectVolume";
     /// <summary>The sound id of the background music.</summary>
     public const string MUSIC_ID = "sound_bg_music";
 
@@ -52,10 +54,40 @@ public sealed class AudioManager
 
     public bool IsMusicPlaying => m_musicPlaying;
 
+    /// <summary>The music's volume in percent (0 to 100, 100 until changed); the switch still mutes it.</summary>
+    public int MusicVolume
+    {
+        get => Math.Clamp(Services.Store.GetInt(KEY_MUSIC_VOLUME, 100), 0, 100);
+        set
+        {
+            Services.Store.SetInt(KEY_MUSIC_VOLUME, Math.Clamp(value, 0, 100));
+            ApplyVolumes();
+        }
+    }
+
+    /// <summary>The effects' volume in percent (0 to 100, 100 until changed); the switch still mutes them.</summary>
+    public int EffectVolume
+    {
+        get => Math.Clamp(Services.Store.GetInt(KEY_EFFECT_VOLUME, 100), 0, 100);
+        set
+        {
+            Services.Store.SetInt(KEY_EFFECT_VOLUME, Math.Clamp(value, 0, 100));
+            ApplyVolumes();
+        }
+    }
+
+    /// <summary>Hands the stored volumes to the audio backend.</summary>
+    public void ApplyVolumes()
+    {
+        Services.Audio.MusicVolume = MusicVolume / 100f;
+        Services.Audio.EffectVolume = EffectVolume / 100f;
+    }
+
     public void Init()
     {
         switch_bg = Services.Store.GetInt(KEY_MUSIC, 1);
         switch_eff = Services.Store.GetInt(KEY_EFFECT, 1);
+        ApplyVolumes();
         PlayBgMusic();
     }
 

@@ -22,12 +22,24 @@ public static class SettingsLayouts
         const float height = 120f + (9f * gap) + 116f;
         var panel = DialogLayouts.Frame("setting", height, "TXT_NO_30106", setting.OnClickClose, ThemeRole.Secondary);
         float y = (height * 0.5f) - 120f;
-        var music = Row("btn_music", "TXT_NO_31201", Icons.Music(50f, Color4.FromHex("#8E6CFF")), setting.OnClickMusicBtn, 250f).At(0f, y);
+        var music = Row("btn_music", "TXT_NO_31201", Icons.Music(50f, Color4.FromHex("#8E6CFF")), setting.OnClickMusicBtn, 140f).At(0f, y);
         var musicSwitch = SwitchView.Create("m_img_music_switch").At(170f, 0f);
         music.AddChild(musicSwitch);
-        var effect = Row("btn_effect", "TXT_NO_31202", Icons.Speaker(50f, Color4.FromHex("#FF8A3D")), setting.OnClickEffectBtn, 250f).At(0f, y - gap);
+        var effect = Row("btn_effect", "TXT_NO_31202", Icons.Speaker(50f, Color4.FromHex("#FF8A3D")), setting.OnClickEffectBtn, 140f).At(0f, y - gap);
         var effectSwitch = SwitchView.Create("m_img_effect_switch").At(170f, 0f);
         effect.AddChild(effectSwitch);
+        // Loudness beside each switch; the switch stays the mute.
+        var audio = GameManager.AudioManager.GetInstance();
+        var musicVolume = VolumeSlider.Create("m_slider_music", 88f);
+        musicVolume.Node.At(60f, 0f);
+        musicVolume.SetWithoutNotify(audio.MusicVolume);
+        musicVolume.Changed = v => GameManager.AudioManager.GetInstance().MusicVolume = v;
+        music.AddChild(musicVolume.Node);
+        var effectVolume = VolumeSlider.Create("m_slider_effect", 88f);
+        effectVolume.Node.At(60f, 0f);
+        effectVolume.SetWithoutNotify(audio.EffectVolume);
+        effectVolume.Changed = v => GameManager.AudioManager.GetInstance().EffectVolume = v;
+        effect.AddChild(effectVolume.Node);
         var language = Row("btn_language", "TXT_NO_31203", Icons.Globe(52f, Color4.FromHex("#3A9BDC"), Color4.FromHex("#D6EEFF")), setting.OnClickLanguage)
             .At(0f, y - (2f * gap));
         language.AddChild(Chevron().At(205f, 0f));

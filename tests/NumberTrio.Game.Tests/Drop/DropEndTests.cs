@@ -43,6 +43,18 @@ public class DropEndTests
     }
 
     [Fact]
+    public void An_empty_board_that_comes_down_to_the_line_shows_the_smallest_number_rather_than_a_1()
+    {
+        using var s = Descending(new int[35]);
+        s.RunUntil(() => s.Model.m_isGameOver, 120f);
+        var finish = s.Dialog<Finish>();
+        Assert.NotNull(finish);
+        // Game 02 has no 1: its smallest block is a 2.
+        Assert.Equal(2, finish.m_numberTiles[M002.GAME_ID].GetBehaviourInChildren<G00201>()!.number);
+        Assert.Equal("2", finish.m_numberTiles[M002.GAME_ID].GetBehaviourInChildren<G00201>()!.txt_number.Text);
+    }
+
+    [Fact]
     public void The_1001st_game_over_without_results_between_opens_the_results_directly()
     {
         using var s = Descending(NearTheLine);

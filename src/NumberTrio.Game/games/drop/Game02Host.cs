@@ -18,6 +18,9 @@ public sealed class Game02Host : IHostedGame
 
     public void OnClickReturn(GameList host) => G002.Instance?.OnClickReturn(host);
 
+    /// <summary>The smallest block of Game 02.</summary>
+    public const int SMALLEST_NUMBER = 2;
+
     public void SetPaused(bool paused) => G002.Instance?.HoldForDialog(paused);
 
     public string? PropTipKey => G002.Instance?.Model.m_curPropId is int id and >= 1 and <= 3 ? G002.PropTips[id - 1] : null;
@@ -26,10 +29,14 @@ public sealed class Game02Host : IHostedGame
 
     public void ShowResults(Stage stage) => G002.Instance?.ShowResults();
 
-    /// <summary>The game-over dialog's tile, a Game 02 block with the board's largest number, and the dialog's Game 02 words.</summary>
+    /// <summary>
+    /// The game-over dialog's tile, a Game 02 block with the board's largest number, and the dialog's
+    /// Game 02 words. A board emptied by a revive comes down with no block at all, and its largest
+    /// number is then 1, which Game 02 has not got: the tile shows its smallest block, a 2.
+    /// </summary>
     public void ShowNumber(Node tile, int number)
     {
-        DropPrefabs.ShowNumberIn(tile, number);
+        DropPrefabs.ShowNumberIn(tile, Math.Max(SMALLEST_NUMBER, number));
         // The dialog is made for each game over, so its words are set for this game alone.
         if (tile.Parent is not { } card) return;
         card.Find("ribbon/m_lb_title")?.GetBehaviour<LanguageLabel>()?.SetText(G002.TXT_GAME_OVER_TITLE);
