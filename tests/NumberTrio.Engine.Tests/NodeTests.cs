@@ -104,6 +104,17 @@ public class NodeTests
     }
 
     [Fact]
+    public void Wrapped_east_asian_text_never_starts_a_line_with_closing_punctuation()
+    {
+        var stage = new Stage(); // monospace: a wide character is 20 units at size 20, three to a 75-unit line
+        var label = stage.Root.AddChild(new Label("txt") { FontSize = 20f, Size = new Vector2(75f, 200f), Wrap = true });
+        label.Text = "続けか？新しい"; // three a line would put "？" first on the second
+        Assert.Equal(["続け", "か？新", "しい"], label.Layout.Lines.Select(l => l.Text));
+        label.Text = "これ「本」です"; // nor end one on "「", nor start one on "」"
+        Assert.Equal(["これ", "「本」", "です"], label.Layout.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
     public void A_grid_places_active_children_row_by_row_and_relayouts_when_they_change()
     {
         var stage = new Stage();

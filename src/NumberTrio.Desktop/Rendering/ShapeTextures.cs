@@ -99,14 +99,21 @@ public sealed class ShapeTextures : IDisposable
     }
 
     /// <summary>
-    /// Makes every hard-edged disc a rounded rectangle or circle can ask for, at any scale. Called
+    /// Makes the hard-edged discs of rounded rectangles and circles up to a large corner, at any scale. Called
     /// after the first frame, so that the start stays quick while a tile growing through a size the
     /// screens had not used yet never uploads a texture in the middle of a move.
     /// </summary>
     public void PrepareHardEdges()
     {
-        for (int i = s_buckets.Length - 1; i >= 0; i--) Disc(s_buckets[i], 0);
+        // Up to the corners tiles and buttons use: one shelf of 128 texels, which leaves the rest
+        // of the band to the soft shadows (a disc the band cannot hold costs a texture change).
+        foreach (int r in s_buckets)
+        {
+            if (r <= PreparedRadius) Disc(r, 0);
+        }
     }
+
+    private const int PreparedRadius = 64;
 
     // Shelf packing in the band; a disc that does not fit gets a texture of its own.
     private (Texture2D, Rectangle) Place(int size, XnaColor[] data)

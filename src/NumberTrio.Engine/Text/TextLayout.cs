@@ -179,8 +179,25 @@ public sealed class TextLayout
         }
     }
 
+    // A wide character may start a new line, except closing punctuation and small kana, which stay
+    // with what they close or follow (a line must never start with "？" or "。"), and a line never
+    // ends on an opening bracket.
     private static bool CanBreakBefore(ReadOnlySpan<char> s, int j) =>
-        s[j - 1] == ' ' || IsWide(s[j - 1]) || IsWide(s[j]);
+        s[j - 1] == ' ' || ((IsWide(s[j - 1]) || IsWide(s[j])) && !NoLineStart(s[j]) && !NoLineEnd(s[j - 1]));
+
+    /// <summary>Characters that may not begin a line: closing punctuation, iteration marks, small kana, the long vowel mark.</summary>
+    public static bool NoLineStart(char c) => c switch
+    {
+        '、' or '。' or '，' or '．' or '：' or '；' or '？' or '！' or '）' or '」' or '』' or '】' or '〕' or '〉' or '》' or '］' or '｝'
+            or '・' or 'ー' or '々' or 'ゝ' or 'ゞ' or 'ヽ' or 'ヾ' or '…' or '‥' or '〜' or '～'
+            or 'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ゎ'
+            or 'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ' or 'ヮ' or 'ヵ' or 'ヶ'
+            or ')' or ']' or '}' or ',' or '.' or '!' or '?' or ':' or ';' => true,
+        _ => false,
+    };
+
+    /// <summary>Characters that may not end a line: opening brackets.</summary>
+    public static bool NoLineEnd(char c) => c is '（' or '「' or '『' or '【' or '〔' or '〈' or '《' or '［' or '｛' or '(' or '[' or '{';
 
     private void Place(ITextMeasurer m, string font, float size, TextAlign align, Rect rect)
     {
