@@ -28,8 +28,8 @@ public sealed class NodePanel(Node node, bool modal = false) : IPanelView
             if (Node.IsDestroyed) return;
             Node.SetActive(value);
             if (!modal) return;
-            if (value) ScreenPorts.Dialogs?.ShowLayer(Node, false, m_hide ??= () => Visible = false);
-            else ScreenPorts.Dialogs?.RemoveLayer(Node);
+            if (value) ScreenPorts.ShowLayerWhenReady(Node, m_hide ??= () => Visible = false);
+            else ScreenPorts.RemoveLayer(Node);
         }
     }
 }

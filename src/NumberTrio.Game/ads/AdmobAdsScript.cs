@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using NumberTrio.Game.Frontend;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Platform;
 
@@ -123,7 +124,11 @@ public sealed class AdmobAdsScript
         Services.Store.SetInt(KEY_RATE, 1);
         if (rateUsPanel is not null) rateUsPanel.Visible = false;
         if (string.IsNullOrEmpty(m_storeUrl) || m_openUrl is null || !m_openUrl(m_storeUrl))
+        {
             Log.LogWarning("The store page could not be opened ({Url})", m_storeUrl);
+            // The player pressed a button that went nowhere: say so rather than just closing.
+            ScreenPorts.Toasts?.Show(CustomManu.TXT_NO_PAGE, true);
+        }
     }
 
     public void GetRewardedBtn() => AudioManager.GetInstance().PlayEffect("sound_eff_popup");

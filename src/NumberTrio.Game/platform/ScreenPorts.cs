@@ -50,7 +50,48 @@ public interface IPanelView
 public static class ScreenPorts
 {
     public static IToasts? Toasts { get; set; }
-    public static IDialogs? Dialogs { get; set; }
+
+    public static IDialogs? Dialogs
+    {
+        get => s_dialogs;
+        set
+        {
+            s_dialogs = value;
+            if (value is null) return;
+            // Layers shown before the stack existed (a prompt of the ad adapters that opens during
+            // the splash) join it now, in the order they were shown, if they still show.
+            foreach (var (node, onClose) in s_waitingLayers)
+            {
+                if (node.ActiveInHierarchy && !node.IsDestroyed) value.ShowLayer(node, false, onClose);
+            }
+            s_waitingLayers.Clear();
+        }
+    }
+
+    private static IDialogs? s_dialogs;
+    private static readonly List<(NumberTrio.Engine.Scene.Node Node, Action OnClose)> s_waitingLayers = new();
+
+    /// <summary>
+    /// Puts a modal layer on the dialog stack, or, while there is no stack yet, as soon as one
+    /// appears, so that the back key closes it before anything beneath it either way.
+    /// </summary>
+    public static void ShowLayerWhenReady(NumberTrio.Engine.Scene.Node node, Action onClose)
+    {
+        if (s_dialogs is { } dialogs)
+        {
+            dialogs.ShowLayer(node, false, onClose);
+            return;
+        }
+        s_waitingLayers.RemoveAll(w => w.Node == node);
+        s_waitingLayers.Add((node, onClose));
+    }
+
+    /// <summary>Takes a layer off the stack, or out of the wait for one.</summary>
+    public static void RemoveLayer(NumberTrio.Engine.Scene.Node node)
+    {
+        s_waitingLayers.RemoveAll(w => w.Node == node);
+        s_dialogs?.RemoveLayer(node);
+    }
 
     /// <summary>The open game-over dialog's `Finish.ReviveAfterAd` (placement "Revive_Ad").</summary>
     public static Action? ReviveAfterAd { get; set; }
@@ -66,6 +107,7 @@ public static class ScreenPorts
     {
         Toasts = null;
         Dialogs = null;
+        s_waitingLayers.Clear();
         ReviveAfterAd = null;
         GetDoubleCoins = null;
         BombVideoEffect = null;

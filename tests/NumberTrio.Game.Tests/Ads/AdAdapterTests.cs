@@ -29,6 +29,7 @@ public sealed class AdAdapterTests : ServiceFixture
     private readonly ScriptedRandom m_fallbackDraws = new(then: MISS);
     private readonly List<string> m_log = new();
     private readonly List<string> m_opened = new();
+    private bool m_storeOpens = true;
     private readonly Panel m_rewardBox = new() { Visible = true };
     private readonly Panel m_ratePanel = new();
     private DesktopAds m_ads = null!;
@@ -65,7 +66,7 @@ public sealed class AdAdapterTests : ServiceFixture
         {
             Primary = primary,
             Fallback = fallback,
-            Admob = new AdmobAdsScript(settings, primary, Scheduler, url => { m_opened.Add(url); return true; }) { RewardBox = m_rewardBox, rateUsPanel = m_ratePanel },
+            Admob = new AdmobAdsScript(settings, primary, Scheduler, url => { m_opened.Add(url); return m_storeOpens; }) { RewardBox = m_rewardBox, rateUsPanel = m_ratePanel },
             Interstitial = new ApplovinInt(settings, fallback, Scheduler),
             Rewarded = new ApplovinRewarded(settings, fallback, Scheduler),
             InGame = new InGameAd(settings, primary),
@@ -98,6 +99,17 @@ public sealed class AdAdapterTests : ServiceFixture
         Assert.Equal(["https://example.org/store"], m_opened);
         Relaunch();
         Assert.Equal((4, false), (Store.GetInt("PLAYCOUNT"), m_ratePanel.Visible));
+    }
+
+    [Fact]
+    public void Rating_with_a_store_page_that_cannot_open_says_so()
+    {
+        m_storeOpens = false;
+        Launch();
+        Relaunch();
+        Admob.RateUs();
+        Assert.False(m_ratePanel.Visible);
+        Assert.Contains(("TXT_NO_50174", true), Screens.Toasts);
     }
 
     [Theory]

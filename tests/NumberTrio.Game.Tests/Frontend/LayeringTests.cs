@@ -48,6 +48,24 @@ public sealed class LayeringTests : MainSceneFixture
     }
 
     [Fact]
+    public void A_modal_ad_panel_shown_before_the_main_scene_joins_its_stack_when_it_comes()
+    {
+        // The rate-us prompt opens while the splash still shows, before any dialog stack exists.
+        NumberTrio.Game.Platform.ScreenPorts.Dialogs = null;
+        var box = ConsentFormView.Modal("box");
+        Stage.Root.AddChild(box);
+        var panel = new NodePanel(box, modal: true);
+        panel.Visible = true;
+        Store.SetInt(G00103.KEY, 1);
+        Boot();
+        Assert.Same(box, Dialogs.Top);
+
+        Back();
+        Assert.False(panel.Visible);
+        Assert.False(Dialogs.IsShow());
+    }
+
+    [Fact]
     public void The_back_key_during_prop_selection_drops_the_prop_and_opens_no_pause()
     {
         OpenGame01(diamonds: 1000);

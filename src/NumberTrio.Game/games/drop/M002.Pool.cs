@@ -1,6 +1,6 @@
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Tweens;
-using NumberTrio.Game.Games.Merge;
+using NumberTrio.Game.Games.Common;
 
 namespace NumberTrio.Game.Games.Drop;
 
@@ -9,7 +9,7 @@ namespace NumberTrio.Game.Games.Drop;
 public sealed partial class M002
 {
     private readonly Queue<G00201> m_blockPool = new();
-    private readonly Stack<ScorePopup> m_popupPool = new();
+    private readonly ScorePopupPool m_popupPool = new();
 
     /// <summary>Raised by a board block tapped while a prop is selected; the screen handles it.</summary>
     public Action<G00201>? DoClickBlock;
@@ -62,23 +62,7 @@ public sealed partial class M002
     }
 
     /// <summary>A score pop-up from the pool (or a new one from <paramref name="template"/>), shown under <paramref name="board"/>.</summary>
-    public ScorePopup TakeScorePopup(Func<Node> template, Node board)
-    {
-        while (m_popupPool.TryPop(out var pooled))
-        {
-            if (pooled.Root.IsDestroyed) continue;
-            pooled.Show(board);
-            return pooled;
-        }
-        var popup = new ScorePopup(template(), FreeScorePopup);
-        popup.Show(board);
-        return popup;
-    }
+    public ScorePopup TakeScorePopup(Func<Node> template, Node board) => m_popupPool.Take(template, board);
 
-    public void FreeScorePopup(ScorePopup popup)
-    {
-        if (popup.Root.IsDestroyed) return;
-        popup.Hide();
-        if (!m_popupPool.Contains(popup)) m_popupPool.Push(popup);
-    }
+    public void FreeScorePopup(ScorePopup popup) => m_popupPool.Free(popup);
 }

@@ -1,5 +1,6 @@
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Tweens;
+using NumberTrio.Game.Games.Common;
 
 namespace NumberTrio.Game.Games.Merge;
 
@@ -11,7 +12,7 @@ namespace NumberTrio.Game.Games.Merge;
 public sealed class CellViewPool
 {
     private readonly Queue<G00101> m_blocks = new();
-    private readonly Stack<ScorePopup> m_popups = new();
+    private readonly ScorePopupPool m_popups = new();
 
     /// <summary>Cell views waiting in the pool (for tests and diagnostics).</summary>
     public int PooledBlockCount => m_blocks.Count;
@@ -47,25 +48,8 @@ public sealed class CellViewPool
     }
 
     /// <summary>A score popup from the pool (or a new one from <paramref name="template"/>), shown under <paramref name="board"/>.</summary>
-    public ScorePopup TakeScorePopup(Func<Node> template, Node board)
-    {
-        while (m_popups.TryPop(out var pooled))
-        {
-            // A popup whose board was destroyed went with it.
-            if (pooled.Root.IsDestroyed) continue;
-            pooled.Show(board);
-            return pooled;
-        }
-        var popup = new ScorePopup(template(), FreeScorePopup);
-        popup.Show(board);
-        return popup;
-    }
+    public ScorePopup TakeScorePopup(Func<Node> template, Node board) => m_popups.Take(template, board);
 
     /// <summary>Hides a popup that has played out and pools it.</summary>
-    public void FreeScorePopup(ScorePopup popup)
-    {
-        if (popup.Root.IsDestroyed) return;
-        popup.Hide();
-        if (!m_popups.Contains(popup)) m_popups.Push(popup);
-    }
+    public void FreeScorePopup(ScorePopup popup) => m_popups.Free(popup);
 }

@@ -5,6 +5,7 @@ using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Tweens;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Common;
 
 namespace NumberTrio.Game.Games.Merge;
 

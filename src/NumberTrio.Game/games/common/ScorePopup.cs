@@ -3,10 +3,10 @@ using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Tweens;
 using NumberTrio.Engine.Widgets;
 
-namespace NumberTrio.Game.Games.Merge;
+namespace NumberTrio.Game.Games.Common;
 
 /// <summary>
-/// The floating "+points" of a merged cell: a node built from the cell's score template, its label
+/// The floating "+points" of a merged tile: a node built from the tile's score template, its label
 /// "txt", and what to do once it has played out (back to the pool, or destroyed).
 /// </summary>
 public sealed class ScorePopup
