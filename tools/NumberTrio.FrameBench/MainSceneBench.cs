@@ -16,8 +16,14 @@ internal static class MainSceneBench
     private const int DialogFrame = 40;
     private const int ToastEvery = 120;
 
+    /// <summary>With "keys" the focus ring is shown in the dialog and both diagnostics panels are open.</summary>
+    public static bool WithKeys { get; set; }
+
+    private static Stage? s_stage;
+
     public static void Install(Stage stage, IResources resources)
     {
+        s_stage = stage;
         Services.Store = new KeyValueStore();
         Services.Audio = new SilentAudio();
         Services.Resources = resources;
@@ -29,5 +35,11 @@ internal static class MainSceneBench
     {
         if (frame == DialogFrame) MainScene.instance?.OnClickSetting();
         if (frame > DialogFrame && frame % ToastEvery == 0) ToastManager.Show("TXT_NO_50013", true);
+        if (WithKeys && frame == DialogFrame + 30 && s_stage is { } stage)
+        {
+            stage.Input.PressKey(NumberTrio.Engine.Input.Key.Tab);
+            stage.Input.PressKey(NumberTrio.Engine.Input.Key.F3);
+            stage.Input.PressKey(NumberTrio.Engine.Input.Key.F4);
+        }
     }
 }

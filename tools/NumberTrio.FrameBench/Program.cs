@@ -24,6 +24,7 @@ switch (mode)
         }
     case "main":
         {
+            MainSceneBench.WithKeys = args.Length > 2 && args[2] == "keys";
             using var game = new FrameBenchGame(count > 0 ? count : 1200, mainScene: true);
             game.Run();
             Console.WriteLine(game.Report);
@@ -74,7 +75,7 @@ switch (mode)
     case "startup":
         return Startup.Run(count > 0 ? count : 5);
     default:
-        Console.Error.WriteLine("usage: NumberTrio.FrameBench [frame [FRAMES] | main [FRAMES] | game01 [FRAMES] | game02 [FRAMES] | game03 [FRAMES] | page NAME [FRAMES] [countdown] | startup [RUNS]]");
+        Console.Error.WriteLine("usage: NumberTrio.FrameBench [frame [FRAMES] | main [FRAMES] [keys] | game01 [FRAMES] | game02 [FRAMES] | game03 [FRAMES] | page NAME [FRAMES] [countdown] | startup [RUNS]]");
         return 2;
 }
 
