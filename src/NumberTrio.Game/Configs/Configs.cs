@@ -23,6 +23,9 @@ public static class Configs
         IncludeFields = true,
         PropertyNameCaseInsensitive = false,
         Converters = { new NullAsEmptyString() },
+        // The shipped tables' readers were made at build time; a record type without one still reads.
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            ConfigJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
     };
 
     public static readonly OrderedDictionary<string, TPlayer> TPlayers = new();

@@ -89,6 +89,28 @@ public class DropScreenTests
     }
 
     [Fact]
+    public void Blocks_and_points_of_a_merge_go_back_to_the_screens_pool_and_none_is_lost_or_pooled_twice()
+    {
+        using var s = OnBoard(Rows([0, 4, 0, 0, 0]), current: 4).Open();
+        s.Shoot(1);
+        s.Settle();
+        s.Run(2f);
+
+        static IEnumerable<Engine.Scene.Node> Tree(Engine.Scene.Node n) => n.Children.SelectMany(Tree).Prepend(n);
+        var all = Tree(s.Screen.Node).Where(n => !n.IsDestroyed).ToList();
+        var views = all.Select(n => n.GetBehaviour<G00201>()).OfType<G00201>().ToList();
+        var shown = s.Screen.blocks.Concat(s.Screen.bloodList).OfType<G00201>().ToList();
+        Assert.All(shown, b => Assert.True(b.Node.ActiveSelf));
+        Assert.All(views.Except(shown), b => Assert.False(b.Node.ActiveSelf));
+        Assert.Equal(views.Count - shown.Count, s.Screen.Pool.PooledBlockCount);
+        var popups = all.Where(n => n.Name == "score").ToList();
+        Assert.NotEmpty(popups);
+        Assert.All(popups, p => Assert.False(p.ActiveSelf));
+        Assert.Equal(popups.Count, s.Screen.Pool.PooledScorePopupCount);
+        AssertShowsModel(s);
+    }
+
+    [Fact]
     public void A_drag_released_off_the_launch_bar_shoots_nothing_and_a_full_column_says_why()
     {
         var cells = Rows([2, 4, 8, 16, 32], [4, 8, 16, 32, 64], [2, 4, 8, 16, 32], [4, 8, 16, 32, 64], [2, 4, 8, 16, 32], [4, 8, 16, 32, 64], [8, 0, 0, 0, 0]);

@@ -148,7 +148,7 @@ public sealed partial class G002
             return;
         }
         var index = m_model.GetIndex(row, idx);
-        var block = m_model.CreateBlock(m_model.GetNumber(index), index, m_map);
+        var block = m_pool.CreateBlock(m_model.GetNumber(index), index, m_map);
         block.Node.WorldPosition = bloodPosList[idx].WorldPosition;
         var to = G00201.GetToPosition(index);
         var duration = MathF.Abs(to.Y - block.Node.LocalPosition.Y) / m_upSpeed;
@@ -353,7 +353,7 @@ public sealed partial class G002
         {
             if (blocks[cell] is not { } view) continue;
             ParticlesControl.GetInstance()?.PlayExplodeEffic(view.Node.WorldPosition, view.Color);
-            m_model.FreeBlock(view);
+            m_pool.FreeBlock(view);
             blocks[cell] = null;
         }
     }

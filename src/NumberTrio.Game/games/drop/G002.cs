@@ -38,6 +38,7 @@ public sealed partial class G002 : Behaviour
     public static G002? Instance;
 
     private readonly M002 m_model;
+    private readonly DropBlockPool m_pool;
     private readonly Action<List<int>, int> m_onDelete;
     private readonly Action<List<sDropData>, List<int>> m_onDrop;
     private readonly Action m_onRefresh;
@@ -91,6 +92,7 @@ public sealed partial class G002 : Behaviour
     public G002(M002 model)
     {
         m_model = model;
+        m_pool = new DropBlockPool(model);
         // The model this screen shows is the game's: the saved-game slot and the dialogs reach it by the model's instance.
         M002.SetInstance(model);
         m_onDelete = Delete;
@@ -107,6 +109,9 @@ public sealed partial class G002 : Behaviour
     }
 
     public M002 Model => m_model;
+
+    /// <summary>The screen's block and score pop-up pool.</summary>
+    public DropBlockPool Pool => m_pool;
 
     /// <summary>A cell path of a merge: the nodes from the cell to the merge cell, and the cell's index.</summary>
     public readonly record struct PathRDM(List<PathNode> paths, int index);
@@ -126,7 +131,7 @@ public sealed partial class G002 : Behaviour
         m_model.Start();
         Instance = this;
         // A full board and the launch block, and a few more for the blocks in flight.
-        m_model.WarmPool(m_map, (M002.CONSTANT_MAP_ROW * M002.CONSTANT_MAP_COL) + 4);
+        m_pool.WarmPool(m_map, (M002.CONSTANT_MAP_ROW * M002.CONSTANT_MAP_COL) + 4);
         LoadUI();
         LoadBlock();
         InitEvent();
@@ -189,11 +194,11 @@ public sealed partial class G002 : Behaviour
     {
         for (var slot = 0; slot < bloodList.Count; slot++)
         {
-            m_model.FreeBlock(bloodList[slot]);
+            m_pool.FreeBlock(bloodList[slot]);
             bloodList[slot] = null;
             var value = m_model.bloodList.Count > slot ? m_model.bloodList[slot] : 0;
             if (value == 0) continue;
-            var block = m_model.CreateBlock(value, 0, bloodPosList[slot]);
+            var block = m_pool.CreateBlock(value, 0, bloodPosList[slot]);
             block.Node.LocalPosition = Vector2.Zero;
             block.Node.Touchable = Touchable.Disabled;
             bloodList[slot] = block;
@@ -208,7 +213,7 @@ public sealed partial class G002 : Behaviour
         for (var i = 0; i < blocks.Count; i++)
         {
             var number = m_model.GetNumber(i);
-            blocks[i] = number == 0 ? null : m_model.CreateBlock(number, i, m_map);
+            blocks[i] = number == 0 ? null : m_pool.CreateBlock(number, i, m_map);
         }
     }
 
@@ -259,10 +264,10 @@ public sealed partial class G002 : Behaviour
         m_mergeIndex = -1;
         for (var i = 0; i < blocks.Count; i++)
         {
-            m_model.FreeBlock(blocks[i]);
+            m_pool.FreeBlock(blocks[i]);
             blocks[i] = null;
         }
-        foreach (var flying in m_flying) m_model.FreeBlock(flying);
+        foreach (var flying in m_flying) m_pool.FreeBlock(flying);
         m_flying.Clear();
         m_img_double.KillTweens();
         m_img_double.SetActive(false);
@@ -432,7 +437,7 @@ public sealed partial class G002 : Behaviour
             }
             else
             {
-                m_model.FreeBlock(v);
+                m_pool.FreeBlock(v);
             }
         }
         m_mergeIndex = index;

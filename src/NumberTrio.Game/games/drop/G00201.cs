@@ -39,13 +39,15 @@ public sealed class G00201 : Behaviour, IPointerClickHandler
     public int[] fontSizes = [];
     public List<string> sprites = new();
 
-    /// <summary>The model whose pool and taps this block serves; unset outside the board.</summary>
+    /// <summary>The model whose taps this block reports; unset outside the board.</summary>
     public M002? model;
+    /// <summary>The pool this block goes back to when it is freed; unset outside the board.</summary>
+    public DropBlockPool? pool;
 
     public G00201()
     {
         m_onClick = OnClick;
-        m_free = () => model?.FreeBlock(this);
+        m_free = () => pool?.FreeBlock(this);
         m_onSkin = ApplySkin;
     }
 
@@ -119,7 +121,7 @@ public sealed class G00201 : Behaviour, IPointerClickHandler
     {
         var board = Node.Parent?.Parent;
         if (prefabScore is null || board is null) return;
-        var popup = model is not null ? model.TakeScorePopup(prefabScore, board) : ScorePopup.Unpooled(prefabScore(), board);
+        var popup = pool is not null ? pool.TakeScorePopup(prefabScore, board) : ScorePopup.Unpooled(prefabScore(), board);
         var root = popup.Root;
         root.WorldPosition = Node.WorldPosition;
         root.LocalScale = Vector2.One;

@@ -4,31 +4,38 @@ using NumberTrio.Game.Games.Common;
 
 namespace NumberTrio.Game.Games.Drop;
 
-// The view half of the model: the pool of block widgets and the callbacks whose arguments are
-// screen types. Every shot makes a block and every merge frees some, so they are recycled.
-public sealed partial class M002
+/// <summary>
+/// The Game 02 screen's blocks and score pop-ups. Every shot makes a block and every merge frees
+/// some, and every merged block floats its points: both are recycled instead of built from their
+/// templates and destroyed each time.
+/// </summary>
+public sealed class DropBlockPool
 {
-    private readonly Queue<G00201> m_blockPool = new();
-    private readonly ScorePopupPool m_popupPool = new();
+    private readonly M002 m_model;
+    private readonly Queue<G00201> m_blocks = new();
+    private readonly ScorePopupPool m_popups = new();
 
-    /// <summary>Raised by a board block tapped while a prop is selected; the screen handles it.</summary>
-    public Action<G00201>? DoClickBlock;
+    /// <param name="model">The model whose taps the pooled blocks report.</param>
+    public DropBlockPool(M002 model) => m_model = model;
 
     /// <summary>Blocks waiting in the pool (for tests and diagnostics).</summary>
-    public int PooledBlockCount => m_blockPool.Count;
+    public int PooledBlockCount => m_blocks.Count;
+
+    /// <summary>Score pop-ups waiting in the pool (for tests and diagnostics).</summary>
+    public int PooledScorePopupCount => m_popups.Count;
 
     /// <summary>A block from the pool (or a new one) showing <paramref name="number"/> at cell <paramref name="idx"/> under <paramref name="parent"/>.</summary>
     public G00201 CreateBlock(int number, int idx, Node parent)
     {
         G00201? block = null;
-        while (block is null && m_blockPool.Count > 0)
+        while (block is null && m_blocks.Count > 0)
         {
-            var pooled = m_blockPool.Dequeue();
+            var pooled = m_blocks.Dequeue();
             if (!pooled.Node.IsDestroyed) block = pooled;
         }
         block ??= parent.Stage?.Templates.Instantiate<G00201>(G00201.PREFAB)
             ?? throw new InvalidOperationException($"The template {G00201.PREFAB} is not registered on the board's stage.");
-        block.model = this;
+        Attach(block);
         block.Node.SetParent(parent, worldPositionStays: false);
         block.Node.SetActive(true);
         block.Init(number, idx);
@@ -41,11 +48,11 @@ public sealed partial class M002
     /// </summary>
     public void WarmPool(Node parent, int count)
     {
-        while (m_blockPool.Count < count)
+        while (m_blocks.Count < count)
         {
             var block = parent.Stage?.Templates.Instantiate<G00201>(G00201.PREFAB, parent);
             if (block is null) return;
-            block.model = this;
+            Attach(block);
             FreeBlock(block);
         }
     }
@@ -58,11 +65,15 @@ public sealed partial class M002
         obj.Node.KillTweens();
         obj.Node.Stage?.Tweens.Kill(obj);
         obj.RemoveClick();
-        if (!m_blockPool.Contains(obj)) m_blockPool.Enqueue(obj);
+        if (!m_blocks.Contains(obj)) m_blocks.Enqueue(obj);
     }
 
     /// <summary>A score pop-up from the pool (or a new one from <paramref name="template"/>), shown under <paramref name="board"/>.</summary>
-    public ScorePopup TakeScorePopup(Func<Node> template, Node board) => m_popupPool.Take(template, board);
+    public ScorePopup TakeScorePopup(Func<Node> template, Node board) => m_popups.Take(template, board);
 
-    public void FreeScorePopup(ScorePopup popup) => m_popupPool.Free(popup);
+    private void Attach(G00201 block)
+    {
+        block.model = m_model;
+        block.pool = this;
+    }
 }
