@@ -120,6 +120,24 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_control_lifted_onto_a_closing_layer_keeps_the_ring_when_it_goes_home()
+    {
+        var (stage, buttons, _) = Page();
+        Node? layer = null;
+        stage.Focus.Scope = () => layer is { ActiveSelf: true } ? layer : null;
+        var middle = buttons["middle"].Node;
+        layer = stage.Root.AddChild(new Image("guide") { Size = new Vector2(720f, 1280f) });
+        middle.SetParent(layer, worldPositionStays: true);
+        stage.RunFrames(1);
+        Press(stage, Key.Down);
+        Assert.Same(middle, stage.Focus.Current);
+        middle.SetParent(stage.Root, worldPositionStays: true);
+        layer.SetActive(false);
+        stage.RunFrames(1);
+        Assert.Same(middle, stage.Focus.Current);
+    }
+
+    [Fact]
     public void A_focusable_stop_takes_its_keys_first_and_a_pointer_press_hides_the_ring()
     {
         var (stage, _, _) = Page();

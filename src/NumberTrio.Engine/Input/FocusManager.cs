@@ -187,6 +187,7 @@ public sealed class FocusManager
     {
         if (m_current is not null && m_lastScope is not null && !m_lastScope.IsDestroyed) Remember(m_lastScope, m_current);
         else if (m_current is not null && m_lastScope is null) Remember(m_stage.Root, m_current);
+        Node? before = m_current;
         m_lastScope = scope;
         m_current = null;
         m_hasLastRect = false;
@@ -204,6 +205,8 @@ public sealed class FocusManager
             if (IsStop(f, scope)) m_current = f;
             break;
         }
+        // A control that moved out of the closed layer (a guide's lifted cell back on its board) keeps the ring.
+        if (m_current is null && before is not null && IsStop(before, scope)) m_current = before;
         if (m_current is null && Visible)
         {
             Gather(scope);

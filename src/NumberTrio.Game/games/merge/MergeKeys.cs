@@ -20,6 +20,12 @@ public sealed class MergeKeys(G001 screen) : Behaviour
     protected override void Update(float deltaTime)
     {
         if (!Node.ActiveInHierarchy) return;
+        // The cells come before the page's buttons, so a ring that has to start afresh (a dialog or
+        // the guide closed) starts on the board.
+        for (int i = 0; i < screen.blocks.Count; i++)
+        {
+            if (screen.blocks[i] is { } block && block.Node.GetBehaviour<Focusable>() is null) block.Node.AddBehaviour(new Focusable { Order = -1 });
+        }
         StageInput input = Stage.Input;
         for (int i = 0; i < s_props.Length; i++)
         {
