@@ -192,7 +192,16 @@ public sealed class FocusManager
         m_current = null;
         m_hasLastRect = false;
         Node key = scope ?? m_stage.Root;
-        for (int i = m_remembered.Count - 1; i >= 0; i--)
+        // A control that moved out of the closed layer (a guide's lifted cell back on its board) keeps the ring.
+        if (before is not null && IsStop(before, scope))
+        {
+            m_current = before;
+            for (int i = m_remembered.Count - 1; i >= 0; i--)
+            {
+                if (m_remembered[i].Scope == key) m_remembered.RemoveAt(i);
+            }
+        }
+        for (int i = m_remembered.Count - 1; i >= 0 && m_current is null; i--)
         {
             (Node s, Node f) = m_remembered[i];
             if (s.IsDestroyed || f.IsDestroyed)
@@ -205,8 +214,6 @@ public sealed class FocusManager
             if (IsStop(f, scope)) m_current = f;
             break;
         }
-        // A control that moved out of the closed layer (a guide's lifted cell back on its board) keeps the ring.
-        if (m_current is null && before is not null && IsStop(before, scope)) m_current = before;
         if (m_current is null && Visible)
         {
             Gather(scope);
