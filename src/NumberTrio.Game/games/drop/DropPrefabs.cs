@@ -282,15 +282,7 @@ public static class DropPrefabs
     {
         var card = DialogLayouts.Frame("G00203", 970f, "TXT_NO_30501", null, ThemeRole.Secondary);
         var dialog = new G00203();
-        var scores = card.AddChild(Panel("scores", new Vector2(520f, 180f), ThemeRole.PanelInset, 36f, shadow: false));
-        scores.Touchable = Touchable.Disabled;
-        scores.LocalPosition = new Vector2(0f, 240f);
-        scores.AddChild(Caption("score", "TXT_NO_10007", 28f, ThemeRole.TextSoft, new Vector2(240f, 40f))).LocalPosition = new Vector2(-130f, 44f);
-        scores.AddChild(Caption("best", "TXT_NO_10005", 28f, ThemeRole.TextSoft, new Vector2(240f, 40f))).LocalPosition = new Vector2(130f, 44f);
-        dialog.m_txt_score_value = scores.AddChild(Text("score_value", "0", 56f, ThemeRole.TextDark, new Vector2(240f, 76f)));
-        dialog.m_txt_score_value.LocalPosition = new Vector2(-130f, -20f);
-        dialog.m_txt_record_value = scores.AddChild(Text("record_value", "0", 56f, ThemeRole.Primary, new Vector2(240f, 76f)));
-        dialog.m_txt_record_value.LocalPosition = new Vector2(130f, -20f);
+        (dialog.m_txt_score_value, dialog.m_txt_record_value) = ScoresPanel(card, 240f, 56f);
 
         dialog.m_txt_tips = card.AddChild(Caption("tips", "TXT_NO_30502", 26f, ThemeRole.TextSoft, new Vector2(520f, 70f), TextAlign.MiddleCenter, wrap: true));
         dialog.m_txt_tips.LocalPosition = new Vector2(0f, 100f);

@@ -64,15 +64,7 @@ public static class MergeDialogPrefabs
     {
         var card = Card("G00102", 990f, "TXT_NO_30308", ThemeRole.Secondary);
         var dialog = new G00102();
-        var scores = card.AddChild(Panel("scores", new Vector2(520f, 180f), ThemeRole.PanelInset, 36f, shadow: false));
-        scores.Touchable = Touchable.Disabled;
-        scores.LocalPosition = new Vector2(0f, 250f);
-        scores.AddChild(Caption("score", "TXT_NO_10007", 28f, ThemeRole.TextSoft, new Vector2(240f, 40f))).LocalPosition = new Vector2(-130f, 44f);
-        scores.AddChild(Caption("best", "TXT_NO_10005", 28f, ThemeRole.TextSoft, new Vector2(240f, 40f))).LocalPosition = new Vector2(130f, 44f);
-        dialog.m_txt_score_value = scores.AddChild(Text("score_value", "0", 58f, ThemeRole.TextDark, new Vector2(240f, 76f)));
-        dialog.m_txt_score_value.LocalPosition = new Vector2(-130f, -20f);
-        dialog.m_txt_record_value = scores.AddChild(Text("record_value", "0", 58f, ThemeRole.Primary, new Vector2(240f, 76f)));
-        dialog.m_txt_record_value.LocalPosition = new Vector2(130f, -20f);
+        (dialog.m_txt_score_value, dialog.m_txt_record_value) = ScoresPanel(card, 250f, 58f);
 
         dialog.m_btn_diamond = PriceButton(card, "btn_diamond", "TXT_NO_20013", ThemeRole.ExpFill, new Vector2(0f, 80f), out var need);
         dialog.m_txt_needGEM = need;

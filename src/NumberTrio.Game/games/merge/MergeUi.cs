@@ -129,4 +129,22 @@ internal static class MergeUi
         node.AddChild(hand);
         return node;
     }
+
+    /// <summary>
+    /// The results' score and best score side by side in an inset panel <paramref name="y"/> above
+    /// the card's centre, the values in <paramref name="valueSize"/>.
+    /// </summary>
+    public static (Label Score, Label Record) ScoresPanel(Node card, float y, float valueSize)
+    {
+        var scores = card.AddChild(Panel("scores", new Vector2(520f, 180f), ThemeRole.PanelInset, 36f, shadow: false));
+        scores.Touchable = Touchable.Disabled;
+        scores.LocalPosition = new Vector2(0f, y);
+        scores.AddChild(Caption("score", "TXT_NO_10007", 28f, ThemeRole.TextSoft, new Vector2(240f, 40f))).LocalPosition = new Vector2(-130f, 44f);
+        scores.AddChild(Caption("best", "TXT_NO_10005", 28f, ThemeRole.TextSoft, new Vector2(240f, 40f))).LocalPosition = new Vector2(130f, 44f);
+        var score = scores.AddChild(Text("score_value", "0", valueSize, ThemeRole.TextDark, new Vector2(240f, 76f)));
+        score.LocalPosition = new Vector2(-130f, -20f);
+        var record = scores.AddChild(Text("record_value", "0", valueSize, ThemeRole.Primary, new Vector2(240f, 76f)));
+        record.LocalPosition = new Vector2(130f, -20f);
+        return (score, record);
+    }
 }
