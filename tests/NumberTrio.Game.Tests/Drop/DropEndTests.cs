@@ -4,6 +4,7 @@ using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Games.Drop;
 using static NumberTrio.Game.Tests.Drop.DropScreen;
+using static NumberTrio.Game.Tests.Games.HeadlessScreen;
 
 namespace NumberTrio.Game.Tests.Drop;
 

@@ -18,18 +18,11 @@ namespace NumberTrio.Game.Tests.Drop;
 /// written before the screen starts. The store writes through to a backend, so a restart reads
 /// what a killed app would have left.
 /// </summary>
-internal sealed class DropScreen : IDisposable
+internal sealed class DropScreen : HeadlessScreen
 {
-    public const float Frame = 1f / 60f;
-
-    public Stage Stage { get; private set; } = null!;
-    public Node Host { get; private set; } = null!;
     public G002 Screen { get; private set; } = null!;
     public M002 Model => Screen.Model;
-    public FrameScheduler Scheduler { get; } = new();
     public DesktopAds Ads { get; private set; } = null!;
-    public List<string> Toasts { get; } = new();
-    public MergeScreen.MemoryBackend Backend { get; } = new();
     public int Seed { get; }
 
     private DropScreen(int seed) => Seed = seed;
@@ -75,56 +68,21 @@ internal sealed class DropScreen : IDisposable
     {
         Services.Store = new KeyValueStore(Backend);
         InitProfile();
-        Services.Scheduler = Scheduler;
-        Services.Analytics = new NoAnalytics();
-        Services.NativeBridge = new DesktopNativeBridge();
-        Services.Audio = new SilentAudio();
-        ScreenPorts.Clear();
-        ScreenPorts.Toasts = new ToastRecorder(Toasts);
-        AdsManager.ResetForTests();
-        JavaInvokeCShape.ResetForTests();
-        AdmobAdsScript.ResetForTests();
-        ApplovinInt.ResetForTests();
-        ApplovinRewarded.ResetForTests();
-        InGameAd.ResetForTests();
+        PrepareServices();
         if (guideDone) Services.Store.SetInt(M002.GUIDE_KEY, 1);
         if (diamonds > 0) GM.GetInstance().AddDiamond(diamonds, false);
-    }
-
-    private static void InitProfile()
-    {
-        GM.ResetForTests();
-        AchiveData.ResetForTests();
-        TaskData.ResetForTests();
-        AchiveData.Initialize();
-        TaskData.Initialize();
-        GM.GetInstance().Init();
     }
 
     /// <summary>The app is killed and started again on what the backend holds.</summary>
     public DropScreen Restart()
     {
-        foreach (var child in Stage.Root.Children.ToList()) child.Destroy();
-        Stage.Tick(Frame);
-        GlobalEventHandle.ResetForTests();
-        Services.Store = new KeyValueStore(Backend);
-        InitProfile();
-        AdsManager.ResetForTests();
-        JavaInvokeCShape.ResetForTests();
+        Kill();
         return Open();
     }
 
     public DropScreen Open()
     {
-        Stage = new Stage();
-        GameBoot.RegisterTemplates(Stage.Templates);
-        DropPrefabs.Register(Stage.Templates, () => new M002(null, GameRandom.Seeded(Seed)));
-        Host = Stage.Root.AddChild(new Node("content"));
-        Host.Stretch();
-        Stage.Root.AddChild(new Node("particles")).AddBehaviour(new ParticlesControl());
-        var dialogs = Stage.Root.AddChild(new Node("dialogs"));
-        dialogs.Stretch();
-        dialogs.AddBehaviour(new DialogManager());
+        BuildStage(templates => DropPrefabs.Register(templates, () => new M002(null, GameRandom.Seeded(Seed))));
         Ads = DesktopAds.Create(MergeScreen.RewardedEverywhere(), random: new Random(Seed));
         Ads.Start();
         Stage.Templates.Instantiate(G002.PREFAB, Host);
@@ -134,27 +92,9 @@ internal sealed class DropScreen : IDisposable
         return this;
     }
 
-    public void Tick()
-    {
-        Stage.Tick(Frame);
-        Scheduler.Update(Frame);
-    }
-
-    public void Run(float seconds)
+    public override void Run(float seconds)
     {
         for (var t = 0f; t < seconds - (Frame / 2f); t += Frame) Tick();
-    }
-
-    public float RunUntil(Func<bool> condition, float limit = 20f)
-    {
-        var t = 0f;
-        while (!condition())
-        {
-            if (t > limit) throw new TimeoutException("The condition did not come true.");
-            Tick();
-            t += Frame;
-        }
-        return t;
     }
 
     /// <summary>Ticks until no step is animated and the board takes a shot again.</summary>
@@ -194,7 +134,7 @@ internal sealed class DropScreen : IDisposable
 
     public void Click(Engine.Widgets.Button button) => Tap(button.Node.LocalToScreen(button.Node.LocalRect.Center));
 
-    public T? Dialog<T>() where T : Behaviour => DialogManager.GetInstance()?.Top?.GetBehaviour<T>();
+    public T? Dialog<T>() where T : Behaviour => TopDialog<T>();
 
     public int[] Board() => Model.BoardText().Split(',').Select(int.Parse).ToArray();
 
@@ -203,17 +143,4 @@ internal sealed class DropScreen : IDisposable
 
     /// <summary>How far the board has come down from its start.</summary>
     public float Descended => -Screen.m_map.LocalPosition.Y;
-
-    public void Dispose()
-    {
-        DialogManager.ResetForTests();
-        ParticlesControl.psControl = null;
-        ScreenPorts.Clear();
-        Services.Scheduler = new FrameScheduler();
-    }
-
-    private sealed class ToastRecorder(List<string> toasts) : IToasts
-    {
-        public void Show(string msg, bool isID) => toasts.Add(msg);
-    }
 }

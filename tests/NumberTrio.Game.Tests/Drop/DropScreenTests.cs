@@ -4,6 +4,7 @@ using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Tests.Games;
 using NumberTrio.Game.Utils;
 using static NumberTrio.Game.Tests.Drop.DropScreen;
+using static NumberTrio.Game.Tests.Games.HeadlessScreen;
 
 namespace NumberTrio.Game.Tests.Drop;
 

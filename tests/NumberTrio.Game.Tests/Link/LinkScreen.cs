@@ -18,22 +18,15 @@ namespace NumberTrio.Game.Tests.Link;
 /// scene that answers the page event as the main scene does (a checkpoint opens the board under
 /// the host, "main" goes home). Pointer input goes in at screen points, frames tick at 60 a second.
 /// </summary>
-internal sealed class LinkScreen : IDisposable
+internal sealed class LinkScreen : HeadlessScreen
 {
-    public const float Frame = 1f / 60f;
-
-    public Stage Stage { get; private set; } = null!;
-    public Node Host { get; private set; } = null!;
     public Node Pages { get; private set; } = null!;
     public G00301? Board { get; private set; }
     public G003? Select { get; private set; }
     public M00301 Model => Board?.Model ?? throw new InvalidOperationException("No board yet.");
-    public FrameScheduler Scheduler { get; } = new();
     public TestWorld World { get; }
-    public List<string> Toasts { get; } = new();
     /// <summary>Every page event, as "name value".</summary>
     public List<string> PageEvents { get; } = new();
-    public MergeScreen.MemoryBackend Backend { get; } = new();
 
     private readonly Action<string, int> m_onPage;
     private DesktopAds? m_ads;
@@ -92,28 +85,12 @@ internal sealed class LinkScreen : IDisposable
         Configs.LoadG003();
         Configs.LoadG00301();
         InitProfile();
-        Services.Scheduler = Scheduler;
-        Services.Analytics = new NoAnalytics();
-        Services.NativeBridge = new DesktopNativeBridge();
-        Services.Audio = new SilentAudio();
-        ScreenPorts.Clear();
-        ScreenPorts.Toasts = new ToastRecorder(Toasts);
-        AdsManager.ResetForTests();
-        JavaInvokeCShape.ResetForTests();
-        AdmobAdsScript.ResetForTests();
-        ApplovinInt.ResetForTests();
-        ApplovinRewarded.ResetForTests();
-        InGameAd.ResetForTests();
+        PrepareServices();
     }
 
-    private static void InitProfile()
+    protected override void InitProfile()
     {
-        GM.ResetForTests();
-        AchiveData.ResetForTests();
-        TaskData.ResetForTests();
-        AchiveData.Initialize();
-        TaskData.Initialize();
-        GM.GetInstance().Init();
+        base.InitProfile();
         AdsManager.Initialize();
     }
 
@@ -176,29 +153,6 @@ internal sealed class LinkScreen : IDisposable
         }
     }
 
-    public void Tick()
-    {
-        Stage.Tick(Frame);
-        Scheduler.Update(Frame);
-    }
-
-    public void Run(float seconds)
-    {
-        for (var t = 0f; t < seconds; t += Frame) Tick();
-    }
-
-    public float RunUntil(Func<bool> condition, float limit = 20f)
-    {
-        var t = 0f;
-        while (!condition())
-        {
-            if (t > limit) throw new TimeoutException("The condition did not come true.");
-            Tick();
-            t += Frame;
-        }
-        return t;
-    }
-
     /// <summary>The screen point of a cell's centre.</summary>
     public Vector2 CellPoint(int cell) => Stage.WorldToScreen(Board!.gameBox.LocalToWorld(Model.GetCellCentre(cell)));
 
@@ -245,8 +199,6 @@ internal sealed class LinkScreen : IDisposable
         Tick();
     }
 
-    public T? TopDialog<T>() where T : Behaviour => DialogManager.GetInstance()?.Top?.GetBehaviour<T>();
-
     /// <summary>Runs until the victory dialog is open; returns it.</summary>
     public G00303 AwaitVictory(float limit = 6f)
     {
@@ -258,17 +210,10 @@ internal sealed class LinkScreen : IDisposable
     /// <summary>The segment pieces shown, by cell.</summary>
     public IReadOnlyDictionary<int, G00302> Segments => Board!.m_blocks;
 
-    public void Dispose()
+    public override void Dispose()
     {
         GlobalEventHandle.OnClickPageButtonHandle -= m_onPage;
-        DialogManager.ResetForTests();
-        ScreenPorts.Clear();
-        Services.Scheduler = new FrameScheduler();
-    }
-
-    private sealed class ToastRecorder(List<string> toasts) : IToasts
-    {
-        public void Show(string msg, bool isID) => toasts.Add(msg);
+        base.Dispose();
     }
 }
 

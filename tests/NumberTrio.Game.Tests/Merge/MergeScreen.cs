@@ -16,18 +16,12 @@ namespace NumberTrio.Game.Tests.Merge;
 /// points, frames are ticked at 60 per second, and the ads' scheduler runs beside the stage as the
 /// frame loop runs it. Boards come from a saved game written before the screen starts.
 /// </summary>
-internal sealed class MergeScreen : IDisposable
+internal sealed class MergeScreen : HeadlessScreen
 {
-    public const float Frame = 1f / 60f;
-
-    public Stage Stage { get; private set; } = null!;
-    public Node Host { get; private set; } = null!;
     public G001 Screen { get; private set; } = null!;
     public M001 Model => Screen.Model;
-    public FrameScheduler Scheduler { get; } = new();
     public DesktopAds Ads { get; private set; } = null!;
     public TestWorld World { get; }
-    public List<string> Toasts { get; } = new();
     public int Seed { get; }
 
     private MergeScreen(TestWorld world, int seed)
@@ -57,38 +51,14 @@ internal sealed class MergeScreen : IDisposable
         return screen;
     }
 
-    /// <summary>What the disk holds: the store of every run of the app writes through to it.</summary>
-    public MemoryBackend Backend { get; } = new();
-
     private void Prepare(int diamonds, bool guideDone)
     {
         // The install's values go to a backend, so that a restart can read them again.
         Services.Store = new KeyValueStore(Backend);
         InitProfile();
-        Services.Scheduler = Scheduler;
-        Services.Analytics = new NoAnalytics();
-        Services.NativeBridge = new DesktopNativeBridge();
-        Services.Audio = new SilentAudio();
-        ScreenPorts.Clear();
-        ScreenPorts.Toasts = new ToastRecorder(Toasts);
-        AdsManager.ResetForTests();
-        JavaInvokeCShape.ResetForTests();
-        AdmobAdsScript.ResetForTests();
-        ApplovinInt.ResetForTests();
-        ApplovinRewarded.ResetForTests();
-        InGameAd.ResetForTests();
+        PrepareServices();
         if (guideDone) Services.Store.SetInt(M001.GUIDE_KEY, 1);
         if (diamonds > 0) GM.GetInstance().AddDiamond(diamonds, false);
-    }
-
-    private static void InitProfile()
-    {
-        GM.ResetForTests();
-        AchiveData.ResetForTests();
-        TaskData.ResetForTests();
-        AchiveData.Initialize();
-        TaskData.Initialize();
-        GM.GetInstance().Init();
     }
 
     /// <summary>
@@ -97,29 +67,14 @@ internal sealed class MergeScreen : IDisposable
     /// </summary>
     public MergeScreen Restart()
     {
-        foreach (var child in Stage.Root.Children.ToList()) child.Destroy();
-        Stage.Tick(Frame);
-        GlobalEventHandle.ResetForTests();
-        Services.Store = new KeyValueStore(Backend);
-        InitProfile();
-        AdsManager.ResetForTests();
-        JavaInvokeCShape.ResetForTests();
+        Kill();
         return Open();
     }
 
     /// <summary>Builds the stage and the screen under a host of the game list's size and runs its first frame.</summary>
     public MergeScreen Open(AdSettings? ads = null)
     {
-        Stage = new Stage();
-        GameBoot.RegisterTemplates(Stage.Templates);
-        MergePrefabs.Register(Stage.Templates, () => new M001(null, GameRandom.Seeded(Seed)));
-        Host = Stage.Root.AddChild(new Node("content"));
-        Host.Stretch();
-        // The main scene's pieces the screen reaches: the particle effects and the dialog stack on top.
-        Stage.Root.AddChild(new Node("particles")).AddBehaviour(new ParticlesControl());
-        var dialogs = Stage.Root.AddChild(new Node("dialogs"));
-        dialogs.Stretch();
-        dialogs.AddBehaviour(new DialogManager());
+        BuildStage(templates => MergePrefabs.Register(templates, () => new M001(null, GameRandom.Seeded(Seed))));
         Ads = DesktopAds.Create(ads ?? RewardedEverywhere(), random: new Random(Seed));
         Ads.Start();
         Stage.Templates.Instantiate(G001.PREFAB, Host);
@@ -140,30 +95,6 @@ internal sealed class MergeScreen : IDisposable
         Primary = new SimulatedNetworkSettings { FillRate = 1, LoadDelaySeconds = 0.05f, ConsentRequired = false, AdSeconds = 2 },
         Fallback = new SimulatedNetworkSettings { FillRate = 0 },
     };
-
-    public void Tick()
-    {
-        Stage.Tick(Frame);
-        Scheduler.Update(Frame);
-    }
-
-    public void Run(float seconds)
-    {
-        for (var t = 0f; t < seconds; t += Frame) Tick();
-    }
-
-    /// <summary>Ticks until <paramref name="condition"/> holds; returns the seconds it took.</summary>
-    public float RunUntil(Func<bool> condition, float limit)
-    {
-        var t = 0f;
-        while (!condition())
-        {
-            if (t > limit) throw new TimeoutException("The condition did not come true.");
-            Tick();
-            t += Frame;
-        }
-        return t;
-    }
 
     /// <summary>Ticks until the board takes input again (at most <paramref name="limit"/> seconds).</summary>
     public void Settle(float limit = 20f)
@@ -223,40 +154,5 @@ internal sealed class MergeScreen : IDisposable
     /// <summary>What the cell views show, by index; 0 where there is none.</summary>
     public int[] Shown() => Screen.blocks.Select(b => b?.number ?? 0).ToArray();
 
-    /// <summary>The top dialog's behaviour of type T, or null.</summary>
-    public T? TopDialog<T>() where T : Behaviour => DialogManager.GetInstance()?.Top?.GetBehaviour<T>();
 
-    public void Dispose()
-    {
-        DialogManager.ResetForTests();
-        ParticlesControl.psControl = null;
-        ScreenPorts.Clear();
-        Services.Scheduler = new FrameScheduler();
-    }
-
-    public sealed class MemoryBackend : IStoreBackend
-    {
-        private readonly Dictionary<string, string> m_values = new();
-
-        public IReadOnlyDictionary<string, string> LoadAll() => new Dictionary<string, string>(m_values);
-
-        public void Commit(bool deleteAllFirst, IReadOnlyList<StoreChange> changes)
-        {
-            if (deleteAllFirst) m_values.Clear();
-            foreach (var c in changes)
-            {
-                if (c.Value is null) m_values.Remove(c.Key);
-                else m_values[c.Key] = c.Value;
-            }
-        }
-
-        public void Flush() { }
-
-        public void Dispose() { }
-    }
-
-    private sealed class ToastRecorder(List<string> toasts) : IToasts
-    {
-        public void Show(string msg, bool isID) => toasts.Add(msg);
-    }
 }
