@@ -97,6 +97,7 @@ public class MergeEndTests
         s.Tick();
 
         Assert.Equal(!revived, box.Visible);
+        Assert.Equal(!revived, s.Toasts.Contains("TXT_NO_50001"));
         Assert.Equal(revived ? 0 : 499, GM.GetInstance().diamond);
         Assert.Equal(!revived, s.Dialog<Finish>() is not null);
         if (!revived) return;
