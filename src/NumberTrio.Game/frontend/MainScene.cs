@@ -338,8 +338,14 @@ public sealed class MainScene : Behaviour
         }
     }
 
+    // The burst of the last level-up: it belongs to the screen it was earned on, so the home page
+    // coming back ends it rather than showing it fading over the cards.
+    private Node? m_levelUpBurst;
+
     public void DoPageInAni()
     {
+        if (m_levelUpBurst is { IsDestroyed: false } burst) burst.Destroy();
+        m_levelUpBurst = null;
         foreach (var (key, offset) in s_moving)
         {
             if (Moving(key) is not { } node || !m_nodesPositions.TryGetValue(key, out var home)) continue;
@@ -421,7 +427,11 @@ public sealed class MainScene : Behaviour
         queue?.ShowNext();
         Node? shown = queue?.Open?.Node;
         // The burst plays behind the dialog layer, so that the level-up dialog's own level and reward stay readable.
-        if (Stage.Templates.Instantiate(EffectLayouts.LEVEL_UP, panel_top ?? Node) is { } effect) effect.Destroy(5f);
+        if (Stage.Templates.Instantiate(EffectLayouts.LEVEL_UP, panel_top ?? Node) is { } effect)
+        {
+            effect.Destroy(5f);
+            m_levelUpBurst = effect;
+        }
         AudioManager.GetInstance().PlayEffect("sound_eff_levelUp");
         AdmobAdsScript.instance?.ShowInterstitialAd();
         return shown;

@@ -105,6 +105,21 @@ public sealed class SplashAndPagesTests : MainSceneFixture
     }
 
     [Fact]
+    public void A_level_up_burst_ends_when_the_home_page_comes_back()
+    {
+        Boot();
+        GlobalEventHandle.EmitClickPageButtonHandle("achive", 0);
+        Frames(1);
+        GM.GetInstance().AddExp(100000);
+        Frames(1);
+        Assert.NotNull(Scene.Find("panel_top/eff_levelup"));
+        while (Dialogs.IsShow()) Back();
+        GlobalEventHandle.EmitClickPageButtonHandle(MainScene.MAIN, 0);
+        Frames(2);
+        Assert.Null(Scene.Find("panel_top/eff_levelup"));
+    }
+
+    [Fact]
     public void A_diamond_gain_flies_ten_gems_and_counts_up_when_they_arrive()
     {
         Boot();
