@@ -251,6 +251,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_scale = MathF.Min(w / Stage.DesignWidth, h / Stage.DesignHeight);
         m_offsetX = MathF.Floor((w - (Stage.DesignWidth * m_scale)) * 0.5f);
         m_offsetY = MathF.Floor((h - (Stage.DesignHeight * m_scale)) * 0.5f);
+        if (!m_drawn)
+        {
+            // The surface takes the size the window asked for at its first swap: a frame drawn
+            // before that lands in the old, smaller surface and shows a black block. One empty
+            // frame swapped first costs a millisecond.
+            GraphicsDevice.Clear(s_letterbox);
+            GraphicsDevice.Present();
+        }
         GraphicsDevice.Clear(s_letterbox);
         m_renderer.Begin(m_scale, m_offsetX, m_offsetY);
         m_renderer.Batch.Draw(m_shapes.Atlas, new Rectangle(0, 0, (int)Stage.DesignWidth, (int)Stage.DesignHeight), m_shapes.WhiteTexel, s_stageBackground);

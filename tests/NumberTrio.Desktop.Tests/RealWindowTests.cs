@@ -79,6 +79,36 @@ public class RealWindowTests
     }
 
     [RealWindowFact]
+    public void The_very_first_frame_fills_the_whole_window()
+    {
+        // The window is resized as it opens; a first frame drawn into the surface's old size came
+        // out with its top 800 rows black.
+        string dir = Directory.CreateTempSubdirectory("numbertrio-first-").FullName;
+        try
+        {
+            string png = Path.Combine(dir, "first.png");
+            (int code, string output) = RealWindow.Run("--screenshot", png, "--frames", "1", "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(code == 0, output);
+            ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+            int black = 0, total = 0;
+            for (int y = 0; y < img.Height / 2; y += 7)
+            {
+                for (int x = 0; x < img.Width; x += 7)
+                {
+                    int i = ((y * img.Width) + x) * 3;
+                    total++;
+                    if (img.Data[i] == 0 && img.Data[i + 1] == 0 && img.Data[i + 2] == 0) black++;
+                }
+            }
+            Assert.True(black * 100 < total, $"{black} of {total} sampled pixels of the top half are black");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [RealWindowFact]
     public void Clipping_on_the_CPU_draws_what_the_scissor_test_draws_without_its_flushes()
     {
         // Tiles, circles, shadows, long and tall text, a mirrored bar, rotated tiles and a nested
