@@ -49,20 +49,7 @@ public sealed class AchiveItem : Behaviour
             int b = s.ID % 100;
             img_icon.Color = sprites[Math.Clamp(b, 1, sprites.Length) - 1];
         }
-        var colors = ProgressUi.ForSkin(m_btnColors, m_btnColors2);
-        switch (d.status)
-        {
-            case LocalData.InProgress:
-                // "Go" like the tasks: tapping it says the step is not finished yet.
-                SetButton(colors[0], "TXT_NO_20002");
-                break;
-            case LocalData.RewardWaiting:
-                SetButton(colors[1], "TXT_NO_20001");
-                break;
-            case LocalData.Claimed:
-                SetButton(colors[2], "TXT_NO_20004");
-                break;
-        }
+        ProgressUi.ShowState(btn_get, m_btn_txt, ProgressUi.ForSkin(m_btnColors, m_btnColors2), d.status);
     }
 
     public void OnClickButton()
@@ -87,11 +74,5 @@ public sealed class AchiveItem : Behaviour
         Frontend.Utils.ShowVideoConfirm(item, "TXT_NO_50015", ConfirmType.VEDIO2);
         BindDataToUI();
         AudioManager.GetInstance().PlayEffect("sound_eff_achive");
-    }
-
-    private void SetButton(Color4 color, string key)
-    {
-        if (btn_get is not null) btn_get.Color = color;
-        ProgressUi.SetKey(m_btn_txt, key);
     }
 }

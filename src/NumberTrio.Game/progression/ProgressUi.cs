@@ -140,6 +140,24 @@ public static class ProgressUi
         if (label?.GetBehaviour<LanguageLabel>() is { } binding) binding.SetText(key, arg);
     }
 
+    /// <summary>
+    /// Dresses an achievement's or a task's button for its status: "go" while in progress (a tap says
+    /// it is not finished yet), "claim" while the reward waits, "claimed" after. Other statuses leave it.
+    /// </summary>
+    public static void ShowState(Image? button, Label? caption, Color4[] colors, int status)
+    {
+        (int index, string key) = status switch
+        {
+            LocalData.InProgress => (0, "TXT_NO_20002"),
+            LocalData.RewardWaiting => (1, "TXT_NO_20001"),
+            LocalData.Claimed => (2, "TXT_NO_20004"),
+            _ => (-1, ""),
+        };
+        if (index < 0) return;
+        if (button is not null) button.Color = colors[index];
+        SetKey(caption, key);
+    }
+
     /// <summary>Fill of <paramref name="value"/> out of <paramref name="target"/>, capped at 1; a target of 0 or less reads as reached.</summary>
     public static float Fraction(int value, int target) => target <= 0 ? 1f : Math.Clamp(value / (float)target, 0f, 1f);
 }

@@ -60,19 +60,7 @@ public sealed class TaskItem : Behaviour
         ProgressUi.SetKey(txt_desc, t.Desc);
         if (txt_progress is not null) txt_progress.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(t.Value, d.value), t.Value);
         if (img_pregress is not null) img_pregress.FillAmount = ProgressUi.Fraction(d.value, t.Value);
-        var colors = ProgressUi.ForSkin(m_colors, m_colors2);
-        switch (d.status)
-        {
-            case LocalData.Claimed:
-                SetButton(colors[2], "TXT_NO_20004");
-                break;
-            case LocalData.RewardWaiting:
-                SetButton(colors[1], "TXT_NO_20001");
-                break;
-            case LocalData.InProgress:
-                SetButton(colors[0], "TXT_NO_20002");
-                break;
-        }
+        ProgressUi.ShowState(button, btn_txt, ProgressUi.ForSkin(m_colors, m_colors2), d.status);
     }
 
     public void OnClickButton()
@@ -105,11 +93,5 @@ public sealed class TaskItem : Behaviour
         }
         GM.GetInstance().AddDiamond(Configs.TTasks.GetValueOrDefault(Configs.Key(id))?.Item ?? 0, true);
         BindDataToUI();
-    }
-
-    private void SetButton(Color4 color, string key)
-    {
-        if (button is not null) button.Color = color;
-        ProgressUi.SetKey(btn_txt, key);
     }
 }
