@@ -45,6 +45,18 @@ public sealed class PropertyTween : Tween
     private float m_jumpHeight;
     private int m_jumps;
     private long m_cycle;
+    // Chosen as the tween starts, from the stage's motion policy.
+    private Ease m_playedEase;
+    private Pose m_pose;
+    private bool m_flat;
+
+    /// <summary>Which values a tween shows: its timeline's, or (reduced motion) only its start, or its end put once as it starts.</summary>
+    private enum Pose : byte
+    {
+        Played,
+        HeldAtStart,
+        HeldAtEnd,
+    }
 
     internal PropertyTween()
     {
@@ -78,7 +90,24 @@ public sealed class PropertyTween : Tween
         m_jumpHeight = 0f;
         m_jumps = 0;
         m_cycle = 0;
+        m_playedEase = Ease.OutQuad;
+        m_pose = Pose.Played;
+        m_flat = false;
+        SettlesOnKill = false;
     }
+
+    /// <summary>A kill without completing still puts the end value (the fade of a reduced entrance).</summary>
+    internal bool SettlesOnKill { get; set; }
+
+    /// <summary>The node it animates (null for a value tween).</summary>
+    internal Node? Node => m_node;
+
+    /// <summary>Under reduced motion, this tween only shows its end value (part of an entrance).</summary>
+    internal bool HeldAtEnd => m_pose == Pose.HeldAtEnd;
+
+    /// <summary>Whether the property places, sizes or turns the node (what reduced motion may hold still).</summary>
+    internal bool Moves => Property is not (TweenProperty.Alpha or TweenProperty.Color or TweenProperty.ColorAlpha
+        or TweenProperty.FillAmount or TweenProperty.Value);
 
     public TweenProperty Property { get; private set; }
 
@@ -101,6 +130,29 @@ public sealed class PropertyTween : Tween
     {
         if (Property != TweenProperty.Value) m_from = Read();
         if (m_relative) m_to = Property is TweenProperty.Color ? m_from * m_to : m_from + m_to;
+        bool reduced = MotionReduced;
+        m_playedEase = reduced ? Easing.Calm(Ease) : Ease;
+        m_flat = reduced;
+        m_pose = Pose.Played;
+        if (!reduced || !Moves) return;
+        switch (EffectiveMotion)
+        {
+            case MotionKind.Decorative:
+                m_pose = Pose.HeldAtStart;
+                break;
+            case MotionKind.Entrance:
+                // The end is put once, now: in a sequence, a later step's end must win over this one's.
+                ApplyProgress(Math.Max(0, Loops - 1), 1.0);
+                m_pose = Pose.HeldAtEnd;
+                // In a sequence, the sequence fades its nodes in once for all its steps.
+                if (Parent is null) Runner!.FadeIn(m_node!, MathF.Min(Runner.Motion.EntranceFade, m_duration), Unscaled);
+                break;
+        }
+    }
+
+    internal override void Killed()
+    {
+        if (SettlesOnKill && m_node is not null) m_node.Alpha = m_to.X;
     }
 
     internal override bool GotoPlayed(double played)
@@ -134,9 +186,18 @@ public sealed class PropertyTween : Tween
 
     private void ApplyProgress(long cycle, double progress)
     {
+        if (m_pose == Pose.HeldAtStart)
+        {
+            cycle = 0;
+            progress = 0.0;
+        }
+        else if (m_pose == Pose.HeldAtEnd)
+        {
+            return;
+        }
         float p = (float)Math.Clamp(progress, 0.0, 1.0);
         if (LoopType == LoopType.Yoyo && (cycle & 1) == 1) p = 1f - p;
-        Apply(Easing.Evaluate(Ease, p), p);
+        Apply(Easing.Evaluate(m_playedEase, p), p);
     }
 
     private static float Mix(float a, float b, float t) => (a * (1f - t)) + (b * t);
@@ -217,7 +278,7 @@ public sealed class PropertyTween : Tween
             case TweenProperty.Jump:
                 {
                     Vector2 p = Mix(m_from, m_to, e);
-                    float hop = raw >= 1f ? 0f : MathF.Abs(MathF.Sin(MathF.PI * m_jumps * raw));
+                    float hop = raw >= 1f || m_flat ? 0f : MathF.Abs(MathF.Sin(MathF.PI * m_jumps * raw));
                     n!.WorldPosition = p + new Vector2(0f, m_jumpHeight * hop);
                     break;
                 }
