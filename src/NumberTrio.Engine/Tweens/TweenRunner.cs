@@ -36,7 +36,8 @@ public sealed class TweenRunner
     internal void FadeIn(Node node, float seconds, bool unscaled)
     {
         float alpha = node.Alpha;
-        if (alpha <= 0f) return;
+        // An entrance with nothing to play (already in place) must not blink.
+        if (alpha <= 0f || !(seconds > 0f)) return;
         node.Alpha = 0f;
         PropertyTween fade = Add(RentProperty().Init(TweenProperty.Alpha, node, new Vector4(alpha, 0f, 0f, 0f), seconds));
         fade.Ease = Ease.Linear;
