@@ -181,6 +181,34 @@ public class ReducedMotionTests
     }
 
     [Fact]
+    public void An_endless_wiggle_stops_at_its_next_cycle_after_the_policy_changes_and_starts_again_after_it_changes_back()
+    {
+        var stage = NewStage(reduced: false);
+        var icon = stage.Root.AddChild(new Node("icon"));
+        stage.Tweens.Sequence()
+            .Append(icon.RotateBy(20f, 0.25f).SetEase(Ease.Linear))
+            .Append(icon.RotateBy(-20f, 0.25f).SetEase(Ease.Linear))
+            .SetMotion(MotionKind.Decorative)
+            .SetLoops(-1);
+        var bob = stage.Root.AddChild(new Node("bob"));
+        bob.LocalMoveYTo(-10f, 0.25f).SetEase(Ease.Linear).SetLoops(-1).SetMotion(MotionKind.Decorative);
+        stage.RunFrames(10);
+        Assert.NotEqual(0f, icon.LocalRotation);
+        stage.Motion.Reduced = true;
+        stage.RunFrames(30); // the end of the cycle playing
+        for (int i = 0; i < 60; i++)
+        {
+            stage.Tick(1f / 60f);
+            Assert.Equal(0f, icon.LocalRotation, 3);
+            Assert.Equal(0f, bob.LocalPosition.Y, 3);
+        }
+        stage.Motion.Reduced = false;
+        stage.RunFrames(40);
+        Assert.NotEqual(0f, icon.LocalRotation);
+        Assert.NotEqual(0f, bob.LocalPosition.Y);
+    }
+
+    [Fact]
     public void Hops_are_flattened_into_a_straight_path_of_the_same_length()
     {
         var stage = NewStage(reduced: true);
