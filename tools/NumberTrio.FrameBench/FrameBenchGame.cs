@@ -265,6 +265,27 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         return c;
     }
 
+    // Consecutive quads on one texture, in draw order: each run after the first is a texture change.
+    private string TextureRuns()
+    {
+        var runs = new List<string>();
+        Texture2D? last = null;
+        int n = 0;
+        for (int i = 0; i <= m_replayDraws; i++)
+        {
+            Texture2D? t = i < m_replayDraws ? m_recorded[i].Texture : null;
+            if (t == last && i < m_replayDraws)
+            {
+                n++;
+                continue;
+            }
+            if (last is not null) runs.Add($"{last.Width}x{last.Height}{(last == m_shapes.Atlas ? " atlas" : "")} x {n}");
+            last = t;
+            n = 1;
+        }
+        return string.Join(", ", runs);
+    }
+
     private string BuildReport()
     {
         static (double Mean, double Median, double P95, double P99) Stats(double[] t)
@@ -297,6 +318,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"collections during the measured stage frames: gen0 {m_gcEnd[0] - m_gcStart[0]}, gen1 {m_gcEnd[1] - m_gcStart[1]}, gen2 {m_gcEnd[2] - m_gcStart[2]}",
             $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, texture changes per frame {m_renderer.Batches}, scissor restarts {m_renderer.ScissorFlushes}",
             $"stage frames allocating nothing: {quiet} of {m_frames}; bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, max {sortedBytes[^1]}",
+            "texture runs in the last frame (size x quads): " + TextureRuns(),
             "allocating frames (frame: bytes): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(16).Select(x => $"{x.i}: {x.b}")));
     }
 }

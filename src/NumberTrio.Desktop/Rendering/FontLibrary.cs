@@ -29,9 +29,11 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
     private readonly Texture2D? m_sharedAtlas;
     private readonly Rectangle m_sharedUsed;
-    private string? m_sharingFont;
+    // One packer over the shared texture for every font: the icon font and a language's own font
+    // put their glyphs beside the text font's, so a screen mixing them still draws from one texture.
+    private FontAtlas? m_sharedGlyphs;
 
-    /// <param name="sharedAtlas">A texture the first font loaded puts its glyphs in, outside <paramref name="sharedUsed"/>.</param>
+    /// <param name="sharedAtlas">A texture every font puts its glyphs in (outside <paramref name="sharedUsed"/>) until it is full.</param>
     public FontLibrary(IResources resources, ILogger log, IEnumerable<string>? fallbackFiles = null, Texture2D? sharedAtlas = null, Rectangle sharedUsed = default)
     {
         m_resources = resources;
@@ -101,14 +103,10 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
             m_systems[font] = null;
             return null;
         }
-        FontSystemSettings settings = Settings();
-        if (m_sharedAtlas is not null && m_sharingFont is null)
-        {
-            settings.ExistingTexture = m_sharedAtlas;
-            settings.ExistingTextureUsedSpace = m_sharedUsed;
-            m_sharingFont = font;
-        }
-        system = new FontSystem(settings);
+        system = new FontSystem(Settings());
+        // A font whose glyph no longer fits starts an atlas of its own (FontStashSharp's default);
+        // the glyphs already placed stay where they are.
+        if (SharedGlyphs() is { } shared) system.SetFontAtlas(shared);
         // The machine's fonts stand in only for a missing game font (a developer's checkout without
         // the assets), never behind a present one, so the game draws the same on every machine.
         if (own is not null) system.AddFont(own);
@@ -117,10 +115,15 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         return system;
     }
 
-    /// <summary>Whether this font's glyphs live in the shared atlas (until that atlas is full).</summary>
-    public bool SharesAtlas(string font) =>
-        m_sharingFont is not null && string.Equals(font, m_sharingFont, StringComparison.Ordinal)
-            && m_systems.TryGetValue(font, out FontSystem? s) && s is not null && s.Atlases.Count <= 1;
+    private FontAtlas? SharedGlyphs()
+    {
+        if (m_sharedAtlas is null || m_sharedGlyphs is not null) return m_sharedGlyphs;
+        var atlas = new FontAtlas(m_sharedAtlas.Width, m_sharedAtlas.Height, 256, m_sharedAtlas);
+        if (!m_sharedUsed.IsEmpty && !atlas.AddSkylineLevel(0, m_sharedUsed.X, m_sharedUsed.Y, m_sharedUsed.Width, m_sharedUsed.Height))
+            throw new InvalidOperationException($"The space kept for shapes, {m_sharedUsed}, lies outside the shared texture");
+        m_sharedGlyphs = atlas;
+        return atlas;
+    }
 
     public float MeasureWidth(string font, float size, ReadOnlySpan<char> text)
     {
@@ -148,6 +151,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         foreach (FontSystem? s in m_systems.Values) s?.Dispose();
         m_systems.Clear();
         m_fonts.Clear();
-        m_sharingFont = null;
+        // The fonts loaded again pack their glyphs afresh over the old ones' space.
+        m_sharedGlyphs = null;
     }
 }
