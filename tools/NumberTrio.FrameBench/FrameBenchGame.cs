@@ -46,6 +46,9 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     private readonly IBenchScene? m_scene;
     private readonly long[] m_stageFrameBytes = [];
     private readonly double[] m_stageTimes, m_bareTimes, m_replayTimes;
+    // Where each side's frame goes: the stage's tick, its walk into the batch and its End; the
+    // replay's loop of draws and its End.
+    private readonly double[] m_tickTimes, m_walkTimes, m_endTimes, m_replayDrawTimes, m_replayEndTimes;
     private readonly SpriteDraw[] m_recorded = new SpriteDraw[16384];
     private readonly int[] m_gcStart = new int[3], m_gcEnd = new int[3];
     private SpriteBatch m_replayBatch = null!;
@@ -75,6 +78,11 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         m_stageTimes = new double[frames];
         m_bareTimes = new double[frames];
         m_replayTimes = new double[frames];
+        m_tickTimes = new double[frames];
+        m_walkTimes = new double[frames];
+        m_endTimes = new double[frames];
+        m_replayDrawTimes = new double[frames];
+        m_replayEndTimes = new double[frames];
         m_graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 720,
@@ -126,7 +134,9 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             else if (m_mainScene) MainSceneBench.Drive(m_phase == Phase.WarmStage ? m_frame : Warmup + m_frame);
             else FeedInput();
             m_stage.Tick(Step);
-            m_tickOnly += Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
+            double tick = Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
+            m_tickOnly += tick;
+            if (m_phase == Phase.Stage) m_tickTimes[m_frame] = tick;
         }
         base.Update(gameTime);
     }
@@ -140,13 +150,16 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             case Phase.WarmStage:
             case Phase.Stage:
                 m_renderer.Record(m_recorded);
+                long walkStart = Stopwatch.GetTimestamp();
                 m_renderer.Begin(m_scale, 0f, 0f);
                 m_stage.Draw(m_renderer);
                 long endStart = Stopwatch.GetTimestamp();
                 m_renderer.End();
-                if (m_phase == Phase.Stage) m_submitOnly += Stopwatch.GetElapsedTime(endStart).TotalMilliseconds;
                 if (m_phase == Phase.Stage)
                 {
+                    m_walkTimes[m_frame] = Stopwatch.GetElapsedTime(walkStart, endStart).TotalMilliseconds;
+                    m_endTimes[m_frame] = Stopwatch.GetElapsedTime(endStart).TotalMilliseconds;
+                    m_submitOnly += m_endTimes[m_frame];
                     m_stageTimes[m_frame] = Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
                     long frameBytes = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
                     m_stageFrameBytes[m_frame] = frameBytes;
@@ -182,9 +195,12 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         m_replayBatch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
             RasterizerState.CullNone, null, Matrix.CreateScale(m_scale, m_scale, 1f));
         for (int i = 0; i < count; i++) m_recorded[i].DrawInto(m_replayBatch);
+        long endStart = Stopwatch.GetTimestamp();
         m_replayBatch.End();
         if (m_phase != Phase.Stage) return;
         m_replayTimes[m_frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        m_replayDrawTimes[m_frame] = Stopwatch.GetElapsedTime(start, endStart).TotalMilliseconds;
+        m_replayEndTimes[m_frame] = Stopwatch.GetElapsedTime(endStart).TotalMilliseconds;
         m_replayBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         m_replayDraws = count;
     }
@@ -286,6 +302,12 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         return string.Join(", ", runs);
     }
 
+    private static double Median(double[] t)
+    {
+        double[] s = [.. t.Order()];
+        return s[s.Length / 2];
+    }
+
     private string BuildReport()
     {
         static (double Mean, double Median, double P95, double P99) Stats(double[] t)
@@ -316,6 +338,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"ratio to the replay: median {st.Median / rt.Median:F2}, p99 {st.P99 / rt.Median:F2} (stage p99 / replay median)",
             $"ratio stage / bare (mean): {st.Mean / bt.Mean:F2}",
             $"collections during the measured stage frames: gen0 {m_gcEnd[0] - m_gcStart[0]}, gen1 {m_gcEnd[1] - m_gcStart[1]}, gen2 {m_gcEnd[2] - m_gcStart[2]}",
+            $"split (median ms): stage tick {Median(m_tickTimes):F3}, walk {Median(m_walkTimes):F3}, End {Median(m_endTimes):F3}; replay draws {Median(m_replayDrawTimes):F3}, End {Median(m_replayEndTimes):F3}",
             $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, texture changes per frame {m_renderer.Batches}, scissor restarts {m_renderer.ScissorFlushes}",
             $"stage frames allocating nothing: {quiet} of {m_frames}; bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, max {sortedBytes[^1]}",
             "texture runs in the last frame (size x quads): " + TextureRuns(),
