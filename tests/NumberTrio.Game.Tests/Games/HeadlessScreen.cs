@@ -128,14 +128,15 @@ internal abstract class HeadlessScreen : IDisposable
 
         public IReadOnlyDictionary<string, string> LoadAll() => new Dictionary<string, string>(m_values);
 
-        public void Commit(bool deleteAllFirst, IReadOnlyList<StoreChange> changes)
+        public void Commit(StoreCommit commit)
         {
-            if (deleteAllFirst) m_values.Clear();
-            foreach (var c in changes)
+            if (commit.DeleteAllFirst) m_values.Clear();
+            foreach (var c in commit)
             {
-                if (c.Value is null) m_values.Remove(c.Key);
-                else m_values[c.Key] = c.Value;
+                if (c.IsDelete) m_values.Remove(c.Key);
+                else m_values[c.Key] = c.Value!;
             }
+            commit.Release();
         }
 
         public void Flush() { }

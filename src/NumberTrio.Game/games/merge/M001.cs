@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
@@ -460,7 +461,7 @@ public sealed partial class M001 : IFallingBoard
         }
     }
 
-    public void SaveGame() => SavedBoard.Write(m_services, GAME_ID, STEP_KEY, BoardText(), LifeText(), m_score, m_pendingStep);
+    public void SaveGame() => SavedBoard.Write(m_services, GAME_ID, STEP_KEY, s_grid, map, CollectionsMarshal.AsSpan(bloodList), m_score, m_pendingStep);
 
     /// <summary>The 25 cells in index order, as the profile stores them.</summary>
     public string BoardText() => s_grid.Text(map);
