@@ -132,6 +132,9 @@ public sealed partial class G002 : Behaviour
         Instance = this;
         // A full board and the launch block, and a few more for the blocks in flight.
         m_pool.WarmPool(m_map, (M002.CONSTANT_MAP_ROW * M002.CONSTANT_MAP_COL) + 4);
+        // Each block's landing, and the score pop-ups of a cascade, made before play too.
+        foreach (var block in m_pool.Pooled) LandingOf(block);
+        if (m_pool.Pooled.FirstOrDefault()?.prefabScore is { } template && m_map.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
         LoadUI();
         LoadBlock();
         InitEvent();
@@ -302,7 +305,8 @@ public sealed partial class G002 : Behaviour
         var best = m_model.m_maxScore;
         if (best == m_bestShown) return;
         m_bestShown = best;
-        txt_best.Text = G001.FormatScore(best);
+        // A player past their best raises it at the end of every roll: shown without a string.
+        OverlayNumber.Show(txt_best, best, G001.SCORE_FORMAT);
     }
 
     // ---------------------------------------------------------------- descent and end of game

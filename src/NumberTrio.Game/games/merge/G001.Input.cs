@@ -52,6 +52,10 @@ public sealed partial class G001
     private readonly LifeItemPool m_lifePool = new();
     private Action<G00105, PointerEvent>? m_lifeDown, m_lifeDrag, m_lifeUp;
 
+    private Action<G00105, PointerEvent> LifeDown => m_lifeDown ??= onBegainDragLife;
+    private Action<G00105, PointerEvent> LifeDrag => m_lifeDrag ??= OnDragLife;
+    private Action<G00105, PointerEvent> LifeUp => m_lifeUp ??= OnEndDragLife;
+
     /// <summary>The screen's life items (for tests and diagnostics).</summary>
     public LifeItemPool LifePool => m_lifePool;
 
@@ -74,12 +78,20 @@ public sealed partial class G001
 
     public G00105 CreateNewLife(int number, Node parent, int idx)
     {
-        m_lifeDown ??= onBegainDragLife;
-        m_lifeDrag ??= OnDragLife;
-        m_lifeUp ??= OnEndDragLife;
-        var item = m_lifePool.Take(Stage, parent, number, idx, m_lifeDown, m_lifeDrag, m_lifeUp);
+        var item = m_lifePool.Take(Stage, parent, number, idx, LifeDown, LifeDrag, LifeUp);
         bloodList[idx] = item;
         return item;
+    }
+
+    /// <summary>
+    /// The pools filled before play: cell views for a full board and its refills, their score
+    /// popups, and life items for a full queue and the ones still fading out.
+    /// </summary>
+    private void WarmPools()
+    {
+        m_pool.WarmPool(gameBox, (M001.CONSTANT_MAP_ROW * M001.CONSTANT_MAP_COL) + 10);
+        if (m_pool.PeekPooled()?.scoreTemplate is { } template && gameBox.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
+        m_lifePool.Warm(Stage, bloodBox, bloodList.Count + 3, LifeDown, LifeDrag, LifeUp);
     }
 
     /// <summary>A merge earned a life: it pops up in the first free slot (and is lost when the queue is full).</summary>

@@ -92,6 +92,7 @@ public sealed partial class G001 : Behaviour
         m_model.Start();
         Instance = this;
         Node.AddBehaviour(new MergeKeys(this));
+        WarmPools();
         LoadUI();
         LoadBlock();
         InitEvent();
@@ -222,7 +223,8 @@ public sealed partial class G001 : Behaviour
         var best = m_model.MaxScore;
         if (best == m_bestShown) return;
         m_bestShown = best;
-        txt_best.Text = FormatScore(best);
+        // A player past their best raises it at the end of every roll: shown without a string.
+        OverlayNumber.Show(txt_best, best, SCORE_FORMAT);
     }
 
 
@@ -421,17 +423,31 @@ public sealed partial class G001 : Behaviour
         });
     }
 
+    // The banner is made the first time and shown again for every new best number after.
+    private Node? m_newNumber;
+    private Action? m_hideNewNumber;
+
     /// <summary>The banner of a new best number of 6 or more.</summary>
     public void PlayNewNumber(int number)
     {
-        var banner = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
-        if (banner is null) return;
+        if (m_newNumber is null || m_newNumber.IsDestroyed)
+        {
+            m_newNumber = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
+            if (m_newNumber is null) return;
+            var made = m_newNumber;
+            m_hideNewNumber = () => made.SetActive(false);
+        }
+        var banner = m_newNumber;
+        banner.KillTweens();
+        banner.SetAsLastSibling();
+        banner.SetActive(true);
         banner.FindBehaviour<G00101>("prefab_max")?.setNum(number);
         banner.LocalScale = new Vector2(1f, 0f);
-        Tweens.Sequence()
+        Tweens.Sequence().SetRecyclable()
             .Append(banner.ScaleYTo(1f, 0.1f))
             .AppendInterval(1f)
-            .OnComplete(banner.Destroy);
+            .AppendCallback(m_hideNewNumber!)
+            .SetTarget(banner);
         AudioManager.GetInstance().PlayEffect("sound_eff_newNum");
     }
 

@@ -36,6 +36,18 @@ public sealed class LifeItemPool
         return item;
     }
 
+    /// <summary>Fills the pool up to <paramref name="count"/> items before play, under <paramref name="parent"/>.</summary>
+    public void Warm(Stage stage, Node parent, int count,
+        Action<G00105, PointerEvent> onDown, Action<G00105, PointerEvent> onDrag, Action<G00105, PointerEvent> onUp)
+    {
+        while (m_items.Count < count)
+        {
+            var item = G00105.Create(stage, parent, 1, 0, onDown, onDrag, onUp);
+            item.pool = this;
+            Free(item);
+        }
+    }
+
     /// <summary>Hides an item, stops its animations and pools it (never twice).</summary>
     public void Free(G00105? item)
     {
