@@ -121,6 +121,7 @@ public sealed partial class M001 : IFallingBoard
             }
             else
             {
+                m_services.BeginRun(GAME_ID);
                 InitNewGame();
                 FillLife(true);
             }
@@ -135,6 +136,7 @@ public sealed partial class M001 : IFallingBoard
         {
             m_services.SetSavedGameID(GAME_ID);
             m_services.ResetToNewGame();
+            m_services.BeginRun(GAME_ID);
             m_score = 0;
             m_heartIndex = -1;
             m_maxScore = m_services.GetScoreRecord(GAME_ID);
