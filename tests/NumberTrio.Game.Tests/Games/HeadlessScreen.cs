@@ -49,6 +49,7 @@ internal abstract class HeadlessScreen : IDisposable
         GM.ResetForTests();
         AchiveData.ResetForTests();
         TaskData.ResetForTests();
+        PlayStats.ResetForTests();
         AchiveData.Initialize();
         TaskData.Initialize();
         GM.GetInstance().Init();
@@ -126,10 +127,14 @@ internal abstract class HeadlessScreen : IDisposable
     {
         private readonly Dictionary<string, string> m_values = new();
 
+        /// <summary>Every commit, in order: what one store batch handed over.</summary>
+        public List<IReadOnlyList<StoreChange>> Commits { get; } = new();
+
         public IReadOnlyDictionary<string, string> LoadAll() => new Dictionary<string, string>(m_values);
 
         public void Commit(bool deleteAllFirst, IReadOnlyList<StoreChange> changes)
         {
+            Commits.Add([.. changes]);
             if (deleteAllFirst) m_values.Clear();
             foreach (var c in changes)
             {
