@@ -112,6 +112,7 @@ public sealed class DialogManager : Behaviour
         Stage.Tweens.Sequence()
             .Append(obj.ScaleTo(1.1f, 0.2f))
             .Append(obj.ScaleTo(1f, 0.1f).SetEase(Ease.InOutBack))
+            .SetMotion(MotionKind.Entrance)
             .SetTarget(mask)
             .SetUnscaled();
         if (mask.GetBehaviour<DialogMask>() is { } dim) dim.FadeIn();

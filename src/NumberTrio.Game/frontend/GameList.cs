@@ -300,6 +300,7 @@ public sealed class GameList : Behaviour
                 .Append(card1.RotateBy(5f, 0.5f).SetEase(Ease.Linear))
                 .Append(card1.RotateBy(-10f, 1f).SetEase(Ease.Linear))
                 .Append(card1.RotateBy(5f, 0.5f).SetEase(Ease.Linear))
+                .SetMotion(MotionKind.Decorative)
                 .SetTarget(card1)
                 .SetLoops(-1);
         }

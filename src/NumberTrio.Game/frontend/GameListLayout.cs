@@ -139,15 +139,15 @@ public static class GameListLayout
         var well = Ui.Box("well", 150f, 270f, ThemeRole.PanelInset, 28f);
         well.Touchable = Touchable.Disabled;
         picture.AddChild(well);
-        var target = NumberTile.Create("m_maxNumber02", 110f, 64, powerOfTwo: true).At(0f, 66f);
-        var pop = NumberTile.Create("m_maxNumber03", 110f, 64, powerOfTwo: true).At(0f, 66f);
+        var target = NumberTile.Create("m_maxNumber02", 110f, 64, powerOfTwo: true, colorMark: true).At(0f, 66f);
+        var pop = NumberTile.Create("m_maxNumber03", 110f, 64, powerOfTwo: true, colorMark: true).At(0f, 66f);
         var arrow = new Node("m_arrow") { Size = new Vector2(40f, 40f), Touchable = Touchable.Disabled }.At(0f, -18f);
         var chevA = Ui.Shape("a", 30f, 10f, Palette.Current[ThemeRole.TextSoft], ImageShape.RoundedRect, 5f).At(-9f, 0f);
         chevA.LocalRotation = 45f;
         var chevB = Ui.Shape("b", 30f, 10f, Palette.Current[ThemeRole.TextSoft], ImageShape.RoundedRect, 5f).At(9f, 0f);
         chevB.LocalRotation = -45f;
         arrow.With(chevA, chevB);
-        var shot = NumberTile.Create("m_node002", 110f, 64, powerOfTwo: true).At(0f, -92f);
+        var shot = NumberTile.Create("m_node002", 110f, 64, powerOfTwo: true, colorMark: true).At(0f, -92f);
         var glow = Ui.Shape("img_02", 130f, 130f, Color4.White.WithAlpha(0.35f), ImageShape.Circle);
         shot.AddChild(glow);
         glow.SetAsFirstSibling();
@@ -175,12 +175,12 @@ public static class GameListLayout
             var pos = new Vector2((c - 1) * 78f, (1 - r) * 78f);
             if (i == 4)
             {
-                var maxTile = NumberTile.Create("m_maxNumber01", 84f, 5);
+                var maxTile = NumberTile.Create("m_maxNumber01", 84f, 5, colorMark: true);
                 board.AddChild(maxTile.At(pos.X, pos.Y));
                 list.m_maxNumber01 = maxTile.GetBehaviour<NumberTile>();
                 continue;
             }
-            board.AddChild(NumberTile.Create("tile" + i, 70f, numbers[i]).At(pos.X, pos.Y));
+            board.AddChild(NumberTile.Create("tile" + i, 70f, numbers[i], colorMark: true).At(pos.X, pos.Y));
         }
         picture.AddChild(board);
         cell.AddChild(card);

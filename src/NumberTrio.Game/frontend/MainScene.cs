@@ -351,7 +351,7 @@ public sealed class MainScene : Behaviour
             if (Moving(key) is not { } node || !m_nodesPositions.TryGetValue(key, out var home)) continue;
             node.KillTweens();
             float distance = offset.X != 0f ? MathF.Abs(home.X - node.LocalPosition.X) : MathF.Abs(home.Y - node.LocalPosition.Y);
-            node.LocalMoveTo(home, distance / 1000f).SetEase(Ease.OutCubic);
+            node.LocalMoveTo(home, distance / 1000f).SetEase(Ease.OutCubic).SetMotion(MotionKind.Entrance);
         }
     }
 
@@ -508,6 +508,7 @@ public sealed class MainScene : Behaviour
         m_gemPulse = Stage.Tweens.Sequence()
             .Append(icon_gem.ScaleTo(1.1f, 1f).SetEase(Ease.Linear))
             .Append(icon_gem.ScaleTo(1f, 1f).SetEase(Ease.Linear))
+            .SetMotion(MotionKind.Decorative)
             .SetTarget(icon_gem)
             .SetLoops(-1);
     }
@@ -538,6 +539,7 @@ public sealed class MainScene : Behaviour
             .Append(icon.RotateBy(10f, 0.1f).SetEase(Ease.Linear))
             .Append(icon.RotateBy(-10f, 0.1f).SetEase(Ease.Linear))
             .Append(icon.RotateBy(0f, 0.1f).SetEase(Ease.Linear))
+            .SetMotion(MotionKind.Decorative)
             .SetTarget(icon)
             .SetLoops(-1);
 

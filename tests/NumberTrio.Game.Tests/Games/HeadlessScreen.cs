@@ -73,7 +73,7 @@ internal abstract class HeadlessScreen : IDisposable
     /// <summary>
     /// A stage with every template registered (<paramref name="registerGame"/> adds the game's),
     /// a host of the game list's size, and the main scene's pieces the screens reach: the particle
-    /// effects and the dialog stack on top.
+    /// effects, the dialog stack on top, and the motion setting.
     /// </summary>
     protected void BuildStage(Action<TemplateLibrary> registerGame)
     {
@@ -86,6 +86,8 @@ internal abstract class HeadlessScreen : IDisposable
         var dialogs = Stage.Root.AddChild(new Node("dialogs"));
         dialogs.Stretch();
         dialogs.AddBehaviour(new DialogManager());
+        // As the game's start-up does: the stage moves as the player's reduced-motion setting says.
+        AccessibilitySettings.FollowMotion(Stage.Root.AddChild(new Node("motion")));
     }
 
     public void Tick()
