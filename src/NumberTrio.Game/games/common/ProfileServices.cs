@@ -42,6 +42,10 @@ public sealed class ProfileServices : IGameServices
     public int GetInt(string key, int defaultValue) => Services.Store.GetInt(key, defaultValue);
     public void SetInt(string key, int value) => Services.Store.SetInt(key, value);
 
+    public void BeginRun(int gameId) => PlayStats.GetInstance().BeginRun(gameId);
+    public void RecordSolved(int gameId, int checkPoint, float seconds) => PlayStats.GetInstance().RecordSolved(gameId, checkPoint, seconds);
+    public void RecordHint(int gameId) => PlayStats.GetInstance().RecordHint(gameId);
+
     public void PlayEffect(string soundId) => AudioManager.GetInstance().PlayEffect(soundId);
     public void EmitClickPageButtonHandle(string name, int value) => GlobalEventHandle.EmitClickPageButtonHandle(name, value);
 

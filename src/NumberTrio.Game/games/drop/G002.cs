@@ -161,7 +161,7 @@ public sealed partial class G002 : Behaviour
         if (!Stage.Tweens.IsTweening(m_txt_tips))
         {
             m_txt_tips.LocalScale = Vector2.One;
-            m_txt_tips.ScaleTo(0.95f, 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            m_txt_tips.ScaleTo(0.95f, 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetMotion(MotionKind.Decorative);
         }
         ShowTip(m_model.m_isFinishGuide ? m_data_tiptxts[0] : m_data_tiptxts[Math.Min(m_step, m_data_tiptxts.Length - 1)]);
         var saved = GM.GetInstance().GetSavedPos();
@@ -579,6 +579,7 @@ public sealed partial class G002 : Behaviour
             .Append(m_img_double.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
             .AppendInterval(0.5f)
             .AppendCallback(m_hideDouble)
+            .SetMotion(MotionKind.Entrance)
             .SetTarget(m_img_double);
     }
 
@@ -610,6 +611,7 @@ public sealed partial class G002 : Behaviour
             .Append(popup.ScaleYTo(1f, 0.1f))
             .AppendInterval(0.5f)
             .AppendCallback(m_hideNewNumber!)
+            .SetMotion(MotionKind.Entrance)
             .SetTarget(popup);
         AudioManager.GetInstance().PlayEffect("sound_eff_newNum");
     }

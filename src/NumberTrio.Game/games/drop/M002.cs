@@ -118,6 +118,7 @@ public sealed partial class M002 : IFallingBoard
             else
             {
                 if (m_isFinishGuide && m_services.isSavedGame() && m_services.GetSavedGameID() == GAME_ID) m_score = 0;
+                m_services.BeginRun(GAME_ID);
                 rd = m_newRandom();
                 m_services.SaveGame("", "", 0, 0);
                 FillLife();
@@ -132,6 +133,7 @@ public sealed partial class M002 : IFallingBoard
         using (m_services.BeginBatch())
         {
             m_services.SetSavedGameID(GAME_ID);
+            m_services.BeginRun(GAME_ID);
             m_isGameOver = m_isStart = m_isPuase = false;
             m_coinIndex = -1;
             m_score = 0;

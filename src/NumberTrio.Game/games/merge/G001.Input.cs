@@ -318,6 +318,8 @@ public sealed partial class G001
         var free = type == 1 && m_freeBomb;
         if (!free && !GM.GetInstance().isFullGEM(SelectionPrice(type)))
         {
+            // Say why the prop is not taken before offering the way to more diamonds.
+            ScreenPorts.Toasts?.Show("TXT_NO_50001", true);
             if (AdmobAdsScript.instance is { } ads)
             {
                 if (ads.RewardBox is { } box) box.Visible = true;
@@ -414,8 +416,8 @@ public sealed partial class G001
                 image.LocalRotation = 0f;
                 flight.Append(image.LocalMoveTo(cell + new Vector2(80f, 0f), fall).SetEase(Ease.OutBounce))
                     .AppendInterval(0.2f)
-                    .Append(image.RotateBy(-50f, 0.2f))
-                    .Append(image.RotateBy(90f, 0.1f));
+                    .Append(image.RotateBy(-50f, 0.2f).SetMotion(MotionKind.Decorative))
+                    .Append(image.RotateBy(90f, 0.1f).SetMotion(MotionKind.Decorative));
                 break;
             default:
                 image.LocalScale = Vector2.One;
@@ -423,7 +425,7 @@ public sealed partial class G001
                 var centre = screen.WorldToLocal(gameBox.WorldPosition);
                 flight.Append(image.LocalMoveTo(centre, MathF.Abs(centre.Y - PROP_START_Y) / 800f).SetEase(Ease.OutBounce))
                     .AppendInterval(0.2f)
-                    .Append(image.ScaleTo(15f, 0.5f))
+                    .Append(image.ScaleTo(15f, 0.5f).SetMotion(MotionKind.Decorative))
                     .Join(image.FadeTo(0f, 0.5f));
                 break;
         }
@@ -482,7 +484,7 @@ public sealed partial class G001
         var target = m_mask.WorldToLocal(gameBox.LocalToWorld(G00101.GetToPosition(GUIDE_CELL)));
         m_figner.LocalPosition = target + new Vector2(m_fingerRect2.X, m_fingerRect2.Y);
         m_figner.SetActive(true);
-        m_figner.LocalMoveYTo(m_figner.LocalPosition.Y - 10f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        m_figner.LocalMoveYTo(m_figner.LocalPosition.Y - 10f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetMotion(MotionKind.Decorative);
     }
 
     /// <summary>Lifts the listed objects onto the mask (shown), or sends them home and hides it.</summary>

@@ -378,7 +378,8 @@ public sealed partial class G001 : Behaviour
         Tweens.Sequence().SetRecyclable()
             .Append(m_img_double.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
             .AppendInterval(0.5f)
-            .AppendCallback(m_hideDouble);
+            .AppendCallback(m_hideDouble)
+            .SetMotion(MotionKind.Entrance);
     }
 
     /// <summary>A heart was granted: it appears over the merged cell and pulses until the cascade ends.</summary>
@@ -391,7 +392,8 @@ public sealed partial class G001 : Behaviour
         Tweens.Sequence()
             .Append(m_img_heart.ScaleTo(1.1f, 0.5f))
             .Append(m_img_heart.ScaleTo(1f, 0.3f))
-            .OnComplete(() => m_img_heart.ScaleTo(1.1f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo));
+            .SetMotion(MotionKind.Entrance)
+            .OnComplete(() => m_img_heart.ScaleTo(1.1f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetMotion(MotionKind.Decorative));
     }
 
     /// <summary>The heart jumps onto the smallest cell, which goes up by one.</summary>
@@ -410,7 +412,7 @@ public sealed partial class G001 : Behaviour
             copy.Init(m_model.GetNumber(idx), idx);
             copy.RemoveClick();
             copy.Node.Touchable = Touchable.Disabled;
-            copy.Node.ScaleTo(1.5f, 0.5f);
+            copy.Node.ScaleTo(1.5f, 0.5f).SetMotion(MotionKind.Decorative);
             copy.FadeOut().OnComplete(() =>
             {
                 m_model.HeartIndex = -1;
@@ -446,6 +448,7 @@ public sealed partial class G001 : Behaviour
         Tweens.Sequence().SetRecyclable()
             .Append(banner.ScaleYTo(1f, 0.1f))
             .AppendInterval(1f)
+            .SetMotion(MotionKind.Entrance)
             .AppendCallback(m_hideNewNumber!)
             .SetTarget(banner);
         AudioManager.GetInstance().PlayEffect("sound_eff_newNum");

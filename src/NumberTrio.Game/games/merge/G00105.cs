@@ -6,6 +6,7 @@ using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Tweens;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Common;
 
 namespace NumberTrio.Game.Games.Merge;
 
@@ -24,6 +25,8 @@ public sealed class G00105 : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public Image img_block = null!;
     public Label txt_number = null!;
     public bool m_disableDrag = true;
+    /// <summary>The symbol of the life's colour (colour symbols setting); unset on a bare life.</summary>
+    public ColorMark? mark;
 
     public Action<G00105, PointerEvent>? OnDownHandle;
     public Action<G00105, PointerEvent>? OnDragHandle;
@@ -97,7 +100,15 @@ public sealed class G00105 : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         this.number = number;
         if (colors.Count > 0) img_block.Color = ColorOf(number).WithAlpha(img_block.Color.A);
         txt_number.Text = SignedText(number);
+        mark?.Show(SymbolOf(number), txt_number.Color.WithAlpha(1f));
     }
+
+    /// <summary>
+    /// The symbol of a life's colour: a plus life wears the colour, and so the symbol, of tile
+    /// value + 4; the others wear colours no tile has.
+    /// </summary>
+    public static string SymbolOf(int number) =>
+        number > 0 ? ColorMark.ForTile(number + 4) : ColorMark.ExtraSymbols[Math.Clamp(number + 2, 0, ColorMark.ExtraSymbols.Length - 1)];
 
     /// <summary>The tile colour of a life value: index value + 2, so −2 takes the first colour.</summary>
     public Color4 ColorOf(int number) => colors.Count == 0 ? Color4.White : colors[(((number + 2) % colors.Count) + colors.Count) % colors.Count];

@@ -130,6 +130,7 @@ public sealed partial class M001 : IFallingBoard
             }
             else
             {
+                m_services.BeginRun(GAME_ID);
                 InitNewGame();
                 FillLife(true);
             }
@@ -144,6 +145,7 @@ public sealed partial class M001 : IFallingBoard
         {
             m_services.SetSavedGameID(GAME_ID);
             m_services.ResetToNewGame();
+            m_services.BeginRun(GAME_ID);
             m_score = 0;
             m_heartIndex = -1;
             m_maxScore = m_services.GetScoreRecord(GAME_ID);
