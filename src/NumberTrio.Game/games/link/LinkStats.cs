@@ -79,8 +79,8 @@ public static class LinkStats
 }
 
 /// <summary>
-/// The best time of every board of one level ("Prefabs/statsTimes"): a grid in board order, "–"
-/// for a board never timed, the boards not done yet dimmed.
+/// The best time of every board of one level ("Prefabs/statsTimes"): a grid in board order; a board
+/// done before times were kept shows "✓", one not done yet "–".
 /// </summary>
 public sealed class LinkTimes : Behaviour
 {
@@ -89,6 +89,7 @@ public sealed class LinkTimes : Behaviour
     public const string TXT_NOTE = "TXT_NO_31816";
     public const int COLUMNS = 5;
     public const int ROWS = 6;
+    public const string SOLVED_UNTIMED = "✓";
 
     public Label m_level = null!;
     public readonly List<(Label Number, Label Time, Image Cell)> m_cells = new();
@@ -126,8 +127,7 @@ public sealed class LinkTimes : Behaviour
             if (!shown) continue;
             number.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
             var best = stats.BestTime(boards[i].ID);
-            time.Text = best is { } t ? LocalFormat.Clock(t) : LocalFormat.NONE;
-            cell.Alpha = i < figures.Solved ? 1f : 0.55f;
+            time.Text = best is { } t ? LocalFormat.Clock(t) : i < figures.Solved ? SOLVED_UNTIMED : LocalFormat.NONE;
         }
     }
 
