@@ -142,7 +142,7 @@ public sealed class LinkTimes : Behaviour
         var dialog = new LinkTimes();
         const float cellW = 104f, cellH = 84f, gap = 8f;
         float gridH = (ROWS * cellH) + ((ROWS - 1) * gap);
-        float height = 130f + 60f + gridH + 110f;
+        float height = 130f + 60f + gridH + 80f;
         var panel = DialogLayouts.Frame("statsTimes", height, TXT_TITLE, dialog.OnClickClose, ThemeRole.Secondary);
         float top = (height * 0.5f) - 80f;
         dialog.m_level = Ui.Text("txt_level", "TXT_NO_40301", 30f, ThemeRole.TextDark, 520f, 50f).At(0f, top - 30f);
@@ -165,7 +165,7 @@ public sealed class LinkTimes : Behaviour
             }
         }
         panel.AddChild(Ui.Text("txt_note", TXT_NOTE, 24f, ThemeRole.TextSoft, 520f, 60f, TextAlign.MiddleCenter, wrap: true)
-            .At(0f, -(height * 0.5f) + 60f));
+            .At(0f, -(height * 0.5f) + 50f));
         panel.AddBehaviour(dialog);
         return panel;
     }
