@@ -134,15 +134,17 @@ internal abstract class HeadlessScreen : IDisposable
 
         public IReadOnlyDictionary<string, string> LoadAll() => new Dictionary<string, string>(m_values);
 
-        public void Commit(bool deleteAllFirst, IReadOnlyList<StoreChange> changes)
+        public void Commit(StoreCommit commit)
         {
-            Commits.Add([.. changes]);
-            if (deleteAllFirst) m_values.Clear();
-            foreach (var c in changes)
+            // Copied out: the store fills a released commit again.
+            Commits.Add([.. commit.Select(c => new StoreChange(c.Key, c.Value))]);
+            if (commit.DeleteAllFirst) m_values.Clear();
+            foreach (var c in commit)
             {
-                if (c.Value is null) m_values.Remove(c.Key);
-                else m_values[c.Key] = c.Value;
+                if (c.IsDelete) m_values.Remove(c.Key);
+                else m_values[c.Key] = c.Value!;
             }
+            commit.Release();
         }
 
         public void Flush() { }

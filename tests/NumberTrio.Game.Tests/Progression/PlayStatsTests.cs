@@ -223,7 +223,7 @@ public class PlayStatsTests
     {
         public IReadOnlyDictionary<string, string> LoadAll() => new Dictionary<string, string>();
 
-        public void Commit(bool deleteAllFirst, IReadOnlyList<Engine.Platform.StoreChange> changes) => onCommit();
+        public void Commit(Engine.Platform.StoreCommit commit) => onCommit();
 
         public void Flush() { }
 

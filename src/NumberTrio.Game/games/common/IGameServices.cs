@@ -19,6 +19,9 @@ public interface IGameServices
     string GetSavedGameMap();
     string GetSavedLife();
     void SaveGame(string value, string life, float x, float y);
+
+    /// <summary>As the other <c>SaveGame</c>, from texts built in buffers (an empty one keeps that part as stored).</summary>
+    void SaveGame(ReadOnlySpan<char> value, ReadOnlySpan<char> life, float x, float y) => SaveGame(value.ToString(), life.ToString(), x, y);
     void ResetToNewGame();
 
     bool AddExp(int value);
@@ -52,5 +55,5 @@ public interface IGameServices
     void RecordHint(int gameId) { }
 
     /// <summary>Makes every write until disposal one atomic commit.</summary>
-    IDisposable BeginBatch();
+    StepBatch BeginBatch();
 }

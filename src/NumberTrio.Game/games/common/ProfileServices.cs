@@ -21,6 +21,7 @@ public sealed class ProfileServices : IGameServices
     public string GetSavedGameMap() => Profile.GetSavedGameMap();
     public string GetSavedLife() => Profile.GetSavedLife();
     public void SaveGame(string value, string life, float x, float y) => Profile.SaveGame(value, life, x, y);
+    public void SaveGame(ReadOnlySpan<char> value, ReadOnlySpan<char> life, float x, float y) => Profile.SaveGame(value, life, x, y);
     public void ResetToNewGame() => Profile.ResetToNewGame();
 
     public bool AddExp(int value) => Profile.AddExp(value);
@@ -53,24 +54,5 @@ public sealed class ProfileServices : IGameServices
     /// progress) reaches the screens only once the step is committed, so a handler that throws finds
     /// the step whole in the model and in the save.
     /// </summary>
-    public IDisposable BeginBatch() => new StepScope(Services.Store.BeginBatch(), GlobalEventHandle.Hold());
-
-    private sealed class StepScope(IDisposable batch, IDisposable hold) : IDisposable
-    {
-        private bool m_done;
-
-        public void Dispose()
-        {
-            if (m_done) return;
-            m_done = true;
-            try
-            {
-                batch.Dispose();
-            }
-            finally
-            {
-                hold.Dispose();
-            }
-        }
-    }
+    public StepBatch BeginBatch() => new(Services.Store.BeginBatch(), GlobalEventHandle.Hold());
 }
