@@ -8,6 +8,7 @@ using NumberTrio.Desktop.Rendering;
 using NumberTrio.Engine.Platform;
 using NumberTrio.Engine.Rendering;
 using NumberTrio.Engine.Scene;
+using NumberTrio.Game.Frontend;
 
 namespace NumberTrio.FrameBench;
 
@@ -45,6 +46,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     private readonly bool m_mainScene;
     private readonly IBenchScene? m_scene;
     private readonly long[] m_stageFrameBytes = [];
+    private readonly int[] m_glyphsMade;
     private readonly double[] m_stageTimes, m_bareTimes, m_replayTimes;
     // Where each side's frame goes: the stage's tick, its walk into the batch and its End; the
     // replay's loop of draws and its End.
@@ -75,6 +77,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         m_frames = frames;
         m_mainScene = mainScene;
         m_stageFrameBytes = new long[frames];
+        m_glyphsMade = new int[frames];
         m_stageTimes = new double[frames];
         m_bareTimes = new double[frames];
         m_replayTimes = new double[frames];
@@ -117,6 +120,11 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             m_stage.Scenes.Register("Bench", () => DemoScene.Build(m_stage, rows: 8, cols: 5, listRows: 30, countingCounter: false));
             m_stage.Scenes.Load("Bench");
         }
+        // As the game does after its first frame, all at once: the glyphs its screens will draw.
+        var plan = m_stage.Root.GetBehaviourInChildren<GlyphPlan>(includeInactive: true)
+            ?? m_stage.Root.AddChild(new Node("GlyphPlan")).AddBehaviour(new GlyphPlan());
+        plan.ReadAll();
+        m_fonts.PrepareSome(GraphicsDevice, double.PositiveInfinity);
         m_bareBatch = new SpriteBatch(GraphicsDevice);
         m_replayBatch = new SpriteBatch(GraphicsDevice, m_recorded.Length);
     }
@@ -161,6 +169,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
                     m_endTimes[m_frame] = Stopwatch.GetElapsedTime(endStart).TotalMilliseconds;
                     m_submitOnly += m_endTimes[m_frame];
                     m_stageTimes[m_frame] = Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
+                    m_glyphsMade[m_frame] = m_renderer.GlyphsMade;
                     long frameBytes = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
                     m_stageFrameBytes[m_frame] = frameBytes;
                     m_stageBytes += frameBytes;
@@ -183,6 +192,13 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         }
         Advance();
         base.Draw(gameTime);
+    }
+
+    // Glyphs still asked for are made between frames, outside the timings, as the game does.
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (m_phase is Phase.WarmStage or Phase.Stage) m_fonts.PrepareSome(GraphicsDevice, 1.0);
     }
 
     // The same quads again through one bare batch, after a clear that neither side's time includes.
@@ -342,6 +358,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, texture changes per frame {m_renderer.Batches}, scissor restarts {m_renderer.ScissorFlushes}",
             $"stage frames allocating nothing: {quiet} of {m_frames}; bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, max {sortedBytes[^1]}",
             "texture runs in the last frame (size x quads): " + TextureRuns(),
+            $"glyphs rasterised while drawing the measured frames: {m_glyphsMade.Sum()} in {m_glyphsMade.Count(g => g > 0)} frames (max {m_glyphsMade.Max()} in one); still waiting to be made ahead: {m_fonts.PendingPreparations}; font atlas textures {m_fonts.AtlasTextures}",
+            "frames that rasterised (frame: glyphs): " + string.Join(", ", m_glyphsMade.Select((g, i) => (g, i)).Where(x => x.g > 0).Take(16).Select(x => $"{x.i}: {x.g}")),
             "allocating frames (frame: bytes): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(16).Select(x => $"{x.i}: {x.b}")));
     }
 }

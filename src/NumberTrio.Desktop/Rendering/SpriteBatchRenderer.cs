@@ -85,6 +85,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     /// <summary>Times the batch was ended and begun again for a scissor test since <see cref="Begin"/>.</summary>
     public int ScissorFlushes { get; private set; }
 
+    /// <summary>Glyphs rasterised because text drawn since <see cref="Begin"/> met them for the first time.</summary>
+    public int GlyphsMade { get; private set; }
+
     /// <summary>Sprites and glyphs skipped whole because they lay outside their clip.</summary>
     public int Culled { get; private set; }
 
@@ -116,6 +119,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         Batches = 0;
         ScissorFlushes = 0;
         Culled = 0;
+        GlyphsMade = 0;
         m_recorded = 0;
         m_lastTexture = null;
         // MonoGame applies states lazily at the next draw; a batch that drew nothing can leave the
@@ -401,7 +405,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         if (font is null) return;
         var f = new Frame(cmd.Transform);
         if (f.ScaleX <= 0f || f.ScaleY <= 0f) return;
-        var scale = new XnaVector2(f.ScaleX, f.ScaleY);
+        // The font's glyphs are made at a size of their own, near the layout's (FontLibrary.GlyphSize).
+        float sizeScale = layout.FontSize / font.FontSize;
+        var scale = new XnaVector2(f.ScaleX * sizeScale, f.ScaleY * sizeScale);
         float rotation = f.Rotation;
         IReadOnlyList<TextLine> lines = layout.Lines;
         if (cmd.Shadow.IsVisible)
@@ -417,7 +423,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     {
         if (line.Text.Length == 0) return;
         Num.Vector2 p = Num.Vector2.Transform(line.Position + offset, f.M);
+        long made = m_fonts.Rasterised;
         font.DrawText(this, line.Text, new XnaVector2(p.X, p.Y), color, rotation, XnaVector2.Zero, scale);
+        GlyphsMade += (int)(m_fonts.Rasterised - made);
         DrawCalls++;
         Glyphs += line.Text.Length;
     }
