@@ -209,6 +209,23 @@ public sealed class DialogManager : Behaviour
         return m_childs.Count > 0;
     }
 
+    /// <summary>
+    /// Whether a dialog (not a layer such as the prop overlay or a guide mask) stands open: a game
+    /// under a dialog is paused, asked something or over, and its time is not play.
+    /// </summary>
+    public bool HasDialog
+    {
+        get
+        {
+            DropStale();
+            foreach (var entry in m_childs)
+            {
+                if (!entry.IsLayer) return true;
+            }
+            return false;
+        }
+    }
+
     public bool isIgnoreBack()
     {
         DropStale();

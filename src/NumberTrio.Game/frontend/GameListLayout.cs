@@ -4,6 +4,7 @@ using NumberTrio.Engine.Rendering;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Text;
 using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
 
 namespace NumberTrio.Game.Frontend;
@@ -26,7 +27,16 @@ public static class GameListLayout
 
         var face = new Node("list");
         page.AddChild(face.Fill());
-        face.AddChild(SplashLayout.SmallLogo().At(-40f, 430f));
+        face.AddChild(SplashLayout.SmallLogo().At(0f, 430f));
+        // The stats, across from the video button, with its caption in the same kind of pill.
+        var stats = Ui.Button("m_btn_stats", 112f, 112f, ThemeRole.Panel, () => GlobalEventHandle.EmitClickPageButtonHandle(Progression.Stats.PAGE, 0))
+            .Anchored(0f, 1f, 86f, -228f);
+        stats.AddChild(Icons.BarChart(72f));
+        face.AddChild(stats);
+        var statsPill = Ui.Box("stats_pill", 150f, 50f, ThemeRole.Primary, 25f, shadow: true).Anchored(0f, 1f, 86f, -310f);
+        statsPill.Touchable = Touchable.Disabled;
+        statsPill.AddChild(Ui.Text("txt", Progression.StatsSheet.TXT_TITLE, 28f, ThemeRole.TextLight, 140f, 44f));
+        face.AddChild(statsPill);
 
         var view = Ui.Box("view", 720f, CardHeight + 40f, ThemeRole.Background, alpha: 0f).At(0f, 20f);
         view.Touchable = Touchable.Enabled;

@@ -30,7 +30,7 @@ public sealed class MainScene : Behaviour
     [
         (MAIN, "gamelist"), ("shop", "shop"), ("achive", "achive"), ("task", "task"), ("skin", "skin"),
         ("activity", "activity"), ("setting", "setting"), ("G00103", "G00103"), ("G003", "G003"),
-        ("leaderboard", "leaderboard"),
+        ("leaderboard", "leaderboard"), ("stats", "stats"),
     ];
 
     /// <summary>Game of each pager page: page 0 → Game 02, 1 → Game 01, 2 → Game 03, 3 → none.</summary>
@@ -547,6 +547,7 @@ public sealed class MainScene : Behaviour
 
     public void OnApplicationPause()
     {
+        PlayStats.GetInstance().Flush();
         GlobalTimer.GetInstance().TrackMiniTime();
         GlobalTimer.GetInstance().TrackTotalTime();
         AdsManager.GetInstance().SaveInsertTime();
@@ -554,6 +555,7 @@ public sealed class MainScene : Behaviour
 
     public void OnApplicationQuit()
     {
+        PlayStats.GetInstance().Flush();
         GlobalTimer.GetInstance().TrackMiniTime();
         GlobalTimer.GetInstance().TrackTotalTime();
     }

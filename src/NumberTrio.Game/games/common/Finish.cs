@@ -52,9 +52,7 @@ public sealed class Finish : Behaviour
 
     public void Load(int gameId, int number)
     {
-        var gm = GM.GetInstance();
-        gm.SetSavedGameID(0);
-        gm.SaveScore(gameId, 0);
+        GameEnd.Commit(gameId, HostedGames.Get(gameId)?.Score ?? 0, number);
         m_gameID = gameId;
         m_number = number;
         foreach (var (id, tile) in m_numberTiles) tile.SetActive(id == gameId);

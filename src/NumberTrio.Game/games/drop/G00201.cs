@@ -185,6 +185,17 @@ public sealed class G00201 : Behaviour, IPointerClickHandler
     private static readonly Dictionary<int, string> s_numberTexts = new();
     private static readonly Dictionary<int, string> s_scoreTexts = new();
 
+    // Every power of two a block can show, and the points of each, made before any game: a number
+    // first reached in the middle of a game then makes no text.
+    static G00201()
+    {
+        for (var k = 1; k <= 30; k++)
+        {
+            NumberText(1 << k);
+            ScoreText(10 * k);
+        }
+    }
+
     private static string NumberText(int n)
     {
         if (!s_numberTexts.TryGetValue(n, out var text))

@@ -195,6 +195,17 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     private static readonly Dictionary<int, string> s_numberTexts = new();
     private static readonly Dictionary<int, string> s_scoreTexts = new();
 
+    // The numbers of a game and their points, made before any game: a number first reached in the
+    // middle of a game then makes no text.
+    static G00101()
+    {
+        for (var n = -10; n <= 64; n++)
+        {
+            NumberText(n);
+            ScoreText(n * 10);
+        }
+    }
+
     private static string NumberText(int n)
     {
         if (!s_numberTexts.TryGetValue(n, out var text)) s_numberTexts[n] = text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -34,7 +34,12 @@ public sealed class G00105 : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public Action<G00105, PointerEvent>? OnBegainDragHandle;
     public Action<G00105, PointerEvent>? OnEndDragHandle;
 
+    /// <summary>The pool this item goes back to when it is freed; unset for items made outside one.</summary>
+    public LifeItemPool? pool;
+
     private readonly Action m_onSkin;
+    private readonly Action m_enableDrag;
+    private readonly Action m_free;
 
     public G00105()
     {
@@ -43,6 +48,21 @@ public sealed class G00105 : Behaviour, IPointerDownHandler, IPointerUpHandler, 
             colors = MergeUi.LifeColors();
             setNum(number);
         };
+        m_enableDrag = () => m_disableDrag = false;
+        m_free = Free;
+    }
+
+    /// <summary>Lets the item be dragged again: for a tween's completion (made once, as every placement moves the queue).</summary>
+    public Action EnableDragAction => m_enableDrag;
+
+    /// <summary><see cref="Free"/> for a tween's completion (made once).</summary>
+    public Action FreeAction => m_free;
+
+    /// <summary>Back to its pool; destroyed when it has none.</summary>
+    public void Free()
+    {
+        if (pool is not null) pool.Free(this);
+        else Node.Destroy();
     }
 
     protected override void Awake() => GlobalEventHandle.DoTransiformSkin += m_onSkin;
