@@ -112,6 +112,17 @@ public class DropScreenTests
     }
 
     [Fact]
+    public void The_points_of_a_merge_read_on_the_blocks_and_columns_they_rise_over()
+    {
+        using var s = OnBoard(Rows([0, 4, 0, 0, 0]), current: 4).Open();
+        s.Shoot(1);
+        bool Shown() => Frontend.NodeTestExtensions.VisibleLabels(s.Stage.Root).Any(l => l.Name == "txt" && l.Parent?.Name == "score");
+        for (var i = 0; i < 60 && !Shown(); i++) s.Run(1f / 60f);
+        Assert.True(Shown());
+        Assert.DoesNotContain(Frontend.ScreenCheck.Contrast(s.Stage, "points"), p => p.Contains("score/txt"));
+    }
+
+    [Fact]
     public void A_drag_released_off_the_launch_bar_shoots_nothing_and_a_full_column_says_why()
     {
         var cells = Rows([2, 4, 8, 16, 32], [4, 8, 16, 32, 64], [2, 4, 8, 16, 32], [4, 8, 16, 32, 64], [2, 4, 8, 16, 32], [4, 8, 16, 32, 64], [8, 0, 0, 0, 0]);
