@@ -269,13 +269,7 @@ public sealed partial class G001
         var free = type == 1 && m_freeBomb;
         if (!free && !GM.GetInstance().isFullGEM(SelectionPrice(type)))
         {
-            // Say why the prop is not taken before offering the way to more diamonds.
-            ScreenPorts.Toasts?.Show("TXT_NO_50001", true);
-            if (AdmobAdsScript.instance is { } ads)
-            {
-                if (ads.RewardBox is { } box) box.Visible = true;
-                ads.GetRewardedBtn();
-            }
+            Frontend.Utils.OfferDiamondsForLack();
             return;
         }
         m_model.CurPropId = type;
