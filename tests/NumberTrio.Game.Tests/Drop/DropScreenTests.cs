@@ -138,6 +138,22 @@ public class DropScreenTests
     }
 
     [Fact]
+    public void A_tap_on_a_column_or_a_prop_while_a_shot_plays_says_to_wait_and_changes_nothing()
+    {
+        using var s = OnBoard(Rows([0, 4, 0, 0, 0]), current: 4).Open();
+        GM.GetInstance().AddDiamond(300, false);
+        s.Tap(s.ColumnPoint(1));
+        Assert.True(s.Model.isPlaying);
+        s.Tap(s.ColumnPoint(3));
+        s.Tap(s.PropPoint(1));
+        Assert.Equal([G002.TXT_WAIT, G002.TXT_WAIT], s.Toasts);
+        Assert.Equal(0, s.Model.m_curPropId);
+        s.Settle();
+        Assert.Equal(0, s.Board()[33]);
+        Assert.Equal(300, GM.GetInstance().diamond);
+    }
+
+    [Fact]
     public void A_shot_on_the_coin_pays_exactly_one_diamond_and_the_coin_climbs_when_gaps_close()
     {
         // Column 0: a 2 at the far end; the coin on row 5 under it. Column 1: a 4 to merge with.

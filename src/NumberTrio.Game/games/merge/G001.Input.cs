@@ -259,7 +259,12 @@ public sealed partial class G001
     public void OnClickProp(int type)
     {
         m_markTips = true;
-        if (IsBusy || type is < 1 or > 3) return;
+        if (type is < 1 or > 3) return;
+        if (IsBusy)
+        {
+            ScreenPorts.Toasts?.Show(G00101.TXT_WAIT, true);
+            return;
+        }
         if (m_model.CurPropId != 0)
         {
             m_model.CurPropId = 0;
