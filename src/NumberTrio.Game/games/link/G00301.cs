@@ -289,6 +289,7 @@ public sealed partial class G00301 : Behaviour, ILinkBoardView
                 .Append(cell.ScaleTo(1.05f, WAVE_BEAT).SetEase(Ease.Linear))
                 .AppendInterval(0.2f - WAVE_BEAT)
                 .Append(cell.ScaleTo(1f, WAVE_BEAT).SetEase(Ease.Linear))
+                .SetMotion(MotionKind.Decorative)
                 .SetTarget(cell);
         }
         Stage.Timers.After(MathF.Max(VICTORY_MIN_SECONDS, last + WAVE_LENGTH), m_openVictory, this);
