@@ -40,11 +40,11 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
     private readonly HashSet<(string Font, float Size, int Codepoint)> m_asked = new();
     private NullRenderer? m_sink;
 
-    private readonly Texture2D? m_sharedAtlas;
-    private readonly Rectangle m_sharedUsed;
+    private Texture2D? m_sharedAtlas;
+    private Rectangle m_sharedUsed;
     private string? m_sharingFont;
 
-    /// <param name="sharedAtlas">A texture the first font loaded puts its glyphs in, outside <paramref name="sharedUsed"/>.</param>
+    /// <param name="sharedAtlas">A texture the first font loaded puts its glyphs in, outside <paramref name="sharedUsed"/> (or later, <see cref="ShareAtlas"/>).</param>
     public FontLibrary(IResources resources, ILogger log, IEnumerable<string>? fallbackFiles = null, Texture2D? sharedAtlas = null, Rectangle sharedUsed = default)
     {
         m_resources = resources;
@@ -57,6 +57,27 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
     }
 
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Gives the first font loaded (or the next one, if none is yet) <paramref name="atlas"/> to put its
+    /// glyphs in, outside <paramref name="used"/>: fonts can measure text before there is a graphics
+    /// device, on another thread, and draw once there is one. Before any glyph is drawn.
+    /// </summary>
+    public void ShareAtlas(Texture2D atlas, Rectangle used)
+    {
+        m_sharedAtlas = atlas;
+        m_sharedUsed = used;
+        if (m_sharingFont is null || m_systems.GetValueOrDefault(m_sharingFont) is not { } system) return;
+        if (system.Atlases.Count > 0)
+        {
+            // Glyphs were made already: they stay in the atlas they are in.
+            m_sharingFont = null;
+            return;
+        }
+        var shared = new FontAtlas(atlas.Width, atlas.Height, 256, atlas);
+        shared.AddSkylineLevel(0, used.X, used.Y, used.Width, used.Height);
+        system.SetFontAtlas(shared);
+    }
 
     /// <summary>Machine fonts that stand in, in this order, for a missing game font (never shipped with the game).</summary>
     public static IEnumerable<string> MachineFallbacks() =>
@@ -212,11 +233,15 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
             return null;
         }
         FontSystemSettings settings = CountingSettings();
-        if (m_sharedAtlas is not null && m_sharingFont is null)
+        if (m_sharingFont is null)
         {
-            settings.ExistingTexture = m_sharedAtlas;
-            settings.ExistingTextureUsedSpace = m_sharedUsed;
+            // The first font shares the atlas: now if it is there, else when it comes (ShareAtlas).
             m_sharingFont = font;
+            if (m_sharedAtlas is not null)
+            {
+                settings.ExistingTexture = m_sharedAtlas;
+                settings.ExistingTextureUsedSpace = m_sharedUsed;
+            }
         }
         system = new FontSystem(settings);
         // The machine's fonts stand in only for a missing game font (a developer's checkout without
@@ -229,7 +254,7 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
 
     /// <summary>Whether this font's glyphs live in the shared atlas (until that atlas is full).</summary>
     public bool SharesAtlas(string font) =>
-        m_sharingFont is not null && string.Equals(font, m_sharingFont, StringComparison.Ordinal)
+        m_sharedAtlas is not null && m_sharingFont is not null && string.Equals(font, m_sharingFont, StringComparison.Ordinal)
             && m_systems.TryGetValue(font, out FontSystem? s) && s is not null && s.Atlases.Count <= 1;
 
     public float MeasureWidth(string font, float size, ReadOnlySpan<char> text)
