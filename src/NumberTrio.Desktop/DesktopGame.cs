@@ -336,7 +336,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (m_drawn)
         {
             // Glyphs asked for ahead are made between frames, a slice at a time.
-            m_fonts.PrepareSome(GraphicsDevice, GlyphSliceMs);
+            if (m_fonts.PendingPreparations > 0 && !m_fonts.PrepareSome(GraphicsDevice, GlyphSliceMs))
+                m_log.LogInformation("Glyphs made ahead: {Count} in all, {Atlases} atlas textures", m_fonts.Rasterised, m_fonts.AtlasTextures);
             return;
         }
         m_drawn = true;
