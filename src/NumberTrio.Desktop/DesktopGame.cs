@@ -93,11 +93,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private volatile bool m_quitRequested;
     private float m_scale = 1f, m_offsetX, m_offsetY;
 
-    public DesktopGame(LaunchOptions options)
+    /// <param name="logging">Logging being set up (on a pool thread, while the rest starts); set up here when null.</param>
+    public DesktopGame(LaunchOptions options, Task<ILoggerFactory>? logging = null)
     {
         m_options = options;
         // Logging takes about as long to set up as the window takes to open: do both at once.
-        m_loggingReady = Task.Run(Seams.CreateLogging);
+        m_loggingReady = logging ?? Task.Run(Seams.CreateLogging);
         // So does opening the save: checking it and making the start-up backup take tens of
         // milliseconds of disk work. The game reads nothing from it before LoadContent has waited
         // for the open (with its checks and any recovery) to finish.
@@ -221,12 +222,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        // The graphics first: they wait for nothing the pool threads make.
+        m_shapes = new ShapeTextures(GraphicsDevice);
+        StartupTrace.Mark("renderer");
         m_loggerFactory = m_loggingReady.GetAwaiter().GetResult();
         m_log = m_loggerFactory.CreateLogger("Desktop");
         StartupTrace.Mark("logging");
-        m_shapes = new ShapeTextures(GraphicsDevice);
         m_sprites = new SpriteCache(GraphicsDevice, GameServices.Resources, m_loggerFactory.CreateLogger("Sprites"));
-        StartupTrace.Mark("renderer");
         // A fault of the start-up (a table that does not read) surfaces here, as it did on this thread.
         GameReady ready = m_gameReady.GetAwaiter().GetResult();
         StartupTrace.Mark("game ready");
