@@ -42,9 +42,11 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
 
     private Texture2D? m_sharedAtlas;
     private Rectangle m_sharedUsed;
-    private string? m_sharingFont;
+    // One packer over the shared texture for every font: the icon font and a language's own font
+    // put their glyphs beside the text font's, so a screen mixing them still draws from one texture.
+    private FontAtlas? m_sharedGlyphs;
 
-    /// <param name="sharedAtlas">A texture the first font loaded puts its glyphs in, outside <paramref name="sharedUsed"/> (or later, <see cref="ShareAtlas"/>).</param>
+    /// <param name="sharedAtlas">A texture every font puts its glyphs in (outside <paramref name="sharedUsed"/>) until it is full (or later, <see cref="ShareAtlas"/>).</param>
     public FontLibrary(IResources resources, ILogger log, IEnumerable<string>? fallbackFiles = null, Texture2D? sharedAtlas = null, Rectangle sharedUsed = default)
     {
         m_resources = resources;
@@ -59,24 +61,22 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
     public int Version { get; private set; }
 
     /// <summary>
-    /// Gives the first font loaded (or the next one, if none is yet) <paramref name="atlas"/> to put its
-    /// glyphs in, outside <paramref name="used"/>: fonts can measure text before there is a graphics
-    /// device, on another thread, and draw once there is one. Before any glyph is drawn.
+    /// Gives the fonts <paramref name="atlas"/> to put their glyphs in, outside <paramref name="used"/>:
+    /// fonts can measure text before there is a graphics device, on another thread, and draw once
+    /// there is one. A font that has made glyphs already keeps the atlas they are in.
     /// </summary>
     public void ShareAtlas(Texture2D atlas, Rectangle used)
     {
+        // One packer per texture: two would place glyphs over each other.
+        if (ReferenceEquals(atlas, m_sharedAtlas)) return;
         m_sharedAtlas = atlas;
         m_sharedUsed = used;
-        if (m_sharingFont is null || m_systems.GetValueOrDefault(m_sharingFont) is not { } system) return;
-        if (system.Atlases.Count > 0)
+        m_sharedGlyphs = null;
+        FontAtlas? shared = SharedGlyphs();
+        foreach (FontSystem? system in m_systems.Values)
         {
-            // Glyphs were made already: they stay in the atlas they are in.
-            m_sharingFont = null;
-            return;
+            if (system is not null && system.Atlases.Count == 0) system.SetFontAtlas(shared);
         }
-        var shared = new FontAtlas(atlas.Width, atlas.Height, 256, atlas);
-        shared.AddSkylineLevel(0, used.X, used.Y, used.Width, used.Height);
-        system.SetFontAtlas(shared);
     }
 
     /// <summary>Machine fonts that stand in, in this order, for a missing game font (never shipped with the game).</summary>
@@ -232,18 +232,10 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
             m_systems[font] = null;
             return null;
         }
-        FontSystemSettings settings = CountingSettings();
-        if (m_sharingFont is null)
-        {
-            // The first font shares the atlas: now if it is there, else when it comes (ShareAtlas).
-            m_sharingFont = font;
-            if (m_sharedAtlas is not null)
-            {
-                settings.ExistingTexture = m_sharedAtlas;
-                settings.ExistingTextureUsedSpace = m_sharedUsed;
-            }
-        }
-        system = new FontSystem(settings);
+        system = new FontSystem(CountingSettings());
+        // A font whose glyph no longer fits starts an atlas of its own (FontStashSharp's default);
+        // the glyphs already placed stay where they are.
+        if (SharedGlyphs() is { } shared) system.SetFontAtlas(shared);
         // The machine's fonts stand in only for a missing game font (a developer's checkout without
         // the assets), never behind a present one, so the game draws the same on every machine.
         if (own is not null) system.AddFont(own);
@@ -252,10 +244,15 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
         return system;
     }
 
-    /// <summary>Whether this font's glyphs live in the shared atlas (until that atlas is full).</summary>
-    public bool SharesAtlas(string font) =>
-        m_sharedAtlas is not null && m_sharingFont is not null && string.Equals(font, m_sharingFont, StringComparison.Ordinal)
-            && m_systems.TryGetValue(font, out FontSystem? s) && s is not null && s.Atlases.Count <= 1;
+    private FontAtlas? SharedGlyphs()
+    {
+        if (m_sharedAtlas is null || m_sharedGlyphs is not null) return m_sharedGlyphs;
+        var atlas = new FontAtlas(m_sharedAtlas.Width, m_sharedAtlas.Height, 256, m_sharedAtlas);
+        if (!m_sharedUsed.IsEmpty && !atlas.AddSkylineLevel(0, m_sharedUsed.X, m_sharedUsed.Y, m_sharedUsed.Width, m_sharedUsed.Height))
+            throw new InvalidOperationException($"The space kept for shapes, {m_sharedUsed}, lies outside the shared texture");
+        m_sharedGlyphs = atlas;
+        return atlas;
+    }
 
     public float MeasureWidth(string font, float size, ReadOnlySpan<char> text)
     {
@@ -286,6 +283,7 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
         // The glyphs asked for went with their atlases.
         m_asked.Clear();
         m_wanted.Clear();
-        m_sharingFont = null;
+        // The fonts loaded again pack their glyphs afresh over the old ones' space.
+        m_sharedGlyphs = null;
     }
 }

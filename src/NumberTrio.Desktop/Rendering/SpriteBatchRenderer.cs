@@ -63,11 +63,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     public int DrawCalls { get; private set; }
 
     /// <summary>Texture changes since <see cref="Begin"/>: each one is a separate draw call to the GPU.</summary>
-    /// <remarks>Text counts as a change only when its glyphs are not in the shape atlas.</remarks>
     public int Batches { get; private set; }
 
     private Texture2D? m_lastTexture;
-    private Texture2D? m_fontTexture;
 
     /// <summary>Sprites (image patches) drawn since <see cref="Begin"/>.</summary>
     public int Sprites { get; private set; }
@@ -309,11 +307,6 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         if (!Emit(tex, new XnaVector2(p.X, p.Y), src, color, rotation, scale, fx)) return;
         DrawCalls++;
         Sprites++;
-        if (tex != m_lastTexture)
-        {
-            Batches++;
-            m_lastTexture = tex;
-        }
     }
 
     // Glyphs of the text drawn through this renderer arrive here, one quad each.
@@ -329,6 +322,11 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
             return false;
         }
         m_batch.Draw(tex, pos, src, color, rotation, XnaVector2.Zero, scale, fx, 0f);
+        if (tex != m_lastTexture)
+        {
+            Batches++;
+            m_lastTexture = tex;
+        }
         if (m_record is { } record && m_recorded < record.Length)
             record[m_recorded++] = new SpriteDraw(tex, pos, src, color, rotation, scale, fx);
         return true;
@@ -410,7 +408,6 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         TextLayout layout = cmd.Layout;
         SpriteFontBase? font = m_fonts.Get(layout.Font, layout.FontSize);
         if (font is null) return;
-        m_fontTexture = m_fonts.SharesAtlas(layout.Font) ? m_shapes.Atlas : null;
         var f = new Frame(cmd.Transform);
         if (f.ScaleX <= 0f || f.ScaleY <= 0f) return;
         // The font's glyphs are made at a size of their own, near the layout's (FontLibrary.GlyphSize).
@@ -440,11 +437,6 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         }
         DrawCalls++;
         Glyphs += line.Text.Length;
-        if (m_lastTexture != m_fontTexture)
-        {
-            Batches++;
-            m_lastTexture = m_fontTexture;
-        }
     }
 
     private readonly record struct ClipRect(float X0, float Y0, float X1, float Y1)
