@@ -179,8 +179,8 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
 
     public int PendingPreparations => m_wanted.Count;
 
-    /// <summary>Atlas textures the loaded fonts' glyphs fill (the shared one counts once per font drawing into it).</summary>
-    public int AtlasTextures => m_systems.Values.Sum(s => s?.Atlases.Count ?? 0);
+    /// <summary>Atlases the loaded fonts' glyphs fill (the shared one once, however many fonts draw into it).</summary>
+    public int AtlasTextures => m_systems.Values.SelectMany(s => s?.Atlases ?? []).Distinct().Count();
 
     /// <summary>
     /// Makes glyphs asked for ahead until about <paramref name="budgetMs"/> milliseconds have gone
