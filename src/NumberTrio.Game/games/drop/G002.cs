@@ -318,7 +318,9 @@ public sealed partial class G002 : Behaviour
     protected override void Update(float deltaTime)
     {
         RefreshBest();
-        if (IsDescending) DownMap(deltaTime);
+        var descending = IsDescending;
+        if (descending) DownMap(deltaTime);
+        Platform.Services.Probe?.DropBoard(m_map.LocalPosition.Y, BoardRestY, m_downSpeed, descending);
         if (m_aiming) UpdatePreview();
     }
 

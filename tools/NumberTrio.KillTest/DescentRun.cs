@@ -1,0 +1,72 @@
+using System.Globalization;
+using System.Text;
+
+namespace NumberTrio.KillTest;
+
+/// <summary>What reached the save file while the real Game 02 board descended.</summary>
+public sealed record DescentFigures(double Seconds, int Shots, long Frames, double DescendingShare, long Transactions, double PerSecondMedian, int PerSecondMax)
+{
+    public double PerSecond => Transactions / Seconds;
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"| {Seconds:F1} s | {Shots} | {Frames} | {DescendingShare:P1} | {Transactions} | {PerSecond:F1} | {PerSecondMedian:F0} | {PerSecondMax} |");
+
+    public const string Header = "| descent measured | shots in it | frames | frames descending | transactions reaching the file | per second (mean) | per second (median) | busiest second |\n|---|---|---|---|---|---|---|---|";
+}
+
+/// <summary>
+/// The real game on a real save: Game 02 set up on a fresh folder, resumed, and played for a span
+/// with a shot every few seconds into the columns in turn (so no column fills and the game goes
+/// on) while its board descends; the game's probe counts the transactions that reached the file.
+/// </summary>
+public static class DescentRun
+{
+    public static DescentFigures Run(int seconds, string display, TextWriter log, double shotEvery = 5)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "numbertrio-descent-" + Guid.NewGuid().ToString("N"));
+        string probe = dir + ".frames";
+        try
+        {
+            KillRun.Setup(GameProfile.Drop, dir, display);
+            // The first tap closes a rate card or, with none, is the shot that starts the descent.
+            var script = new StringBuilder("wait 2\nclick 360 842\nwait 0.4\n");
+            int shots = (int)Math.Ceiling(seconds / shotEvery) + 2;
+            for (int i = 0; i < shots; i++)
+                script.Append(CultureInfo.InvariantCulture, $"click {140 + ((i % 5) * 110)} 600\nwait {shotEvery.ToString("F2", CultureInfo.InvariantCulture)}\n");
+            using (var game = GameProcess.Start(display, dir, script.ToString(), probe))
+            {
+                int code = game.WaitForExit(TimeSpan.FromSeconds(seconds + (shots * shotEvery) + 120));
+                if (code != 0) throw new InvalidOperationException($"the game exited {code}:\n{game.Output}");
+            }
+
+            var frames = ProbeLog.Read(probe);
+            int start = frames.FindIndex(f => f.Descending);
+            if (start < 0) throw new InvalidOperationException("the board never descended");
+            long span = (long)(seconds * System.Diagnostics.Stopwatch.Frequency);
+            var window = frames.Skip(start).TakeWhile(f => f.Timestamp - frames[start].Timestamp <= span).ToList();
+            double measured = System.Diagnostics.Stopwatch.GetElapsedTime(window[0].Timestamp, window[^1].Timestamp).TotalSeconds;
+            if (measured < seconds * 0.95) throw new InvalidOperationException($"the board descended for {measured:F1} s only (the game ended?)");
+
+            // Transactions per whole second of the window.
+            var perSecond = new List<int>();
+            long second = System.Diagnostics.Stopwatch.Frequency, mark = window[0].Timestamp + second;
+            long before = window[0].Transactions;
+            foreach (var f in window)
+            {
+                if (f.Timestamp < mark) continue;
+                perSecond.Add((int)(f.Transactions - before));
+                before = f.Transactions;
+                mark += second;
+            }
+            int shotsIn = (int)Math.Min(shots, Math.Floor(measured / shotEvery) + 1);
+            log.WriteLine($"descent: {window.Count} frames over {measured:F1} s, {window[^1].Transactions - window[0].Transactions} transactions");
+            return new DescentFigures(measured, shotsIn, window.Count, window.Count(f => f.Descending) / (double)window.Count,
+                window[^1].Transactions - window[0].Transactions, PositionFigures.Median(perSecond.Select(p => (double)p).ToList()), perSecond.Count == 0 ? 0 : perSecond.Max());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            File.Delete(probe);
+        }
+    }
+}
