@@ -212,7 +212,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         // Off unless a test harness asks for it through the environment.
         SqliteStoreBackend? backend = Seams.Save?.Backend;
-        GameServices.Probe = Diagnostics.ProbeFile.FromEnvironment(() => backend?.Transactions ?? 0);
+        GameServices.Probe = Diagnostics.ProbeFile.FromEnvironment(() => backend is null
+            ? default
+            : new Diagnostics.SaveCounters(backend.Transactions, backend.EnqueuedSequence, backend.CommittedSequence));
 
         var stage = new Stage(textMeasurer: fonts, loggerFactory: logging);
         StartupTrace.Mark("stage");

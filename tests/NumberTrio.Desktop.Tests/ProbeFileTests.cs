@@ -15,7 +15,7 @@ public sealed class ProbeFileTests : IDisposable
     {
         string path = m_dir.Combine("frames");
         long transactions = 40;
-        using (var probe = ProbeFile.Create(path, () => transactions))
+        using (var probe = ProbeFile.Create(path, () => new SaveCounters(transactions, transactions + 2, transactions - 1)))
         {
             probe.DropBoard(-12.345678f, -12.345678f, 10f, true);
             transactions = 41;
@@ -26,8 +26,8 @@ public sealed class ProbeFileTests : IDisposable
             // Read while the probe still holds the file open, as after a kill: nothing is left in a buffer.
             var frames = ProbeLog.Read(path);
             Assert.Equal([1L, 2L, 3L], frames.Select(f => f.Frame));
-            Assert.Equal((-12.345678f, -12.345678f, true, 40L), (frames[0].Y, frames[0].RestY, frames[0].Descending, frames[0].Transactions));
-            Assert.Equal((-300.125f, -250.0625f, false, 41L), (frames[1].Y, frames[1].RestY, frames[1].Descending, frames[1].Transactions));
+            Assert.Equal((-12.345678f, -12.345678f, true, 40L, 42L, 39L), (frames[0].Y, frames[0].RestY, frames[0].Descending, frames[0].Transactions, frames[0].Enqueued, frames[0].Durable));
+            Assert.Equal((-300.125f, -250.0625f, false, 41L, 43L, 40L), (frames[1].Y, frames[1].RestY, frames[1].Descending, frames[1].Transactions, frames[1].Enqueued, frames[1].Durable));
             Assert.True(frames[1].PushingBack);
             Assert.Equal(5.0, frames[1].SecondsFrom(-300.0625f), 6);
             Assert.True(frames[0].Timestamp <= frames[1].Timestamp && frames[1].Timestamp <= frames[2].Timestamp);

@@ -4,14 +4,34 @@ using System.Text;
 namespace NumberTrio.KillTest;
 
 /// <summary>What reached the save file while the real Game 02 board descended.</summary>
-public sealed record DescentFigures(double Seconds, int Shots, long Frames, double DescendingShare, long Transactions, double PerSecondMedian, int PerSecondMax)
+/// <param name="LongestGapMs">
+/// The longest time between two frames that saw the count of transactions on file go up: at worst
+/// how long a kill could have found the file without the position of the frames in between.
+/// </param>
+/// <param name="Behind">
+/// For every frame of the span, how far (seconds of descent) the position durable on file at that
+/// frame was from the board's resting place on screen: what a kill at that frame would have found
+/// at worst (a kill keeps what was written and not yet synced too).
+/// </param>
+public sealed record DescentFigures(double Seconds, int Shots, long Frames, double DescendingShare, long Transactions, double PerSecondMedian, int PerSecondMax, double LongestGapMs, IReadOnlyList<double> Behind)
 {
+    public string BehindRow() => string.Create(CultureInfo.InvariantCulture,
+        $"| {Behind.Count} | {PositionFigures.Median(Behind):F3} | {Percentile(0.99):F3} | {Behind.Max():F3} | {Behind.Count(b => b > PositionFigures.Limit)} |");
+
+    public const string BehindHeader = "| frames | file behind the screen, median (s of descent) | p99 | max | frames over 0.1 s |\n|---|---|---|---|---|";
+
+    private double Percentile(double p)
+    {
+        var sorted = Behind.Order().ToArray();
+        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+    }
+
     public double PerSecond => Transactions / Seconds;
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"| {Seconds:F1} s | {Shots} | {Frames} | {DescendingShare:P1} | {Transactions} | {PerSecond:F1} | {PerSecondMedian:F0} | {PerSecondMax} |");
+        $"| {Seconds:F1} s | {Shots} | {Frames} | {DescendingShare:P1} | {Transactions} | {PerSecond:F1} | {PerSecondMedian:F0} | {PerSecondMax} | {LongestGapMs:F0} ms |");
 
-    public const string Header = "| descent measured | shots in it | frames | frames descending | transactions reaching the file | per second (mean) | per second (median) | busiest second |\n|---|---|---|---|---|---|---|---|";
+    public const string Header = "| descent measured | shots in it | frames | frames descending | transactions reaching the file | per second (mean) | per second (median) | busiest second | longest gap between transactions |\n|---|---|---|---|---|---|---|---|---|";
 }
 
 /// <summary>
@@ -58,14 +78,32 @@ public static class DescentRun
                 before = f.Transactions;
                 mark += second;
             }
+            double longestGap = 0;
+            long lastRise = window[0].Timestamp;
+            for (int i = 1; i < window.Count; i++)
+            {
+                if (window[i].Transactions == window[i - 1].Transactions) continue;
+                longestGap = Math.Max(longestGap, System.Diagnostics.Stopwatch.GetElapsedTime(lastRise, window[i].Timestamp).TotalMilliseconds);
+                lastRise = window[i].Timestamp;
+            }
+            // The file holds the position of the last frame whose commits were all durable.
+            var behind = new List<double>(window.Count);
+            int onFile = 0;
+            for (int g = start; g < start + window.Count; g++)
+            {
+                while (onFile + 1 <= g && frames[onFile + 1].Enqueued <= frames[g].Durable) onFile++;
+                behind.Add(frames[g].SecondsFrom(frames[onFile].RestY));
+            }
             int shotsIn = (int)Math.Min(shots, Math.Floor(measured / shotEvery) + 1);
             log.WriteLine($"descent: {window.Count} frames over {measured:F1} s, {window[^1].Transactions - window[0].Transactions} transactions");
             return new DescentFigures(measured, shotsIn, window.Count, window.Count(f => f.Descending) / (double)window.Count,
-                window[^1].Transactions - window[0].Transactions, PositionFigures.Median(perSecond.Select(p => (double)p).ToList()), perSecond.Count == 0 ? 0 : perSecond.Max());
+                window[^1].Transactions - window[0].Transactions, PositionFigures.Median(perSecond.Select(p => (double)p).ToList()), perSecond.Count == 0 ? 0 : perSecond.Max(), longestGap, behind);
         }
         finally
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            // KILLTEST_KEEP_FRAMES=<file> keeps the game's frame lines for a closer look.
+            if (Environment.GetEnvironmentVariable("KILLTEST_KEEP_FRAMES") is { Length: > 0 } keep && File.Exists(probe)) File.Copy(probe, keep, overwrite: true);
             File.Delete(probe);
         }
     }

@@ -7,7 +7,9 @@ namespace NumberTrio.KillTest;
 /// <param name="Timestamp">The machine's monotonic clock at the frame (<see cref="System.Diagnostics.Stopwatch.GetTimestamp"/>).</param>
 /// <param name="RestY">The end of a running push-back (what the game saved when it started), else <paramref name="Y"/>.</param>
 /// <param name="Transactions">Transactions that had reached the save file by this frame.</param>
-public readonly record struct BoardFrame(long Frame, long Timestamp, float Y, float RestY, float Speed, bool Descending, long Transactions)
+/// <param name="Enqueued">The save's last commit by this frame (which holds this frame's position).</param>
+/// <param name="Durable">The save's last commit on file by this frame.</param>
+public readonly record struct BoardFrame(long Frame, long Timestamp, float Y, float RestY, float Speed, bool Descending, long Transactions, long Enqueued, long Durable)
 {
     public bool PushingBack => RestY != Y;
 
@@ -35,12 +37,13 @@ public static class ProbeLog
     {
         string[] f = line.Split(' ');
         var c = CultureInfo.InvariantCulture;
-        if (f.Length != 8 || f[0] != "drop") return null;
+        if (f.Length != 10 || f[0] != "drop") return null;
         if (!long.TryParse(f[1], NumberStyles.Integer, c, out long frame) || !long.TryParse(f[2], NumberStyles.Integer, c, out long ts)
             || !float.TryParse(f[3], NumberStyles.Float, c, out float y) || !float.TryParse(f[4], NumberStyles.Float, c, out float rest)
             || !float.TryParse(f[5], NumberStyles.Float, c, out float speed) || speed <= 0 || f[6] is not ("0" or "1")
-            || !long.TryParse(f[7], NumberStyles.Integer, c, out long tx))
+            || !long.TryParse(f[7], NumberStyles.Integer, c, out long tx) || !long.TryParse(f[8], NumberStyles.Integer, c, out long enqueued)
+            || !long.TryParse(f[9], NumberStyles.Integer, c, out long durable))
             return null;
-        return new BoardFrame(frame, ts, y, rest, speed, f[6] == "1", tx);
+        return new BoardFrame(frame, ts, y, rest, speed, f[6] == "1", tx, enqueued, durable);
     }
 }

@@ -10,6 +10,9 @@ if (args is ["descent", ..])
     var descent = DescentRun.Run(seconds, screen.Name, Console.Out);
     Console.WriteLine(DescentFigures.Header);
     Console.WriteLine(descent);
+    Console.WriteLine();
+    Console.WriteLine(DescentFigures.BehindHeader);
+    Console.WriteLine(descent.BehindRow());
     return 0;
 }
 string which = args.Length > 0 ? args[0] : "all";

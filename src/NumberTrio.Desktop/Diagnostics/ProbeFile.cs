@@ -7,37 +7,39 @@ namespace NumberTrio.Desktop.Diagnostics;
 
 /// <summary>
 /// For test harnesses: with NUMBERTRIO_PROBE_FILE naming a file, every frame of Game 02 appends one
-/// line there, "drop FRAME TIMESTAMP Y REST SPEED DESCENDING TRANSACTIONS", so a harness that kills
-/// the process with SIGKILL still reads where the board was on screen at the kill. Each line goes to
-/// the file in one write of its own (no buffer of ours to lose with the process); the timestamp is the
-/// machine's monotonic clock (<see cref="Stopwatch.GetTimestamp"/>, comparable across processes), and
-/// the last field counts the transactions that reached the save file so far. A line is formatted into
-/// a buffer made once: a frame allocates nothing.
+/// line there, "drop FRAME TIMESTAMP Y REST SPEED DESCENDING TRANSACTIONS ENQUEUED DURABLE", so a
+/// harness that kills the process with SIGKILL still reads where the board was on screen at the kill.
+/// Each line goes to the file in one write of its own (no buffer of ours to lose with the process);
+/// the timestamp is the machine's monotonic clock (<see cref="Stopwatch.GetTimestamp"/>, comparable
+/// across processes). The last three fields are the save's: transactions that reached the file, the
+/// sequence of the last commit handed to it (this frame's position is in it) and of the last one
+/// durable, so a harness can tell which frame's position the file held at any frame. A line is
+/// formatted into a buffer made once: a frame allocates nothing.
 /// </summary>
 public sealed class ProbeFile : IPlayProbe, IDisposable
 {
     public const string Variable = "NUMBERTRIO_PROBE_FILE";
 
     private readonly SafeFileHandle m_file;
-    private readonly Func<long> m_transactions;
-    private readonly byte[] m_line = new byte[160];
+    private readonly Func<SaveCounters> m_save;
+    private readonly byte[] m_line = new byte[200];
     private long m_offset;
     private long m_frame;
 
-    private ProbeFile(SafeFileHandle file, Func<long> transactions)
+    private ProbeFile(SafeFileHandle file, Func<SaveCounters> save)
     {
         m_file = file;
-        m_transactions = transactions;
+        m_save = save;
     }
 
     /// <summary>The probe the environment asks for, or null; a file that cannot be made is said once on stderr and leaves the probe off.</summary>
-    public static ProbeFile? FromEnvironment(Func<long> transactions)
+    public static ProbeFile? FromEnvironment(Func<SaveCounters> save)
     {
         string? path = Environment.GetEnvironmentVariable(Variable);
         if (string.IsNullOrWhiteSpace(path)) return null;
         try
         {
-            return Create(path, transactions);
+            return Create(path, save);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -46,8 +48,8 @@ public sealed class ProbeFile : IPlayProbe, IDisposable
         }
     }
 
-    public static ProbeFile Create(string path, Func<long> transactions) =>
-        new(File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.Read), transactions);
+    public static ProbeFile Create(string path, Func<SaveCounters> save) =>
+        new(File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.Read), save);
 
     public void DropBoard(float y, float restY, float speed, bool descending)
     {
@@ -62,7 +64,10 @@ public sealed class ProbeFile : IPlayProbe, IDisposable
         at = Field(line, at, restY);
         at = Field(line, at, speed);
         at = Field(line, at, descending ? 1 : 0);
-        at = Field(line, at, m_transactions());
+        var save = m_save();
+        at = Field(line, at, save.Transactions);
+        at = Field(line, at, save.Enqueued);
+        at = Field(line, at, save.Durable);
         line[at - 1] = (byte)'\n';
         RandomAccess.Write(m_file, line[..at], m_offset);
         m_offset += at;
@@ -75,7 +80,7 @@ public sealed class ProbeFile : IPlayProbe, IDisposable
     }
 
     // Each field is followed by a space; the last one's becomes the line's end. The buffer holds the
-    // longest line: seven fields of at most 20 characters each.
+    // longest line: nine fields of at most 20 characters each.
     private static int Field(Span<byte> line, int at, long value)
     {
         Utf8Formatter.TryFormat(value, line[at..], out int n);
@@ -92,3 +97,6 @@ public sealed class ProbeFile : IPlayProbe, IDisposable
 
     public void Dispose() => m_file.Dispose();
 }
+
+/// <summary>The save's counters a probe line carries (zeros without a save file).</summary>
+public readonly record struct SaveCounters(long Transactions, long Enqueued, long Durable);
