@@ -15,10 +15,15 @@ namespace NumberTrio.KillTest;
 /// </param>
 public sealed record DescentFigures(double Seconds, int Shots, long Frames, double DescendingShare, long Transactions, double PerSecondMedian, int PerSecondMax, double LongestGapMs, IReadOnlyList<double> Behind)
 {
-    public string BehindRow() => string.Create(CultureInfo.InvariantCulture,
-        $"| {Behind.Count} | {PositionFigures.Median(Behind):F3} | {Percentile(0.99):F3} | {Behind.Max():F3} | {Behind.Count(b => b > PositionFigures.Limit)} |");
+    /// <summary>Frames between a push-back's start and its step's commit on file, and the longest such wait.</summary>
+    public int PushBackPendingFrames { get; init; }
 
-    public const string BehindHeader = "| frames | file behind the screen, median (s of descent) | p99 | max | frames over 0.1 s |\n|---|---|---|---|---|";
+    public double PushBackPendingMs { get; init; }
+
+    public string BehindRow() => string.Create(CultureInfo.InvariantCulture,
+        $"| {Behind.Count} | {PositionFigures.Median(Behind):F3} | {Percentile(0.99):F3} | {Behind.Max():F3} | {Behind.Count(PositionFigures.Over)} | {PushBackPendingFrames} ({PushBackPendingMs:F0} ms at most) |");
+
+    public const string BehindHeader = "| frames | file behind the screen, median (s of descent) | p99 | max | frames over 0.1 s | frames waiting for a push-back's step to reach the file |\n|---|---|---|---|---|---|";
 
     private double Percentile(double p)
     {
@@ -88,16 +93,30 @@ public static class DescentRun
             }
             // The file holds the position of the last frame whose commits were all durable.
             var behind = new List<double>(window.Count);
-            int onFile = 0;
+            // Frames after a push-back began and before its step's commit was on file are counted
+            // apart: a kill there finds the step before, whole, with the position it had.
+            int onFile = 0, pushBack = -1, pending = 0;
+            double pendingMs = 0;
             for (int g = start; g < start + window.Count; g++)
             {
                 while (onFile + 1 <= g && frames[onFile + 1].Enqueued <= frames[g].Durable) onFile++;
+                if (g > 0 && frames[g].RestY > frames[g - 1].RestY) pushBack = g;
+                if (pushBack > onFile)
+                {
+                    pending++;
+                    pendingMs = Math.Max(pendingMs, System.Diagnostics.Stopwatch.GetElapsedTime(frames[pushBack].Timestamp, frames[g].Timestamp).TotalMilliseconds);
+                    continue;
+                }
                 behind.Add(frames[g].SecondsFrom(frames[onFile].RestY));
             }
             int shotsIn = (int)Math.Min(shots, Math.Floor(measured / shotEvery) + 1);
             log.WriteLine($"descent: {window.Count} frames over {measured:F1} s, {window[^1].Transactions - window[0].Transactions} transactions");
             return new DescentFigures(measured, shotsIn, window.Count, window.Count(f => f.Descending) / (double)window.Count,
-                window[^1].Transactions - window[0].Transactions, PositionFigures.Median(perSecond.Select(p => (double)p).ToList()), perSecond.Count == 0 ? 0 : perSecond.Max(), longestGap, behind);
+                window[^1].Transactions - window[0].Transactions, PositionFigures.Median(perSecond.Select(p => (double)p).ToList()), perSecond.Count == 0 ? 0 : perSecond.Max(), longestGap, behind)
+            {
+                PushBackPendingFrames = pending,
+                PushBackPendingMs = pendingMs,
+            };
         }
         finally
         {

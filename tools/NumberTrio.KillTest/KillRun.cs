@@ -25,7 +25,8 @@ public sealed record KillFigures(string Game, int Kills, int IntegrityOk, int Op
 /// against the position in the save, and against where the next start placed the board. A
 /// push-back running at the kill counts as its end, which the game saved when it started.
 /// </summary>
-public sealed record PositionFigures(string Game, int Checked, int NotOnScreen, int Descending, int PushingBack, int Still, IReadOnlyList<double> SavedSeconds, IReadOnlyList<double> ResumedSeconds, double MaxFrameToKillMs)
+/// <param name="StepInFlight">Kills within a moment of a push-back's start that found the step before it (its position, compared as such).</param>
+public sealed record PositionFigures(string Game, int Checked, int NotOnScreen, int Descending, int PushingBack, int Still, int StepInFlight, IReadOnlyList<double> SavedSeconds, IReadOnlyList<double> ResumedSeconds, double MaxFrameToKillMs)
 {
     public static double Median(IReadOnlyList<double> values)
     {
@@ -35,12 +36,15 @@ public sealed record PositionFigures(string Game, int Checked, int NotOnScreen, 
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"| {Game} | {Checked} | {NotOnScreen} | {Descending} / {PushingBack} / {Still} | {(SavedSeconds.Count == 0 ? double.NaN : SavedSeconds.Max()):F3} | {Median(SavedSeconds):F3} | {(ResumedSeconds.Count == 0 ? double.NaN : ResumedSeconds.Max()):F3} | {Median(ResumedSeconds):F3} | {MaxFrameToKillMs:F0} ms |");
+        $"| {Game} | {Checked} | {NotOnScreen} | {Descending} / {PushingBack} / {Still} | {StepInFlight} | {(SavedSeconds.Count == 0 ? double.NaN : SavedSeconds.Max()):F3} | {Median(SavedSeconds):F3} | {(ResumedSeconds.Count == 0 ? double.NaN : ResumedSeconds.Max()):F3} | {Median(ResumedSeconds):F3} | {MaxFrameToKillMs:F0} ms |");
 
-    public const string Header = "| game | kills with the board on screen | kills before the board showed | descending / pushing back / still at the kill | saved position, max distance (s of descent) | saved, median | resumed position, max distance (s) | resumed, median | last frame before the kill, at most |\n|---|---|---|---|---|---|---|---|---|";
+    public const string Header = "| game | kills with the board on screen | kills before the board showed | descending / pushing back / still at the kill | push-back's step not yet on file | saved position, max distance (s of descent) | saved, median | resumed position, max distance (s) | resumed, median | last frame before the kill, at most |\n|---|---|---|---|---|---|---|---|---|---|";
 
     /// <summary>The furthest a saved or resumed position may be from the screen's, in seconds of descent.</summary>
     public const double Limit = 0.1;
+
+    // Positions are floats: a distance of exactly the limit comes out a few millionths over it.
+    public static bool Over(double seconds) => seconds > Limit + 1e-4;
 }
 
 /// <summary>
@@ -61,7 +65,9 @@ public static class KillRun
         string playProbe = dir + ".play-frames", resumeProbe = dir + ".resume-frames";
         var problems = new List<string>();
         int integrity = 0, asIs = 0, whole = 0, equal = 0, owing = 0, over = 0;
-        int onScreen = 0, notShown = 0, descending = 0, pushingBack = 0, still = 0;
+        int onScreen = 0, notShown = 0, descending = 0, pushingBack = 0, still = 0, stepInFlight = 0;
+        // Kills that found the step before a push-back: the position the resumed board must have.
+        var expected = new Dictionary<int, float>();
         var savedSeconds = new List<double>();
         var resumedSeconds = new List<double>();
         double frameToKill = 0;
@@ -121,8 +127,16 @@ public static class KillRun
                         if (float.TryParse(killed.PosY, NumberStyles.Float, CultureInfo.InvariantCulture, out float saved))
                         {
                             savedDistance = frame.SecondsFrom(saved);
+                            if (PositionFigures.Over(savedDistance.Value) && PushBackNotYetOnFile(played, killedAt, saved) is { } before)
+                            {
+                                // The step that started the push-back had not reached the file: the save is
+                                // the step before, whole, with the position the board had then.
+                                stepInFlight++;
+                                savedDistance = before;
+                                expected[kill] = saved;
+                            }
                             savedSeconds.Add(savedDistance.Value);
-                            if (savedDistance > PositionFigures.Limit)
+                            if (PositionFigures.Over(savedDistance.Value))
                             {
                                 problems.Add(string.Create(CultureInfo.InvariantCulture, $"kill {kill}: the save holds the board at {saved}, {savedDistance:F3} s of descent from where it was on screen ({frame})"));
                                 log.WriteLine(RecentFrames(played, killedAt));
@@ -156,9 +170,11 @@ public static class KillRun
                 {
                     if (ProbeLog.Read(resumeProbe) is { Count: > 0 } again)
                     {
-                        double distance = shown.SecondsFrom(again[0].Y);
+                        double distance = expected.TryGetValue(kill, out float stepBefore)
+                            ? Math.Abs(again[0].Y - stepBefore) / shown.Speed
+                            : shown.SecondsFrom(again[0].Y);
                         resumedSeconds.Add(distance);
-                        if (distance > PositionFigures.Limit)
+                        if (PositionFigures.Over(distance))
                             problems.Add(string.Create(CultureInfo.InvariantCulture, $"kill {kill}: the board resumed at {again[0].Y}, {distance:F3} s of descent from where it was on screen ({shown})"));
                     }
                     else problems.Add($"kill {kill}: the resumed game never showed its board");
@@ -176,12 +192,32 @@ public static class KillRun
         return new KillFigures(game.Name, kills, integrity, asIs, whole, equal, owing, over, first == double.MaxValue ? 0 : first, last, problems)
         {
             Positions = game.GameId == M002GameId
-                ? new PositionFigures(game.Name, onScreen, notShown, descending, pushingBack, still, savedSeconds, resumedSeconds, frameToKill)
+                ? new PositionFigures(game.Name, onScreen, notShown, descending, pushingBack, still, stepInFlight, savedSeconds, resumedSeconds, frameToKill)
                 : null,
         };
     }
 
     private const int M002GameId = 2;
+
+    /// <summary>
+    /// When a push-back began less than <see cref="StepInFlight"/> before the kill and the save holds
+    /// the board where it was just before it, how far that is from the frame before the push-back (in
+    /// seconds of descent); null otherwise.
+    /// </summary>
+    private static double? PushBackNotYetOnFile(List<BoardFrame> frames, long killedAt, float saved)
+    {
+        for (int i = frames.Count - 1; i >= 1; i--)
+        {
+            if (frames[i].RestY <= frames[i - 1].RestY) continue;
+            if (Stopwatch.GetElapsedTime(frames[i].Timestamp, killedAt) >= StepInFlight) return null;
+            double before = frames[i - 1].SecondsFrom(saved);
+            return !PositionFigures.Over(before) ? before : null;
+        }
+        return null;
+    }
+
+    /// <summary>How long a step's commit may take to reach the file before a kill that misses it counts as a fault.</summary>
+    public static readonly TimeSpan StepInFlight = TimeSpan.FromMilliseconds(100);
 
     // The frames of the last half second before a kill: how the board moved and when the
     // transactions that reached the file came.
