@@ -270,11 +270,21 @@ public sealed class FocusManager
 
     private bool Before(Node a, Node b)
     {
-        int oa = a.GetBehaviour<Focusable>()?.Order ?? 0, ob = b.GetBehaviour<Focusable>()?.Order ?? 0;
+        int oa = OrderOf(a), ob = OrderOf(b);
         if (oa != ob) return oa < ob;
         Vector2 ca = RectOf(a).Center, cb = RectOf(b).Center;
         if (MathF.Abs(ca.Y - cb.Y) > 12f) return ca.Y < cb.Y;
         return ca.X < cb.X;
+    }
+
+    // A stop's own order, or that of the nearest Focusable around it (a list that the ring starts in).
+    private static int OrderOf(Node node)
+    {
+        for (Node? n = node; n is not null; n = n.Parent)
+        {
+            if (n.GetBehaviour<Focusable>() is { } f) return f.Order;
+        }
+        return 0;
     }
 
     private void Collect(Node node, Node? scope)
