@@ -179,6 +179,21 @@ public class FocusTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData(1f, 4f)] // a full-size window: 4 units
+    [InlineData(0.25f, 12f)] // a window a quarter the size: still 3 pixels
+    public void The_ring_keeps_a_readable_width_in_a_shrunk_window(float pixelsPerUnit, float bandUnits)
+    {
+        var (stage, _, _) = Page();
+        Press(stage, Key.Tab);
+        stage.Focus.PixelsPerUnit = pixelsPerUnit;
+        var renderer = new RecordingRenderer();
+        stage.Draw(renderer);
+        var bars = renderer.Images.Where(c => c.Color == stage.Focus.RingColor).ToList();
+        Assert.Equal(4, bars.Count);
+        Assert.All(bars, b => Assert.Equal(bandUnits, MathF.Min(b.Rect.Width, b.Rect.Height), 3));
+    }
+
     [Fact]
     public void The_wheel_scrolls_the_list_under_the_pointer_and_focus_scrolls_its_stop_into_view()
     {

@@ -49,6 +49,9 @@ public sealed class FocusManager
 
     public Color4 EdgeColor { get; set; } = new(0.08f, 0.08f, 0.12f, 0.9f);
 
+    /// <summary>Screen pixels per UI unit (the window's scale): in a small window the ring stays a few pixels wide.</summary>
+    public float PixelsPerUnit { get; set; } = 1f;
+
     /// <summary>Hides the ring: the player went back to the pointer.</summary>
     internal void PointerUsed() => Visible = false;
 
@@ -446,7 +449,10 @@ public sealed class FocusManager
         if (!Visible || m_current is null || m_current.IsDestroyed || !m_current.ActiveInHierarchy) return;
         Rect r = RectOf(m_current);
         m_lastRect = r;
-        const float band = 4f, edge = 2f, gap = 3f;
+        // 4 and 2 units wide, and never thinner than 3 and 1.5 pixels, or a shrunk window loses it.
+        float ppu = PixelsPerUnit > 0.01f ? PixelsPerUnit : 1f;
+        float band = MathF.Max(4f, 3f / ppu), edge = MathF.Max(2f, 1.5f / ppu);
+        const float gap = 3f;
         Rect inner = new(r.X - gap, r.Y - gap, r.Width + (2f * gap), r.Height + (2f * gap));
         Frame(renderer, Grow(inner, band + edge), edge, EdgeColor);
         Frame(renderer, Grow(inner, band), band, RingColor);
