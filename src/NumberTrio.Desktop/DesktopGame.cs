@@ -248,9 +248,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         PresentationParameters pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
-        m_scale = MathF.Min(w / Stage.DesignWidth, h / Stage.DesignHeight);
-        m_offsetX = MathF.Floor((w - (Stage.DesignWidth * m_scale)) * 0.5f);
-        m_offsetY = MathF.Floor((h - (Stage.DesignHeight * m_scale)) * 0.5f);
+        Letterbox box = Letterbox.Fit(w, h, Stage.DesignWidth, Stage.DesignHeight);
+        (m_scale, m_offsetX, m_offsetY) = (box.Scale, box.OffsetX, box.OffsetY);
         if (!m_drawn)
         {
             // The surface takes the size the window asked for at its first swap: a frame drawn
@@ -265,7 +264,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_stage.Focus.PixelsPerUnit = m_scale;
         m_stage.Draw(m_renderer);
         m_renderer.End();
-        CoverLetterbox(w, h);
+        CoverLetterbox(box, w, h);
         if (!m_drawn) StartupTrace.Mark("first draw");
         if (m_pendingShot is not null)
         {
@@ -280,10 +279,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// Paints the bars around the stage over whatever reached into them (cards beside the pager,
     /// background discs, a dialog's dim), so the stage ends where the design does.
     /// </summary>
-    private void CoverLetterbox(int w, int h)
+    private void CoverLetterbox(in Letterbox box, int w, int h)
     {
-        int x0 = (int)m_offsetX, y0 = (int)m_offsetY;
-        int x1 = (int)MathF.Ceiling(m_offsetX + (Stage.DesignWidth * m_scale)), y1 = (int)MathF.Ceiling(m_offsetY + (Stage.DesignHeight * m_scale));
+        (int x0, int y0, int x1, int y1) = (box.Left, box.Top, box.Right, box.Bottom);
         if (x0 <= 0 && y0 <= 0 && x1 >= w && y1 >= h) return;
         SpriteBatch batch = m_renderer.Batch;
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);

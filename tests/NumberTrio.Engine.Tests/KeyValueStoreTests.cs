@@ -8,7 +8,7 @@ public class KeyValueStoreTests
     {
         public readonly List<(bool Wipe, StoreChange[] Changes)> Commits = new();
         public IReadOnlyDictionary<string, string> LoadAll() => initial;
-        public void Commit(bool deleteAllFirst, IReadOnlyList<StoreChange> changes) => Commits.Add((deleteAllFirst, changes.ToArray()));
+        public void Commit(StoreCommit commit) => Commits.Add((commit.DeleteAllFirst, commit.ToArray()));
         public void Flush() { }
         public void Dispose() { }
     }

@@ -333,7 +333,7 @@ public sealed class RecordingBackend : IStoreBackend
     public List<IReadOnlyList<StoreChange>> Commits { get; } = new();
 
     public IReadOnlyDictionary<string, string> LoadAll() => new Dictionary<string, string>();
-    public void Commit(bool deleteAllFirst, IReadOnlyList<StoreChange> changes) => Commits.Add(changes);
+    public void Commit(StoreCommit commit) => Commits.Add(commit);
     public void Flush() { }
     public void Dispose() { }
 }

@@ -63,11 +63,5 @@ internal sealed class MemoryServices : IGameServices
     public void PlayEffect(string soundId) { }
     public void EmitClickPageButtonHandle(string name, int value) { }
 
-    public IDisposable BeginBatch() => NoBatch.Instance;
-
-    private sealed class NoBatch : IDisposable
-    {
-        public static readonly NoBatch Instance = new();
-        public void Dispose() { }
-    }
+    public StepBatch BeginBatch() => default;
 }

@@ -27,6 +27,8 @@ public static class Plans
     [
         .. Enumerable.Range(0x20, 0x7F - 0x20),
         .. "×÷·…–—‘’“”«»•№€°©★☆✓♥●○←→↑↓∞−≤≥".EnumerateRunes().Select(r => r.Value),
+        // The colour symbols of the number tiles (ColorMark in the game).
+        .. "●▲■◆★♥✚▼♠✖♣⬟◐⬢○△□◇☆♡▶◀✦◑✿⬡◉▣♤♧◒◓◈".EnumerateRunes().Select(r => r.Value),
     ];
 
     // Whole small blocks are cheap and keep a new word in a Latin or Cyrillic text from falling

@@ -193,14 +193,15 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
         lock (m_dbGate) return SaveFileCheck.ReadAll(m_connection);
     }
 
-    public void Commit(bool deleteAllFirst, IReadOnlyList<StoreChange> changes)
+    /// <summary>Queues <paramref name="commit"/> for the writer, which releases it to the store once it is on disk.</summary>
+    public void Commit(StoreCommit commit)
     {
         long now = Stopwatch.GetTimestamp();
         bool wake;
         lock (m_queueGate)
         {
             ObjectDisposedException.ThrowIf(m_disposed || m_stopping, this);
-            m_queue.Add(new PendingCommit(++m_enqueued, deleteAllFirst, changes, now));
+            m_queue.Add(new PendingCommit(++m_enqueued, commit, now));
             wake = m_writerNeedsWake;
             m_writerNeedsWake = false;
         }
@@ -411,6 +412,8 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
                 lastWork = lastTransaction = Stopwatch.GetTimestamp();
                 Interlocked.Increment(ref m_transactions);
                 long last = held[^1].Sequence;
+                // On disk: the store may fill these commits again.
+                foreach (var done in held) done.Changes.Release();
                 held.Clear();
                 heldAreRepeats = true;
                 lock (m_durableGate)
@@ -444,8 +447,8 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
     private bool IsRepeat(PendingCommit commit, Dictionary<string, long> lastWrite)
     {
         long gap = Ticks(m_timings.StreamGap);
-        bool repeat = !commit.DeleteAllFirst && commit.Changes.Count != 0;
-        if (commit.DeleteAllFirst) lastWrite.Clear();
+        bool repeat = !commit.Changes.DeleteAllFirst && commit.Changes.Count != 0;
+        if (commit.Changes.DeleteAllFirst) lastWrite.Clear();
         foreach (var change in commit.Changes)
         {
             if (!lastWrite.TryGetValue(change.Key, out long before) || commit.Timestamp - before >= gap) repeat = false;
@@ -470,10 +473,10 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
         m_deleteAll.Transaction = transaction;
         foreach (var commit in batch)
         {
-            if (commit.DeleteAllFirst) m_deleteAll.ExecuteNonQuery();
+            if (commit.Changes.DeleteAllFirst) m_deleteAll.ExecuteNonQuery();
             foreach (var change in commit.Changes)
             {
-                if (change.Value is null)
+                if (change.IsDelete)
                 {
                     m_delete.Parameters[0].Value = change.Key;
                     m_delete.ExecuteNonQuery();
@@ -481,6 +484,7 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
                 else
                 {
                     m_upsert.Parameters[0].Value = change.Key;
+                    // The value's string is made here, on the writer's thread, not by the game's set.
                     m_upsert.Parameters[1].Value = change.Value;
                     m_upsert.ExecuteNonQuery();
                 }
@@ -560,5 +564,5 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
         public static WriterTimings Default => new(TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(2), TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(150));
     }
 
-    private readonly record struct PendingCommit(long Sequence, bool DeleteAllFirst, IReadOnlyList<StoreChange> Changes, long Timestamp);
+    private readonly record struct PendingCommit(long Sequence, StoreCommit Changes, long Timestamp);
 }

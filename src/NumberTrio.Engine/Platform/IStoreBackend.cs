@@ -1,8 +1,5 @@
 namespace NumberTrio.Engine.Platform;
 
-/// <summary>One change to persist: a value to write, or (Value null) a key to delete.</summary>
-public readonly record struct StoreChange(string Key, string? Value);
-
 /// <summary>
 /// Where a <see cref="KeyValueStore"/> keeps its values. Commit receives the changes of one write
 /// or one batch, in order, and must apply them all or none.
@@ -10,7 +7,14 @@ public readonly record struct StoreChange(string Key, string? Value);
 public interface IStoreBackend : IDisposable
 {
     IReadOnlyDictionary<string, string> LoadAll();
-    void Commit(bool deleteAllFirst, IReadOnlyList<StoreChange> changes);
+
+    /// <summary>
+    /// Persists <paramref name="commit"/>. A backend that applies it before returning may forget it;
+    /// one that keeps it for later (another thread) reads it until it calls
+    /// <see cref="StoreCommit.Release"/>, after which the store fills it with later changes.
+    /// </summary>
+    void Commit(StoreCommit commit);
+
     void Flush();
 
     /// <summary>

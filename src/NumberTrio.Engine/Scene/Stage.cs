@@ -52,6 +52,9 @@ public sealed partial class Stage
 
     public TweenRunner Tweens { get; }
 
+    /// <summary>How much tweens and particles may move (reduced motion), read as each one starts.</summary>
+    public MotionPolicy Motion { get; } = new();
+
     public RoutineRunner Routines { get; }
 
     public TimerQueue Timers { get; }

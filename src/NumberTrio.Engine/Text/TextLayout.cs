@@ -25,8 +25,10 @@ public readonly record struct TextLine(string Text, Vector2 Position, float Widt
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<TextLine> m_lines = new();
-    private readonly List<string> m_scratch = new();
+    // Room for one line from the start: a pooled tile's label laid out for the first time in the
+    // middle of a game then allocates nothing, most labels being one line.
+    private readonly List<TextLine> m_lines = new(1);
+    private readonly List<string> m_scratch = new(1);
 
     public IReadOnlyList<TextLine> Lines => m_lines;
 

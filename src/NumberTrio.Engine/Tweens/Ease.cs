@@ -24,6 +24,19 @@ public static class Easing
     // The classic overshoot of the back curves (about 10 %).
     private const float BackOvershoot = 1.70158f;
 
+    /// <summary>
+    /// The curve that replaces <paramref name="ease"/> under reduced motion: the same direction of
+    /// acceleration without pulling back, overshooting or bouncing; calm curves stay as they are.
+    /// </summary>
+    public static Ease Calm(Ease ease) => ease switch
+    {
+        Ease.InBack => Ease.InQuad,
+        Ease.OutBack => Ease.OutCubic,
+        Ease.InOutBack => Ease.InOutQuad,
+        Ease.OutBounce => Ease.OutQuad,
+        _ => ease,
+    };
+
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f) return 0f;

@@ -41,10 +41,20 @@ public sealed class PropertyTween : Tween
     private Action<float>? m_setter;
     private Vector4 m_from;
     private Vector4 m_to;
+    private Vector4 m_toGiven;
     private bool m_relative;
     private float m_jumpHeight;
     private int m_jumps;
     private long m_cycle;
+    // From the stage's motion policy, read as the tween starts and as each cycle of a loop begins.
+    private Ease m_playedEase;
+    private bool m_flat;
+    // Reduced motion: the tween leaves its property alone (a decoration held still, an entrance
+    // whose end was put once as it started).
+    private bool m_still;
+    private bool m_settled;
+    // A decoration that was still plays again: it takes its start values anew when next reached.
+    private bool m_recapture;
 
     internal PropertyTween()
     {
@@ -61,6 +71,7 @@ public sealed class PropertyTween : Tween
         Property = property;
         m_node = node;
         m_to = to;
+        m_toGiven = to;
         m_from = from;
         m_duration = duration;
         m_setter = setter;
@@ -73,12 +84,29 @@ public sealed class PropertyTween : Tween
         base.ResetForReuse();
         m_node = null;
         m_setter = null;
-        m_from = m_to = default;
+        m_from = m_to = m_toGiven = default;
         m_relative = false;
         m_jumpHeight = 0f;
         m_jumps = 0;
         m_cycle = 0;
+        m_playedEase = Ease.OutQuad;
+        m_flat = false;
+        m_still = m_settled = m_recapture = false;
+        SettlesOnKill = false;
     }
+
+    /// <summary>A kill without completing still puts the end value (the fade of a reduced entrance).</summary>
+    internal bool SettlesOnKill { get; set; }
+
+    /// <summary>The node it animates (null for a value tween).</summary>
+    internal Node? Node => m_node;
+
+    /// <summary>Under reduced motion, this tween put its end value as it started (part of an entrance).</summary>
+    internal bool HeldAtEnd => m_settled;
+
+    /// <summary>Whether the property places, sizes or turns the node (what reduced motion may hold still).</summary>
+    internal bool Moves => Property is not (TweenProperty.Alpha or TweenProperty.Color or TweenProperty.ColorAlpha
+        or TweenProperty.FillAmount or TweenProperty.Value);
 
     public TweenProperty Property { get; private set; }
 
@@ -99,12 +127,52 @@ public sealed class PropertyTween : Tween
 
     protected override void Startup()
     {
+        Capture();
+        ChooseMotion();
+        if (!MotionReduced || !Moves || EffectiveMotion != MotionKind.Entrance) return;
+        // The end is put once, now: in a sequence, a later step's end must win over this one's.
+        Put(Math.Max(0, Loops - 1), 1.0);
+        m_still = m_settled = true;
+        // In a sequence, the sequence fades its nodes in once for all its steps.
+        if (Parent is null) Runner!.FadeIn(m_node!, MathF.Min(Runner.Motion.EntranceFade, m_duration), Unscaled);
+    }
+
+    private void Recapture()
+    {
+        if (!m_recapture) return;
+        m_recapture = false;
+        Capture();
+    }
+
+    private void Capture()
+    {
         if (Property != TweenProperty.Value) m_from = Read();
-        if (m_relative) m_to = Property is TweenProperty.Color ? m_from * m_to : m_from + m_to;
+        m_to = !m_relative ? m_toGiven : Property is TweenProperty.Color ? m_from * m_toGiven : m_from + m_toGiven;
+    }
+
+    /// <summary>
+    /// Reads the motion policy: as the tween starts, and again as each cycle of a loop begins, so
+    /// that an endless wiggle stops (or starts again) soon after the setting changes.
+    /// </summary>
+    private void ChooseMotion()
+    {
+        if (m_settled) return;
+        bool reduced = MotionReduced;
+        m_playedEase = reduced ? Easing.Calm(Ease) : Ease;
+        m_flat = reduced;
+        bool still = reduced && Moves && EffectiveMotion == MotionKind.Decorative;
+        if (m_still && !still) m_recapture = true;
+        m_still = still;
+    }
+
+    internal override void Killed()
+    {
+        if (SettlesOnKill && m_node is not null) m_node.Alpha = m_to.X;
     }
 
     internal override bool GotoPlayed(double played)
     {
+        Recapture();
         double d = m_duration;
         if (Loops >= 0 && played >= (d * Loops) - Epsilon)
         {
@@ -119,6 +187,14 @@ public sealed class PropertyTween : Tween
         }
         long cycle = (long)Math.Floor((played + Epsilon) / d);
         double local = Math.Max(0, played - (cycle * d));
+        if (cycle != m_cycle)
+        {
+            bool wasStill = m_still;
+            ChooseMotion();
+            // Held from now on: it rests where this cycle starts, as a full cycle would have begun.
+            if (m_still && !wasStill) Put(cycle, 0.0);
+            Recapture();
+        }
         m_cycle = cycle;
         ApplyProgress(cycle, local / d);
         return false;
@@ -130,13 +206,19 @@ public sealed class PropertyTween : Tween
     {
         m_cycle = 0;
         ApplyProgress(0, 0.0);
+        ChooseMotion();
     }
 
     private void ApplyProgress(long cycle, double progress)
     {
+        if (!m_still) Put(cycle, progress);
+    }
+
+    private void Put(long cycle, double progress)
+    {
         float p = (float)Math.Clamp(progress, 0.0, 1.0);
         if (LoopType == LoopType.Yoyo && (cycle & 1) == 1) p = 1f - p;
-        Apply(Easing.Evaluate(Ease, p), p);
+        Apply(Easing.Evaluate(m_playedEase, p), p);
     }
 
     private static float Mix(float a, float b, float t) => (a * (1f - t)) + (b * t);
@@ -217,7 +299,7 @@ public sealed class PropertyTween : Tween
             case TweenProperty.Jump:
                 {
                     Vector2 p = Mix(m_from, m_to, e);
-                    float hop = raw >= 1f ? 0f : MathF.Abs(MathF.Sin(MathF.PI * m_jumps * raw));
+                    float hop = raw >= 1f || m_flat ? 0f : MathF.Abs(MathF.Sin(MathF.PI * m_jumps * raw));
                     n!.WorldPosition = p + new Vector2(0f, m_jumpHeight * hop);
                     break;
                 }

@@ -117,6 +117,34 @@ public sealed class Sequence : Tween
             }
             m_entries[j + 1] = item;
         }
+        if (EffectiveMotion == MotionKind.Entrance && MotionReduced) StandAtEnd();
+    }
+
+    /// <summary>
+    /// Reduced motion: every step that moves shows its end from the first frame (in timeline order,
+    /// so the last step's value is what stays), and each node they move fades in once. Steps that
+    /// fade or tint still play when the timeline reaches them, and callbacks keep their moments.
+    /// </summary>
+    private void StandAtEnd()
+    {
+        float fade = MathF.Min(Runner!.Motion.EntranceFade, (float)m_duration);
+        for (int i = 0; i < m_entries.Count; i++)
+        {
+            // Only the steps that move: a fade that starts later must take its start value when it starts.
+            if (m_entries[i].Tween is not PropertyTween { Moves: true } step) continue;
+            step.StartNow();
+            if (!step.HeldAtEnd || step.Node is not { } node || MovedBefore(node, i)) continue;
+            Runner.FadeIn(node, fade, Unscaled);
+        }
+    }
+
+    private bool MovedBefore(Scene.Node node, int index)
+    {
+        for (int i = 0; i < index; i++)
+        {
+            if (m_entries[i].Tween is PropertyTween { HeldAtEnd: true } step && ReferenceEquals(step.Node, node)) return true;
+        }
+        return false;
     }
 
     internal override bool GotoPlayed(double played)

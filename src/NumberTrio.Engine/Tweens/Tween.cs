@@ -36,6 +36,14 @@ public abstract class Tween
 
     public Ease Ease { get; internal set; } = Ease.OutQuad;
 
+    /// <summary>What the movement means (see <see cref="MotionPolicy"/>); a tween in a sequence takes its sequence's unless it has its own.</summary>
+    public MotionKind Motion { get; internal set; }
+
+    internal MotionKind EffectiveMotion => Motion != MotionKind.Plain ? Motion : Parent?.EffectiveMotion ?? MotionKind.Plain;
+
+    /// <summary>Whether the stage asks for reduced motion (false for a tween outside a stage).</summary>
+    internal bool MotionReduced => Runner?.Motion.Reduced == true;
+
     /// <summary>Plays on unscaled time (runs while the time scale is 0).</summary>
     public bool Unscaled { get; internal set; }
 
@@ -92,6 +100,7 @@ public abstract class Tween
         if (complete) Complete();
         if (!IsActive) return;
         m_killed = true;
+        Killed();
         m_onKill?.Invoke();
     }
 
@@ -121,6 +130,19 @@ public abstract class Tween
 
     /// <summary>Kills without callbacks (its target was destroyed).</summary>
     internal void Abandon() => m_killed = true;
+
+    /// <summary>Starts at once, whatever the timeline says (a sequence that must show its entrance's end from the first frame).</summary>
+    internal void StartNow()
+    {
+        if (HasStarted) return;
+        HasStarted = true;
+        Startup();
+    }
+
+    /// <summary>Runs as a started tween is killed without completing, before OnKill.</summary>
+    internal virtual void Killed()
+    {
+    }
 
     /// <summary>Moves to a position in time (delay included), applying values and firing what was crossed.</summary>
     internal void Goto(double elapsed)
@@ -169,6 +191,7 @@ public abstract class Tween
         Loops = 1;
         LoopType = LoopType.Restart;
         Ease = Ease.OutQuad;
+        Motion = MotionKind.Plain;
         Unscaled = false;
         IsPaused = false;
         Elapsed = 0;

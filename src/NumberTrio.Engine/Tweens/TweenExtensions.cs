@@ -79,6 +79,14 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>Says what the movement means, so that reduced motion knows what to drop (see <see cref="MotionPolicy"/>).</summary>
+    public static T SetMotion<T>(this T tween, MotionKind kind) where T : Tween
+    {
+        if (tween.HasStarted) throw new InvalidOperationException("A tween's motion is set before it starts.");
+        tween.Motion = kind;
+        return tween;
+    }
+
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
         if (!(seconds >= 0f)) throw new ArgumentOutOfRangeException(nameof(seconds));

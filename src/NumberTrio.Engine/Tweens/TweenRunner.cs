@@ -26,6 +26,26 @@ public sealed class TweenRunner
         m_release = Release;
     }
 
+    internal MotionPolicy Motion => m_stage.Motion;
+
+    /// <summary>
+    /// The short fade that stands in for an entrance under reduced motion: the node goes
+    /// transparent now and comes back to its alpha. Killed with the node's tweens, it gives the
+    /// node its alpha back at once, so an entrance started again never begins half faded.
+    /// </summary>
+    internal void FadeIn(Node node, float seconds, bool unscaled)
+    {
+        float alpha = node.Alpha;
+        // An entrance with nothing to play (already in place) must not blink.
+        if (alpha <= 0f || !(seconds > 0f)) return;
+        node.Alpha = 0f;
+        PropertyTween fade = Add(RentProperty().Init(TweenProperty.Alpha, node, new Vector4(alpha, 0f, 0f, 0f), seconds));
+        fade.Ease = Ease.Linear;
+        fade.Unscaled = unscaled;
+        fade.Recyclable = true;
+        fade.SettlesOnKill = true;
+    }
+
     /// <summary>Finished recyclable tweens waiting to be reused (for tests and diagnostics).</summary>
     public int FreeCount => m_freeProperties.Count + m_freeSequences.Count;
 

@@ -92,9 +92,15 @@ public class ParticleSystem : Node
     /// <summary>Makes the randomness repeatable (tests, screenshots).</summary>
     public void Seed(int seed) => m_random = new Random(seed);
 
-    /// <summary>Emits the burst and starts the steady emission, if any.</summary>
+    /// <summary>Emits the burst and starts the steady emission, if any; nothing under the stage's reduced motion.</summary>
     public void Play()
     {
+        m_emitCarry = 0f;
+        if (Stage?.Motion.Reduced == true)
+        {
+            IsEmitting = false;
+            return;
+        }
         for (int i = 0; i < BurstCount; i++) Emit();
         IsEmitting = EmissionRate > 0f;
         m_emitCarry = 0f;

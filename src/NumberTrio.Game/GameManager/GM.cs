@@ -201,15 +201,26 @@ public sealed class GM
         if (y != KEEP_POS) Store.SetFloat(KEY_OLD_POS_Y, y);
     }
 
+    /// <summary>As the other <c>SaveGame</c>, from texts built in buffers: the games save every step this way, making no string.</summary>
+    public void SaveGame(ReadOnlySpan<char> value, ReadOnlySpan<char> life, float x, float y)
+    {
+        if (!value.IsEmpty) Store.SetString(KEY_OLD_GAME, value);
+        if (!life.IsEmpty) Store.SetString(KEY_OLD_LIFE, life);
+        if (x != KEEP_POS) Store.SetFloat(KEY_OLD_POS_X, x);
+        if (y != KEEP_POS) Store.SetFloat(KEY_OLD_POS_Y, y);
+    }
+
     // ---- Scores ----
 
     /// <summary>Stores the running score of game 1, 2 or 3.</summary>
     public void SaveScore(int gameID, int score)
     {
-        var fields = ReadTriplet(KEY_OLD_SCORE);
+        // Every step of a move saves the score: read and written on the stack.
+        Span<int> fields = stackalloc int[3];
+        ReadTriplet(KEY_OLD_SCORE, fields);
         if (gameID < 1 || gameID > fields.Length) return;
         fields[gameID - 1] = score;
-        Store.SetString(KEY_OLD_SCORE, StoredText.Join(fields));
+        WriteInts(KEY_OLD_SCORE, fields);
     }
 
     public int GetScore(int gameID) => Field(ReadTriplet(KEY_OLD_SCORE), gameID);
@@ -217,12 +228,15 @@ public sealed class GM
     /// <summary>Raises the best score of a game when <paramref name="score"/> beats it, and tells the listeners.</summary>
     public void SaveScoreRecord(int gameID, int score)
     {
-        var fields = ReadTriplet(KEY_RECORD_SCORE);
+        Span<int> fields = stackalloc int[3];
+        ReadTriplet(KEY_RECORD_SCORE, fields);
         if (gameID < 1 || gameID > fields.Length) return;
         if (score <= fields[gameID - 1]) return;
         fields[gameID - 1] = score;
-        Store.SetString(KEY_RECORD_SCORE, StoredText.Join(fields));
-        GlobalEventHandle.EmitRefreshMaxScoreHandle(fields.Select(StoredText.Int).ToArray());
+        WriteInts(KEY_RECORD_SCORE, fields);
+        // A player past their best beats it on every merge: the texts are made only for a listener.
+        if (GlobalEventHandle.IsRefreshMaxScoreHeard)
+            GlobalEventHandle.EmitRefreshMaxScoreHandle([StoredText.Int(fields[0]), StoredText.Int(fields[1]), StoredText.Int(fields[2])]);
     }
 
     public int GetScoreRecord(int gameID) => Field(ReadTriplet(KEY_RECORD_SCORE), gameID);
@@ -355,7 +369,30 @@ public sealed class GM
     private static string G003Key(int lvId) => KEY_G003_RECORD_SCORE + StoredText.Int(lvId);
 
     // No game scores below 0 (for Game 03 the checkpoint reached), so a negative field is damage.
-    private static int[] ReadTriplet(string key) => StoredText.Ints(Store.GetString(key, "0,0,0"), s_scoreDefaults, key, Log, min: 0);
+    private static int[] ReadTriplet(string key)
+    {
+        var fields = new int[s_scoreDefaults.Length];
+        ReadTriplet(key, fields);
+        return fields;
+    }
+
+    private static void ReadTriplet(string key, Span<int> fields)
+    {
+        if (!Store.TryGetText(key, out var text))
+        {
+            s_scoreDefaults.CopyTo(fields);
+            return;
+        }
+        if (StoredText.TryReadInts(text, fields, min: 0)) return;
+        // A damaged record: the reader that says so and takes each unreadable field from its default.
+        StoredText.Ints(Store.GetString(key, "0,0,0"), s_scoreDefaults, key, Log, min: 0).CopyTo(fields);
+    }
+
+    private static void WriteInts(string key, ReadOnlySpan<int> fields)
+    {
+        Span<char> text = stackalloc char[StoredText.MaxJoinedLength(fields.Length)];
+        Store.SetString(key, text[..StoredText.Format(fields, text)]);
+    }
 
     private static int Field(int[] fields, int gameID) => gameID >= 1 && gameID <= fields.Length ? fields[gameID - 1] : 0;
 

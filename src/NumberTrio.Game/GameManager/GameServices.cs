@@ -14,5 +14,6 @@ internal static class GameServices
         AudioManager.ResetForTests();
         Utils.Language.ResetForTests();
         Frontend.AccessibilitySettings.ResetForTests();
+        PlayStats.ResetForTests();
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using NumberTrio.Engine;
 using NumberTrio.Game.Utils;
 
 namespace NumberTrio.Game.GameManager;
@@ -113,6 +114,9 @@ public static class GlobalEventHandle
         s_refreshAchive.Raise(static (h, n) => h(n), id);
     }
 
+    /// <summary>Whether anything listens for new best scores: the texts for them are made only then.</summary>
+    public static bool IsRefreshMaxScoreHeard => s_refreshMaxScore.Count > 0;
+
     public static void EmitRefreshMaxScoreHandle(string[] scores)
     {
         if (Held(new HeldEvent(HeldKind.RefreshMaxScore, 0, false, scores))) return;
@@ -127,7 +131,7 @@ public static class GlobalEventHandle
 
     private static List<HeldEvent> s_held = new();
     private static List<HeldEvent> s_releasing = new();
-    private static int s_holdDepth;
+    private static readonly NestedScopes s_holds = new();
     private static bool s_releaseRunning;
 
     /// <summary>
@@ -137,22 +141,18 @@ public static class GlobalEventHandle
     /// redraw) runs only once the step is whole in the model and the save: one that throws can no
     /// longer leave half a step behind. Scopes nest; the outermost one releases.
     /// </summary>
-    public static IDisposable Hold()
-    {
-        s_holdDepth++;
-        return new HoldScope();
-    }
+    public static HoldScope Hold() => new(s_holds.Open());
 
     private static bool Held(in HeldEvent e)
     {
-        if (s_holdDepth == 0) return false;
+        if (s_holds.Depth == 0) return false;
         s_held.Add(e);
         return true;
     }
 
-    private static void EndHold()
+    private static void EndHold(long id)
     {
-        if (s_holdDepth == 0 || --s_holdDepth > 0 || s_releaseRunning) return;
+        if (!s_holds.Close(id) || s_holds.Depth > 0 || s_releaseRunning) return;
         s_releaseRunning = true;
         ExceptionDispatchInfo? first = null;
         try
@@ -197,15 +197,16 @@ public static class GlobalEventHandle
         }
     }
 
-    private sealed class HoldScope : IDisposable
+    /// <summary>An open hold (a value, so a game step opens one without allocating); disposing it twice releases once.</summary>
+    public readonly struct HoldScope : IDisposable
     {
-        private bool m_done;
+        private readonly long m_id;
+
+        internal HoldScope(long id) => m_id = id;
 
         public void Dispose()
         {
-            if (m_done) return;
-            m_done = true;
-            EndHold();
+            if (m_id != 0) EndHold(m_id);
         }
     }
 
@@ -217,7 +218,7 @@ public static class GlobalEventHandle
     {
         s_held.Clear();
         s_releasing.Clear();
-        s_holdDepth = 0;
+        s_holds.Clear();
         s_releaseRunning = false;
         s_getDiamond.Clear();
         s_consumeDiamond.Clear();

@@ -33,5 +33,11 @@ public struct LocalData
 
     public readonly string ToStoreText() => StoredText.Join([type, value, key, status]);
 
+    /// <summary>The most characters <see cref="Format"/> writes.</summary>
+    public const int MaxTextLength = 4 * 12;
+
+    /// <summary>Writes <see cref="ToStoreText"/> into <paramref name="into"/> and returns its length (the records are saved on every merge).</summary>
+    public readonly int Format(Span<char> into) => StoredText.Format([type, value, key, status], into);
+
     public override readonly string ToString() => ToStoreText();
 }

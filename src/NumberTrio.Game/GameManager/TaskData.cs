@@ -86,10 +86,21 @@ public sealed class TaskData
         }
     }
 
-    public string GetLocalKey(int key) => $"LocalData_Task_{StoredText.Int(key)}";
+    // A key is named on every merge that counts towards it: each is made once.
+    private readonly Dictionary<int, string> m_keys = new();
 
-    public void SetLocalData(int type, int value, int id, int status) =>
-        Services.Store.SetString(GetLocalKey(id), new LocalData(type, value, id, status).ToStoreText());
+    public string GetLocalKey(int key)
+    {
+        if (!m_keys.TryGetValue(key, out var name)) m_keys[key] = name = $"LocalData_Task_{StoredText.Int(key)}";
+        return name;
+    }
+
+    public void SetLocalData(int type, int value, int id, int status)
+    {
+        Span<char> text = stackalloc char[LocalData.MaxTextLength];
+        var length = new LocalData(type, value, id, status).Format(text);
+        Services.Store.SetString(GetLocalKey(id), text[..length]);
+    }
 
     public LocalData GetLocalData(int type)
     {

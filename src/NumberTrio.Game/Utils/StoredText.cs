@@ -32,15 +32,44 @@ public static class StoredText
     /// <summary>The same text as the other <c>Join</c>, made in one piece (the save's records are written on every merge).</summary>
     public static string Join(params ReadOnlySpan<int> values)
     {
-        Span<char> text = values.Length <= 32 ? stackalloc char[values.Length * 12] : new char[values.Length * 12];
+        Span<char> text = values.Length <= 32 ? stackalloc char[MaxJoinedLength(values.Length)] : new char[MaxJoinedLength(values.Length)];
+        return new string(text[..Format(values, text)]);
+    }
+
+    /// <summary>The most characters <see cref="Format"/> writes for <paramref name="count"/> integers.</summary>
+    public static int MaxJoinedLength(int count) => count * 12;
+
+    /// <summary>
+    /// Writes the text of <see cref="Join(ReadOnlySpan{int})"/> into <paramref name="into"/> (at least
+    /// <see cref="MaxJoinedLength"/> long) and returns its length: for records saved from a stack buffer.
+    /// </summary>
+    public static int Format(ReadOnlySpan<int> values, Span<char> into)
+    {
         int at = 0;
         for (int i = 0; i < values.Length; i++)
         {
-            if (i > 0) text[at++] = ',';
-            values[i].TryFormat(text[at..], out int n, default, CultureInfo.InvariantCulture);
+            if (i > 0) into[at++] = ',';
+            values[i].TryFormat(into[at..], out int n, default, CultureInfo.InvariantCulture);
             at += n;
         }
-        return new string(text[..at]);
+        return at;
+    }
+
+    /// <summary>
+    /// Reads the first <c>into.Length</c> comma-separated integers of <paramref name="text"/> without
+    /// making a string of any: false (and <paramref name="into"/> partly written) when a field is
+    /// missing, not an integer, or below <paramref name="min"/>. Extra fields are ignored.
+    /// </summary>
+    public static bool TryReadInts(ReadOnlySpan<char> text, Span<int> into, int min = int.MinValue)
+    {
+        int read = 0;
+        foreach (var field in text.Split(','))
+        {
+            if (read == into.Length) break;
+            if (!int.TryParse(text[field].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out into[read]) || into[read] < min) return false;
+            read++;
+        }
+        return read == into.Length;
     }
 
     /// <summary>a + b, held at the ends of int: a counter that reaches the end stays there rather than wrap to a value no reader accepts.</summary>

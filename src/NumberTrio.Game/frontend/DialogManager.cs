@@ -112,6 +112,7 @@ public sealed class DialogManager : Behaviour
         Stage.Tweens.Sequence()
             .Append(obj.ScaleTo(1.1f, 0.2f))
             .Append(obj.ScaleTo(1f, 0.1f).SetEase(Ease.InOutBack))
+            .SetMotion(MotionKind.Entrance)
             .SetTarget(mask)
             .SetUnscaled();
         if (mask.GetBehaviour<DialogMask>() is { } dim) dim.FadeIn();
@@ -206,6 +207,23 @@ public sealed class DialogManager : Behaviour
     {
         DropStale();
         return m_childs.Count > 0;
+    }
+
+    /// <summary>
+    /// Whether a dialog (not a layer such as the prop overlay or a guide mask) stands open: a game
+    /// under a dialog is paused, asked something or over, and its time is not play.
+    /// </summary>
+    public bool HasDialog
+    {
+        get
+        {
+            DropStale();
+            foreach (var entry in m_childs)
+            {
+                if (!entry.IsLayer) return true;
+            }
+            return false;
+        }
     }
 
     public bool isIgnoreBack()

@@ -109,7 +109,7 @@ public sealed class FlashRing : Behaviour
     protected override void Start()
     {
         Node.LocalScale = new Vector2(0.2f, 0.2f);
-        Node.ScaleTo(2.2f, 0.35f).SetEase(Ease.OutCubic);
+        Node.ScaleTo(2.2f, 0.35f).SetEase(Ease.OutCubic).SetMotion(MotionKind.Decorative);
         Node.FadeTo(0f, 0.35f).SetEase(Ease.Linear);
     }
 }
@@ -128,8 +128,8 @@ public sealed class LevelUpEffect : Behaviour
         if (m_rays is not null)
         {
             m_rays.LocalScale = new Vector2(0.2f, 0.2f);
-            m_rays.ScaleTo(1f, 0.6f).SetEase(Ease.OutBack).SetUnscaled();
-            m_rays.RotateBy(-90f, 5f).SetEase(Ease.Linear).SetUnscaled();
+            m_rays.ScaleTo(1f, 0.6f).SetEase(Ease.OutBack).SetMotion(MotionKind.Entrance).SetUnscaled();
+            m_rays.RotateBy(-90f, 5f).SetEase(Ease.Linear).SetMotion(MotionKind.Decorative).SetUnscaled();
             m_rays.FadeTo(0f, 1f).SetDelay(3.6f).SetUnscaled();
         }
         foreach (var node in new[] { m_badge, m_banner })
@@ -141,6 +141,7 @@ public sealed class LevelUpEffect : Behaviour
                 .Append(node.ScaleTo(1f, 0.15f))
                 .AppendInterval(2.8f)
                 .Append(node.FadeTo(0f, 0.7f))
+                .SetMotion(MotionKind.Entrance)
                 .SetTarget(node)
                 .SetUnscaled();
         }

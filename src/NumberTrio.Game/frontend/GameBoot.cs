@@ -60,6 +60,8 @@ public static class GameBoot
         // game here, whatever the stage does with errors of behaviours.
         stage.Root.AddChild(main);
         if (startUp.StartupError is { } error) ExceptionDispatchInfo.Throw(error);
+        // The player's reduced motion, from the first frame of the splash on.
+        AccessibilitySettings.FollowMotion(main);
         // F3 / F4: frame counters and the log's last lines, hidden until asked for.
         DiagnosticsOverlay.Install(stage).Node.AddBehaviour(new HelpKey());
         if (options.LanguageId is { } id)

@@ -96,7 +96,24 @@ public sealed class GameList : Behaviour
         GlobalEventHandle.AdsHandle += OnRefreshAdsTimer;
     }
 
-    protected override void Update(float deltaTime) => Utils.BackListener(Node, m_back);
+    protected override void Update(float deltaTime)
+    {
+        Utils.BackListener(Node, m_back);
+        CountPlayTime(deltaTime);
+    }
+
+    /// <summary>
+    /// Time played: while a run is in progress and its view is shown, with no dialog over it (the
+    /// pause, the game over and the results are not play). The stats write it now and then, not every frame.
+    /// </summary>
+    private void CountPlayTime(float deltaTime)
+    {
+        if (content is not { ActiveInHierarchy: true }) return;
+        int id = GM.GetInstance().GameId;
+        if (id == 0 || !m_gameDict.TryGetValue(id, out var view) || !view.ActiveInHierarchy) return;
+        if (DialogManager.GetInstance()?.HasDialog == true) return;
+        PlayStats.GetInstance().AddTime(id, deltaTime);
+    }
 
     private void OnBack()
     {
@@ -283,6 +300,7 @@ public sealed class GameList : Behaviour
                 .Append(card1.RotateBy(5f, 0.5f).SetEase(Ease.Linear))
                 .Append(card1.RotateBy(-10f, 1f).SetEase(Ease.Linear))
                 .Append(card1.RotateBy(5f, 0.5f).SetEase(Ease.Linear))
+                .SetMotion(MotionKind.Decorative)
                 .SetTarget(card1)
                 .SetLoops(-1);
         }

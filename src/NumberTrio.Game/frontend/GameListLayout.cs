@@ -4,6 +4,7 @@ using NumberTrio.Engine.Rendering;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Text;
 using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
 
 namespace NumberTrio.Game.Frontend;
@@ -26,7 +27,16 @@ public static class GameListLayout
 
         var face = new Node("list");
         page.AddChild(face.Fill());
-        face.AddChild(SplashLayout.SmallLogo().At(-40f, 430f));
+        face.AddChild(SplashLayout.SmallLogo().At(0f, 430f));
+        // The stats, across from the video button, with its caption in the same kind of pill.
+        var stats = Ui.Button("m_btn_stats", 112f, 112f, ThemeRole.Panel, () => GlobalEventHandle.EmitClickPageButtonHandle(Progression.Stats.PAGE, 0))
+            .Anchored(0f, 1f, 86f, -228f);
+        stats.AddChild(Icons.BarChart(72f));
+        face.AddChild(stats);
+        var statsPill = Ui.Box("stats_pill", 150f, 50f, ThemeRole.Primary, 25f, shadow: true).Anchored(0f, 1f, 86f, -310f);
+        statsPill.Touchable = Touchable.Disabled;
+        statsPill.AddChild(Ui.Text("txt", Progression.StatsSheet.TXT_TITLE, 28f, ThemeRole.TextLight, 140f, 44f));
+        face.AddChild(statsPill);
 
         var view = Ui.Box("view", 720f, CardHeight + 40f, ThemeRole.Background, alpha: 0f).At(0f, 20f);
         view.Touchable = Touchable.Enabled;
@@ -129,15 +139,15 @@ public static class GameListLayout
         var well = Ui.Box("well", 150f, 270f, ThemeRole.PanelInset, 28f);
         well.Touchable = Touchable.Disabled;
         picture.AddChild(well);
-        var target = NumberTile.Create("m_maxNumber02", 110f, 64, powerOfTwo: true).At(0f, 66f);
-        var pop = NumberTile.Create("m_maxNumber03", 110f, 64, powerOfTwo: true).At(0f, 66f);
+        var target = NumberTile.Create("m_maxNumber02", 110f, 64, powerOfTwo: true, colorMark: true).At(0f, 66f);
+        var pop = NumberTile.Create("m_maxNumber03", 110f, 64, powerOfTwo: true, colorMark: true).At(0f, 66f);
         var arrow = new Node("m_arrow") { Size = new Vector2(40f, 40f), Touchable = Touchable.Disabled }.At(0f, -18f);
         var chevA = Ui.Shape("a", 30f, 10f, Palette.Current[ThemeRole.TextSoft], ImageShape.RoundedRect, 5f).At(-9f, 0f);
         chevA.LocalRotation = 45f;
         var chevB = Ui.Shape("b", 30f, 10f, Palette.Current[ThemeRole.TextSoft], ImageShape.RoundedRect, 5f).At(9f, 0f);
         chevB.LocalRotation = -45f;
         arrow.With(chevA, chevB);
-        var shot = NumberTile.Create("m_node002", 110f, 64, powerOfTwo: true).At(0f, -92f);
+        var shot = NumberTile.Create("m_node002", 110f, 64, powerOfTwo: true, colorMark: true).At(0f, -92f);
         var glow = Ui.Shape("img_02", 130f, 130f, Color4.White.WithAlpha(0.35f), ImageShape.Circle);
         shot.AddChild(glow);
         glow.SetAsFirstSibling();
@@ -165,12 +175,12 @@ public static class GameListLayout
             var pos = new Vector2((c - 1) * 78f, (1 - r) * 78f);
             if (i == 4)
             {
-                var maxTile = NumberTile.Create("m_maxNumber01", 84f, 5);
+                var maxTile = NumberTile.Create("m_maxNumber01", 84f, 5, colorMark: true);
                 board.AddChild(maxTile.At(pos.X, pos.Y));
                 list.m_maxNumber01 = maxTile.GetBehaviour<NumberTile>();
                 continue;
             }
-            board.AddChild(NumberTile.Create("tile" + i, 70f, numbers[i]).At(pos.X, pos.Y));
+            board.AddChild(NumberTile.Create("tile" + i, 70f, numbers[i], colorMark: true).At(pos.X, pos.Y));
         }
         picture.AddChild(board);
         cell.AddChild(card);

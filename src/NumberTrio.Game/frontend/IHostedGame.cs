@@ -40,6 +40,9 @@ public interface IHostedGame
     /// <summary>The game-over dialog has closed without a revive: the game's results dialog.</summary>
     void ShowResults(Stage stage);
 
+    /// <summary>The running game's score, which the game-over dialog counts in the stats when the game ends.</summary>
+    int Score => 0;
+
     /// <summary>Draws the game's highest number <paramref name="number"/> into its tile of the game-over dialog.</summary>
     void ShowNumber(Node tile, int number) { }
 
@@ -48,6 +51,12 @@ public interface IHostedGame
     /// or null to start the game. <paramref name="value"/> is what the start was asked with.
     /// </summary>
     string? EntryPage(int value) => null;
+
+    /// <summary>The caption of the game's card on the stats page; null leaves the game off the page.</summary>
+    string? StatsTitleKey => null;
+
+    /// <summary>Writes the game's figures onto its card of the stats page (between its title and the card's end).</summary>
+    void AddStats(Progression.StatsSheet sheet) { }
 
     /// <summary>The purpose the game-over dialog's revive is requested under from the reward-ad manager.</summary>
     AdType ReviveAdType => AdType.ResetLife;

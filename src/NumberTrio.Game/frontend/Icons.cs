@@ -72,6 +72,21 @@ public static class Icons
         return root;
     }
 
+    /// <summary>Three rising bars on a base line: the stats.</summary>
+    public static Node BarChart(float size, string name = "icon")
+    {
+        var root = Root(name, size);
+        string[] colours = ["#FF8A3D", "#4FA3F7", "#5BC96B"];
+        for (var i = 0; i < 3; i++)
+        {
+            float h = size * (0.34f + (i * 0.2f));
+            root.AddChild(Ui.Shape("bar" + i, size * 0.2f, h, Color4.FromHex(colours[i]), ImageShape.RoundedRect, size * 0.05f)
+                .At((i - 1) * size * 0.27f, -size * 0.3f + (h * 0.5f)));
+        }
+        root.AddChild(Ui.Shape("base", size * 0.86f, size * 0.07f, Color4.FromHex("#6C7A89"), ImageShape.RoundedRect, size * 0.035f).At(0f, -size * 0.34f));
+        return root;
+    }
+
     public static Node Clipboard(float size, string name = "icon")
     {
         var root = Root(name, size);

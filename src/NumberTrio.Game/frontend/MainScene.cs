@@ -30,7 +30,7 @@ public sealed class MainScene : Behaviour
     [
         (MAIN, "gamelist"), ("shop", "shop"), ("achive", "achive"), ("task", "task"), ("skin", "skin"),
         ("activity", "activity"), ("setting", "setting"), ("G00103", "G00103"), ("G003", "G003"),
-        ("leaderboard", "leaderboard"),
+        ("leaderboard", "leaderboard"), ("stats", "stats"),
     ];
 
     /// <summary>Game of each pager page: page 0 → Game 02, 1 → Game 01, 2 → Game 03, 3 → none.</summary>
@@ -351,7 +351,7 @@ public sealed class MainScene : Behaviour
             if (Moving(key) is not { } node || !m_nodesPositions.TryGetValue(key, out var home)) continue;
             node.KillTweens();
             float distance = offset.X != 0f ? MathF.Abs(home.X - node.LocalPosition.X) : MathF.Abs(home.Y - node.LocalPosition.Y);
-            node.LocalMoveTo(home, distance / 1000f).SetEase(Ease.OutCubic);
+            node.LocalMoveTo(home, distance / 1000f).SetEase(Ease.OutCubic).SetMotion(MotionKind.Entrance);
         }
     }
 
@@ -508,6 +508,7 @@ public sealed class MainScene : Behaviour
         m_gemPulse = Stage.Tweens.Sequence()
             .Append(icon_gem.ScaleTo(1.1f, 1f).SetEase(Ease.Linear))
             .Append(icon_gem.ScaleTo(1f, 1f).SetEase(Ease.Linear))
+            .SetMotion(MotionKind.Decorative)
             .SetTarget(icon_gem)
             .SetLoops(-1);
     }
@@ -538,6 +539,7 @@ public sealed class MainScene : Behaviour
             .Append(icon.RotateBy(10f, 0.1f).SetEase(Ease.Linear))
             .Append(icon.RotateBy(-10f, 0.1f).SetEase(Ease.Linear))
             .Append(icon.RotateBy(0f, 0.1f).SetEase(Ease.Linear))
+            .SetMotion(MotionKind.Decorative)
             .SetTarget(icon)
             .SetLoops(-1);
 
@@ -545,6 +547,7 @@ public sealed class MainScene : Behaviour
 
     public void OnApplicationPause()
     {
+        PlayStats.GetInstance().Flush();
         GlobalTimer.GetInstance().TrackMiniTime();
         GlobalTimer.GetInstance().TrackTotalTime();
         AdsManager.GetInstance().SaveInsertTime();
@@ -552,6 +555,7 @@ public sealed class MainScene : Behaviour
 
     public void OnApplicationQuit()
     {
+        PlayStats.GetInstance().Flush();
         GlobalTimer.GetInstance().TrackMiniTime();
         GlobalTimer.GetInstance().TrackTotalTime();
     }

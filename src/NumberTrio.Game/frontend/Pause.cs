@@ -32,6 +32,12 @@ public sealed class Pause : Behaviour
         if (m_lb_score_value is not null) m_lb_score_value.Text = OverlayNumber.Format(score, SCORE_FORMAT);
     }
 
+    /// <summary>Shows <paramref name="text"/> as it is where the score stands (a game whose number is not a score).</summary>
+    public void SetValueText(string text)
+    {
+        if (m_lb_score_value is not null) m_lb_score_value.Text = text;
+    }
+
     /// <summary>Binds the score caption to a text key (Game 02 shows "TXT_NO_10007").</summary>
     public void SetTitle(string id) => m_lb_score?.GetBehaviour<LanguageLabel>()?.SetText(id);
 

@@ -5,7 +5,7 @@ namespace NumberTrio.Game.Frontend;
 
 /// <summary>
 /// The settings dialog ("Prefabs/setting"): music and effect switches, the language dialog, the
-/// two outside pages and the colour symbols. The switches live in their services; the dialog
+/// two outside pages, the colour symbols and reduced motion. The switches live in their services; the dialog
 /// keeps no state.
 /// </summary>
 public sealed class Setting : Behaviour
@@ -17,6 +17,7 @@ public sealed class Setting : Behaviour
     public SwitchView? m_img_music_switch;
     public SwitchView? m_img_effect_switch;
     public SwitchView? m_img_symbols_switch;
+    public SwitchView? m_img_motion_switch;
     public SwitchView? m_img_online_switch;
     public LanguageLabel? m_txt_name;
 
@@ -34,6 +35,7 @@ public sealed class Setting : Behaviour
         m_img_music_switch?.Show(audioManager.Switch_bg == 1);
         m_img_effect_switch?.Show(audioManager.Switch_eff == 1);
         m_img_symbols_switch?.Show(AccessibilitySettings.ColorSymbols);
+        m_img_motion_switch?.Show(AccessibilitySettings.ReduceMotion);
         m_img_online_switch?.Show(Leaderboard.LeaderboardProfile.Online);
         if (Leaderboard.LeaderboardProfile.HasName) m_txt_name?.SetPlainText(Leaderboard.LeaderboardProfile.Name);
         else m_txt_name?.SetText(Leaderboard.LeaderboardPage.TXT_NO_NAME);
@@ -81,6 +83,14 @@ public sealed class Setting : Behaviour
     public void OnClickSymbolsBtn()
     {
         AccessibilitySettings.ColorSymbols = !AccessibilitySettings.ColorSymbols;
+        InitUI();
+        AudioManager.GetInstance().PlayEffect("sound_eff_button");
+    }
+
+    /// <summary>Less motion on screen, for players whom shakes, bursts and bounces bother.</summary>
+    public void OnClickMotionBtn()
+    {
+        AccessibilitySettings.ReduceMotion = !AccessibilitySettings.ReduceMotion;
         InitUI();
         AudioManager.GetInstance().PlayEffect("sound_eff_button");
     }

@@ -11,15 +11,15 @@ namespace NumberTrio.Game.Frontend;
 public static class SettingsLayouts
 {
     private const float RowWidth = 500f;
-    private const float RowHeight = 100f;
+    private const float RowHeight = 92f;
 
     public static Node Setting()
     {
         var setting = new Setting();
         var menu = new CustomManu();
-        // Ten rows: a little closer together than a row and a half, so the dialog still fits the screen.
-        const float gap = 104f;
-        const float height = 120f + (9f * gap) + 116f;
+        // Eleven rows, a little lower than the other dialogs' rows, so the dialog still fits the screen.
+        const float gap = 96f;
+        const float height = 120f + (10f * gap) + 96f;
         var panel = DialogLayouts.Frame("setting", height, "TXT_NO_30106", setting.OnClickClose, ThemeRole.Secondary);
         float y = (height * 0.5f) - 120f;
         var music = Row("btn_music", "TXT_NO_31201", Icons.Music(50f, Color4.FromHex("#8E6CFF")), setting.OnClickMusicBtn, 140f).At(0f, y);
@@ -54,20 +54,24 @@ public static class SettingsLayouts
         var symbolsSwitch = SwitchView.Create("m_img_symbols_switch").At(170f, 0f);
         symbols.AddChild(symbolsSwitch);
         setting.m_img_symbols_switch = symbolsSwitch.GetBehaviour<SwitchView>();
+        var motion = Row("btn_motion", "TXT_NO_31216", MotionIcon(), setting.OnClickMotionBtn, 250f).At(0f, y - (6f * gap));
+        var motionSwitch = SwitchView.Create("m_img_motion_switch").At(170f, 0f);
+        motion.AddChild(motionSwitch);
+        setting.m_img_motion_switch = motionSwitch.GetBehaviour<SwitchView>();
         // Online boards: the switch, the name shown on them, and the page.
         var online = Row("btn_online", "TXT_NO_31610", Icons.Globe(52f, Color4.FromHex("#5BC96B"), Color4.FromHex("#E3F8E6")), setting.OnClickOnline, 250f)
-            .At(0f, y - (6f * gap));
+            .At(0f, y - (7f * gap));
         var onlineSwitch = SwitchView.Create("m_img_online_switch").At(170f, 0f);
         online.AddChild(onlineSwitch);
-        var name = Row("btn_name", "TXT_NO_31609", Icons.Level(50f), setting.OnClickName, 170f).At(0f, y - (7f * gap));
+        var name = Row("btn_name", "TXT_NO_31609", Icons.Level(50f), setting.OnClickName, 170f).At(0f, y - (8f * gap));
         var nameText = Ui.Text("txt_name", "TXT_NO_31616", 28f, ThemeRole.TextSoft, 160f, 60f, TextAlign.MiddleRight).At(95f, 0f);
         name.AddChild(nameText);
         name.AddChild(Chevron().At(205f, 0f));
-        var board = Row("btn_leaderboard", "TXT_NO_31601", Icons.Trophy(50f), setting.OnClickLeaderboard).At(0f, y - (8f * gap));
+        var board = Row("btn_leaderboard", "TXT_NO_31601", Icons.Trophy(50f), setting.OnClickLeaderboard).At(0f, y - (9f * gap));
         board.AddChild(Chevron().At(205f, 0f));
-        var keys = Row("btn_keys", "TXT_NO_31215", KeysIcon(), () => HelpCard.Open(setting.Stage)).At(0f, y - (9f * gap));
+        var keys = Row("btn_keys", "TXT_NO_31215", KeysIcon(), () => HelpCard.Open(setting.Stage)).At(0f, y - (10f * gap));
         keys.AddChild(Chevron().At(205f, 0f));
-        panel.With(music, effect, language, privacy, rate, symbols, online, name, board, keys);
+        panel.With(music, effect, language, privacy, rate, symbols, motion, online, name, board, keys);
         setting.m_img_online_switch = onlineSwitch.GetBehaviour<SwitchView>();
         setting.m_txt_name = nameText.GetBehaviour<LanguageLabel>();
 
@@ -162,6 +166,17 @@ public static class SettingsLayouts
         var b = Ui.Shape("b", 28f, 28f, colour, ImageShape.Circle).At(11f, -8f);
         b.AddChild(Ui.Shape("mark", 12f, 12f, Color4.White, ImageShape.Circle));
         return root.With(a, b);
+    }
+
+    /// <summary>A disc at rest after its trail: motion that has settled.</summary>
+    private static Node MotionIcon()
+    {
+        var root = new Node("icon") { Size = new Vector2(52f, 52f), Touchable = Touchable.Disabled };
+        var colour = Color4.FromHex("#E0569B");
+        var far = Ui.Shape("far", 12f, 12f, colour.WithAlpha(0.35f), ImageShape.Circle).At(-18f, 0f);
+        var near = Ui.Shape("near", 16f, 16f, colour.WithAlpha(0.6f), ImageShape.Circle).At(-7f, 0f);
+        var ball = Ui.Shape("ball", 24f, 24f, colour, ImageShape.Circle).At(10f, 0f);
+        return root.With(far, near, ball);
     }
 
     /// <summary>A key cap.</summary>

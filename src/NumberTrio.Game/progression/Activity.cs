@@ -18,6 +18,11 @@ public sealed class Activity : ProgressPage
     public const string PREFAB = "Prefabs/activity";
     public const string PREFAB_AWARDS = "Prefabs/activityAwards";
     public const string TXT_FUTURE_DAY = "TXT_NO_30904";
+    /// <summary>The note when nothing waits: the next reward tomorrow; before any sign-in, the first.</summary>
+    public const string TXT_NEXT_TOMORROW = "TXT_NO_30905";
+    public const string TXT_FIRST_TOMORROW = "TXT_NO_30906";
+    /// <summary>The label of the day that opens at the next sign-in.</summary>
+    public const string TXT_TOMORROW_DAY = "TXT_NO_30907";
 
     /// <summary>Raised after any day was claimed, so that a page under the offer dialog shows it too.</summary>
     public static event Action? SignInChanged;
@@ -74,12 +79,20 @@ public sealed class Activity : ProgressPage
 
     public void InitUI()
     {
-        var days = LoginData.GetInstance().GetSignInData();
+        var login = LoginData.GetInstance();
+        var days = login.GetSignInData();
         for (int d = 1; d <= m_items.Count && d <= days.Length; d++) ShowLogin(m_items[d - 1], 0, days[d - 1], d);
         bool waiting = FirstWaitingDay() > 0;
         m_btn_no?.SetActive(waiting);
         m_btn_vedio?.SetActive(waiting);
         m_txt_none?.SetActive(!waiting);
+        // With nothing to claim, the page says which day opens next, so that a new player (whose
+        // cycle starts the day after the install) sees a page with a reason rather than seven
+        // equal "soon" days.
+        int count = login.GetSerialLoginCount();
+        ProgressUi.SetKey(m_txt_none as Label, count <= 0 ? TXT_FIRST_TOMORROW : TXT_NEXT_TOMORROW);
+        int next = count >= LoginData.DAYS ? 1 : count + 1;
+        if (!waiting && next <= m_items.Count && next <= days.Length && days[next - 1] == LoginData.DAY_NOT_COME) MarkTomorrow(m_items[next - 1]);
         ProgressUi.SetKey(m_btn_no_txt, IsDialog ? "TXT_NO_20011" : "TXT_NO_20001");
     }
 
@@ -103,6 +116,12 @@ public sealed class Activity : ProgressPage
             _ => TXT_FUTURE_DAY,
         });
         if (obj.Find<Image>("button") is { } button && state < ButtonColors.Length) button.Color = ButtonColors[state];
+    }
+
+    private static void MarkTomorrow(Node row)
+    {
+        ProgressUi.SetKey(row.Find<Label>("button/txt"), TXT_TOMORROW_DAY);
+        if (row.Find<Image>("button") is { } button) button.Color = ProgressUi.ForSkin(ProgressUi.StateColors1, ProgressUi.StateColors2)[0];
     }
 
     /// <summary>The label pill of a day row by state: muted, the claim colour, grey.</summary>

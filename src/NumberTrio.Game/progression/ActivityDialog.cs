@@ -31,7 +31,7 @@ public sealed class ActivityDialog : Behaviour
         // Loaded before it is shown, the pop-up starts turning when it arrives on the stage.
         if (m_img_circle is null || Node?.Stage is null) return;
         m_img_circle.KillTweens();
-        m_img_circle.RotateBy(180f, 2f).SetEase(Ease.Linear).SetLoops(-1).SetUnscaled();
+        m_img_circle.RotateBy(180f, 2f).SetEase(Ease.Linear).SetLoops(-1).SetMotion(MotionKind.Decorative).SetUnscaled();
     }
 
     public void OnClickButton() => DialogManager.GetInstance()?.Close(null);

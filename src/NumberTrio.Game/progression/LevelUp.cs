@@ -121,7 +121,7 @@ public sealed class LevelUp : Behaviour
                 m_img_cirlce.Alpha = 1f;
             })
             .Append(m_img_cirlce.FadeTo(0f, 1f).SetEase(Ease.Linear))
-            .Join(m_img_cirlce.ScaleTo(1.2f, 1f).SetEase(Ease.Linear))
+            .Join(m_img_cirlce.ScaleTo(1.2f, 1f).SetEase(Ease.Linear).SetMotion(MotionKind.Decorative))
             .AppendInterval(1f)
             .SetTarget(m_img_cirlce)
             .SetLoops(-1)

@@ -78,6 +78,7 @@ public abstract class ProgressPage : Behaviour
             : Stage.Tweens.Sequence()
                 .Append(m_video.ScaleTo(1.2f, 1f).SetEase(Ease.Linear))
                 .Append(m_video.ScaleTo(1f, 1f).SetEase(Ease.Linear))
+                .SetMotion(MotionKind.Decorative)
                 .SetTarget(m_video)
                 .SetLoops(-1);
     }
@@ -115,7 +116,7 @@ public abstract class ProgressPage : Behaviour
             group.InsertCallback(start, () => row.SetActive(true));
             group.Insert(start, row.LocalMoveYTo(home, EntranceTime));
         }
-        m_entrance = group.SetTarget(Node).SetUnscaled();
+        m_entrance = group.SetMotion(MotionKind.Entrance).SetTarget(Node).SetUnscaled();
     }
 
     /// <summary>Puts every row at its place at once (a test or a screenshot that must not wait).</summary>

@@ -18,5 +18,6 @@ public static class ProgressionPrefabs
         templates.Register(SkinUnLock.PREFAB, SkinLayouts.SkinBuy);
         templates.Register(LevelUp.PREFAB, LevelUpLayout.Build);
         templates.Register(Shop.PREFAB, ShopLayout.Build);
+        templates.Register(Stats.PREFAB, StatsLayout.Build);
     }
 }

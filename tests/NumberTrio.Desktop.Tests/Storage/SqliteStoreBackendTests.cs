@@ -74,7 +74,7 @@ public sealed class SqliteStoreBackendTests : IDisposable
     {
         var backend = SqliteStoreBackend.Open(m_dir.Combine("save.db"));
         backend.Dispose();
-        Assert.Throws<ObjectDisposedException>(() => backend.Commit(false, [new StoreChange("k", "v")]));
+        Assert.Throws<ObjectDisposedException>(() => backend.Commit(StoreCommit.Of(false, new StoreChange("k", "v"))));
     }
 
     /// <summary>

@@ -75,6 +75,14 @@ public class FontCoverageTests
     }
 
     [Fact]
+    public void TheColourSymbolsOfTheTilesDrawInTheTilesFont()
+    {
+        var drawn = s_fonts.Value[CommonFont];
+        var symbols = NumberTrio.Game.Games.Common.ColorMark.TileSymbols.Concat(NumberTrio.Game.Games.Common.ColorMark.ExtraSymbols);
+        Assert.Empty(symbols.SelectMany(s => s.EnumerateRunes()).Where(r => !drawn.Contains(r.Value)).Select(r => $"U+{r.Value:X4} '{r}'"));
+    }
+
+    [Fact]
     public void TheCheckReportsAGlyphTheFontLacksButNotTheHiddenColumnOrLineBreaks()
     {
         const string fixture = """

@@ -76,8 +76,66 @@ public static class ScreenCheck
             }
         }
 
+        problems.AddRange(RaisedPanelsOverlap(stage, state));
         problems.AddRange(Contrast(stage, state));
         return problems;
+    }
+
+    // ---------------------------------------------------------------- panels
+
+    private const float RaisedPanelMinSize = 100f;
+
+    /// <summary>
+    /// Raised panels (opaque rounded cards with a shadow, the board, the queue, a prop card) stand
+    /// side by side: one running under another's edge looks like a slip of the layout. A panel
+    /// inside another (a card on its page, a ribbon on its card) is a different thing and passes.
+    /// </summary>
+    public static IEnumerable<string> RaisedPanelsOverlap(Stage stage, string state)
+    {
+        var panels = new List<(Image Panel, Rect Rect)>();
+        CollectRaisedPanels(stage.Root, panels);
+        for (int i = 0; i < panels.Count; i++)
+        {
+            for (int j = i + 1; j < panels.Count; j++)
+            {
+                var (a, ra) = panels[i];
+                var (b, rb) = panels[j];
+                if (a.IsDescendantOf(b) || b.IsDescendantOf(a) || !Neighbours(a, b)) continue;
+                var cut = ra.Intersect(rb);
+                if (cut.Width <= Tolerance || cut.Height <= Tolerance) continue;
+                // Entirely on top of the other: a panel laid on a card, not a slip.
+                if (cut.Width >= MathF.Min(ra.Width, rb.Width) - Tolerance && cut.Height >= MathF.Min(ra.Height, rb.Height) - Tolerance) continue;
+                yield return $"{state}: {PathOf(a)} {Show(ra)} and {PathOf(b)} {Show(rb)} overlap by {cut.Width:0}×{cut.Height:0}";
+            }
+        }
+    }
+
+    // Panels of one layout (a screen, a dialog): both within a few levels of a common parent.
+    // A dialog over a page, or a page's card over another screen, has only the scene in common.
+    private static bool Neighbours(Node a, Node b)
+    {
+        const int Levels = 3;
+        Node? up = a.Parent;
+        for (int i = 0; i < Levels && up is not null; i++, up = up.Parent)
+        {
+            Node? other = b.Parent;
+            for (int j = 0; j < Levels && other is not null; j++, other = other.Parent)
+            {
+                if (other == up) return true;
+            }
+        }
+        return false;
+    }
+
+    private static void CollectRaisedPanels(Node node, List<(Image, Rect)> panels)
+    {
+        if (!node.ActiveInHierarchy || node.Alpha <= 0.01f) return;
+        if (node is Image { Shape: ImageShape.RoundedRect } image && image.Shadow.Color.A > 0f && image.Color.A >= 0.99f)
+        {
+            var r = ScreenRects.Of(image);
+            if (r.Width >= RaisedPanelMinSize && r.Height >= RaisedPanelMinSize && !Clipped(image)) panels.Add((image, r));
+        }
+        foreach (var child in node.Children) CollectRaisedPanels(child, panels);
     }
 
     // ---------------------------------------------------------------- contrast

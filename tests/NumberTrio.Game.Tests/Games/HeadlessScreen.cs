@@ -49,6 +49,7 @@ internal abstract class HeadlessScreen : IDisposable
         GM.ResetForTests();
         AchiveData.ResetForTests();
         TaskData.ResetForTests();
+        PlayStats.ResetForTests();
         AchiveData.Initialize();
         TaskData.Initialize();
         GM.GetInstance().Init();
@@ -72,7 +73,7 @@ internal abstract class HeadlessScreen : IDisposable
     /// <summary>
     /// A stage with every template registered (<paramref name="registerGame"/> adds the game's),
     /// a host of the game list's size, and the main scene's pieces the screens reach: the particle
-    /// effects and the dialog stack on top.
+    /// effects, the dialog stack on top, and the motion setting.
     /// </summary>
     protected void BuildStage(Action<TemplateLibrary> registerGame)
     {
@@ -85,6 +86,8 @@ internal abstract class HeadlessScreen : IDisposable
         var dialogs = Stage.Root.AddChild(new Node("dialogs"));
         dialogs.Stretch();
         dialogs.AddBehaviour(new DialogManager());
+        // As the game's start-up does: the stage moves as the player's reduced-motion setting says.
+        AccessibilitySettings.FollowMotion(Stage.Root.AddChild(new Node("motion")));
     }
 
     public void Tick()
@@ -126,16 +129,22 @@ internal abstract class HeadlessScreen : IDisposable
     {
         private readonly Dictionary<string, string> m_values = new();
 
+        /// <summary>Every commit, in order: what one store batch handed over.</summary>
+        public List<IReadOnlyList<StoreChange>> Commits { get; } = new();
+
         public IReadOnlyDictionary<string, string> LoadAll() => new Dictionary<string, string>(m_values);
 
-        public void Commit(bool deleteAllFirst, IReadOnlyList<StoreChange> changes)
+        public void Commit(StoreCommit commit)
         {
-            if (deleteAllFirst) m_values.Clear();
-            foreach (var c in changes)
+            // Copied out: the store fills a released commit again.
+            Commits.Add([.. commit.Select(c => new StoreChange(c.Key, c.Value))]);
+            if (commit.DeleteAllFirst) m_values.Clear();
+            foreach (var c in commit)
             {
-                if (c.Value is null) m_values.Remove(c.Key);
-                else m_values[c.Key] = c.Value;
+                if (c.IsDelete) m_values.Remove(c.Key);
+                else m_values[c.Key] = c.Value!;
             }
+            commit.Release();
         }
 
         public void Flush() { }

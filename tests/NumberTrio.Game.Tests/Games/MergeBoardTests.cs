@@ -65,7 +65,7 @@ public class MergeBoardTests
     {
         public readonly List<IReadOnlyList<StoreChange>> Commits = new();
         public IReadOnlyDictionary<string, string> LoadAll() => new Dictionary<string, string>();
-        public void Commit(bool deleteAllFirst, IReadOnlyList<StoreChange> changes) => Commits.Add([.. changes]);
+        public void Commit(StoreCommit commit) => Commits.Add([.. commit]);
         public void Flush() { }
         public void Dispose() { }
     }

@@ -233,7 +233,10 @@ public class LinkBoardScreenTests
         s.Board!.OnClickReturn(null!);
         s.Run(0.3f);
         var pause = s.TopDialog<Pause>()!;
-        Assert.Equal(Cp(30002).Level.ToString(System.Globalization.CultureInfo.InvariantCulture), pause.m_lb_score_value!.Text);
+        // A puzzle has no score: the dialog names the puzzle as the board's header does.
+        Assert.Equal(Game.Utils.Language.GetText(G00301.TXT_PAUSE_TITLE), pause.m_lb_score!.Text);
+        Assert.Equal($"{Cp(30002).Level}/{Configs.TG00301.Count}", pause.m_lb_score_value!.Text);
+        Assert.Equal(s.Board.txt_number!.Text, pause.m_lb_score_value.Text);
         pause.OnClickRefreshHandle!();
         s.Tick();
         Assert.Empty(s.Segments);

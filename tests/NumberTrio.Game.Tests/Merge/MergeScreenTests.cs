@@ -215,6 +215,7 @@ public class MergeScreenTests
         s.TapProp(prop);
         Assert.Equal(0, s.Model.CurPropId);
         Assert.True(box.Visible);
+        Assert.Contains("TXT_NO_50001", s.Toasts);
         s.TapCell(12);
         s.Settle();
         Assert.Equal(diamonds, Game.GameManager.GM.GetInstance().diamond);

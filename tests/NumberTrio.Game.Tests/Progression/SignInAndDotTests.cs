@@ -88,6 +88,14 @@ public sealed class SignInAndDotTests : ProgressionFixture
         Assert.Equal(Item(3), Diamonds);
         Assert.Equal(MainScene.MAIN, Main.curBtnType);
         Assert.NotNull(TopDialog!.GetBehaviour<ActivityDialog>());
+
+        // With day 3 claimed, the page names day 4 as tomorrow's and says so below.
+        Dialogs.Close(null);
+        Frames(1);
+        page = OpenPage(Activity.PAGE).GetBehaviour<Activity>()!;
+        Assert.Equal(Text(Activity.TXT_TOMORROW_DAY), Caption(page.m_items[3].Find<Label>("button/txt")));
+        Assert.Equal(Text(Activity.TXT_FUTURE_DAY), Caption(page.m_items[4].Find<Label>("button/txt")));
+        Assert.Equal(Text(Activity.TXT_NEXT_TOMORROW), Caption(page.m_txt_none as Label));
     }
 
     [Fact]
@@ -129,6 +137,14 @@ public sealed class SignInAndDotTests : ProgressionFixture
         Assert.Null(Offer);
         Assert.Equal(0, LoginData.GetInstance().GetSerialLoginCount());
         Assert.False(Dot("m_btn_activity").ActiveSelf);
+
+        // The page a new player opens says that the cycle starts tomorrow, with day 1.
+        var page = OpenPage(Activity.PAGE).GetBehaviour<Activity>()!;
+        Assert.True(page.m_txt_none!.ActiveSelf);
+        Assert.Equal(Text(Activity.TXT_FIRST_TOMORROW), Caption(page.m_txt_none as Label));
+        Assert.Equal(Text(Activity.TXT_TOMORROW_DAY), Caption(page.m_items[0].Find<Label>("button/txt")));
+        Assert.All(page.m_items.Skip(1), d => Assert.Equal(Text(Activity.TXT_FUTURE_DAY), Caption(d.Find<Label>("button/txt"))));
+        Assert.NotEqual(page.m_items[0].Find<Image>("button")!.Color, page.m_items[1].Find<Image>("button")!.Color);
     }
 
     [Fact]

@@ -66,8 +66,18 @@ public readonly record struct BoardGrid(int Rows, int Cols)
     /// <summary>The cells in index order, comma-joined as the profile stores them (the text is the only allocation).</summary>
     public string Text(int[,] map)
     {
+        Span<char> text = CellCount <= 256 ? stackalloc char[MaxTextLength] : new char[MaxTextLength];
+        return new string(text[..Format(map, text)]);
+    }
+
+    /// <summary>The most characters <see cref="Format"/> writes.</summary>
+    public int MaxTextLength => SaveText.MaxLength(CellCount);
+
+    /// <summary>Writes the text of <see cref="Text"/> into <paramref name="into"/> and returns its length: a board saved from a stack buffer.</summary>
+    public int Format(int[,] map, Span<char> into)
+    {
         Span<int> cells = CellCount <= 256 ? stackalloc int[CellCount] : new int[CellCount];
         for (var i = 0; i < cells.Length; i++) cells[i] = Number(map, i);
-        return SaveText.Join(cells);
+        return SaveText.Format(cells, into);
     }
 }

@@ -52,9 +52,7 @@ public sealed class Finish : Behaviour
 
     public void Load(int gameId, int number)
     {
-        var gm = GM.GetInstance();
-        gm.SetSavedGameID(0);
-        gm.SaveScore(gameId, 0);
+        GameEnd.Commit(gameId, HostedGames.Get(gameId)?.Score ?? 0, number);
         m_gameID = gameId;
         m_number = number;
         foreach (var (id, tile) in m_numberTiles) tile.SetActive(id == gameId);
@@ -71,11 +69,11 @@ public sealed class Finish : Behaviour
         if (m_type is 1 or 2)
         {
             m_btn_coins.Node.SetActive(true);
-            m_btn_coins.Node.ScaleTo(1.1f, 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            m_btn_coins.Node.ScaleTo(1.1f, 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetMotion(MotionKind.Decorative);
         }
         // "No, thanks" cannot be hit for two seconds: a player tapping through does not lose the revive.
         m_btn_no.Node.LocalScale = Vector2.Zero;
-        m_btn_no.Node.ScaleTo(1f, 0.2f).SetDelay(2f);
+        m_btn_no.Node.ScaleTo(1f, 0.2f).SetDelay(2f).SetMotion(MotionKind.Entrance);
         GM.GetInstance().SetFirstFinishGame();
     }
 

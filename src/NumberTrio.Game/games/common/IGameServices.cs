@@ -19,6 +19,9 @@ public interface IGameServices
     string GetSavedGameMap();
     string GetSavedLife();
     void SaveGame(string value, string life, float x, float y);
+
+    /// <summary>As the other <c>SaveGame</c>, from texts built in buffers (an empty one keeps that part as stored).</summary>
+    void SaveGame(ReadOnlySpan<char> value, ReadOnlySpan<char> life, float x, float y) => SaveGame(value.ToString(), life.ToString(), x, y);
     void ResetToNewGame();
 
     bool AddExp(int value);
@@ -42,6 +45,15 @@ public interface IGameServices
     void PlayEffect(string soundId);
     void EmitClickPageButtonHandle(string name, int value);
 
+    /// <summary>A new run of game <paramref name="gameId"/> begins (inside the step that deals it).</summary>
+    void BeginRun(int gameId) { }
+
+    /// <summary>A board solved in <paramref name="seconds"/> of play (inside the step that records it).</summary>
+    void RecordSolved(int gameId, int checkPoint, float seconds) { }
+
+    /// <summary>A hint bought (inside the step that pays for it).</summary>
+    void RecordHint(int gameId) { }
+
     /// <summary>Makes every write until disposal one atomic commit.</summary>
-    IDisposable BeginBatch();
+    StepBatch BeginBatch();
 }

@@ -18,6 +18,7 @@ public sealed class NumberTile : Behaviour
     private Label? m_label;
     private Image? m_face;
     private Image? m_gloss;
+    private ColorMark? m_mark;
     private bool m_subscribed;
     private readonly Action m_apply;
 
@@ -31,8 +32,12 @@ public sealed class NumberTile : Behaviour
     /// <summary>The tile shows powers of two (Game 02): its colour is chosen by the exponent.</summary>
     public bool PowerOfTwo { get; set; }
 
-    /// <summary>Builds a tile of <paramref name="size"/> units showing <paramref name="value"/>.</summary>
-    public static Node Create(string name, float size, int value, bool powerOfTwo = false)
+    /// <summary>
+    /// Builds a tile of <paramref name="size"/> units showing <paramref name="value"/>; with
+    /// <paramref name="colorMark"/> it wears its colour's symbol while the setting is on (tiles that
+    /// stand for a game's tiles; a logo's tiles do without).
+    /// </summary>
+    public static Node Create(string name, float size, int value, bool powerOfTwo = false, bool colorMark = false)
     {
         var root = new Image(name)
         {
@@ -65,6 +70,7 @@ public sealed class NumberTile : Behaviour
         tile.m_face = root;
         tile.m_gloss = gloss;
         tile.m_label = label;
+        if (colorMark) tile.m_mark = ColorMark.Add(root, label, new Vector2(-size * 0.31f, size * 0.32f), size * 0.22f);
         tile.SetNumber(value);
         return root;
     }
@@ -106,6 +112,7 @@ public sealed class NumberTile : Behaviour
         var palette = Palette.Current;
         if (m_face is not null) m_face.Color = palette.Tile(index).WithAlpha(m_face.Color.A);
         if (m_label is not null) m_label.Color = palette.TileText(index).WithAlpha(m_label.Color.A);
+        m_mark?.Show(ColorMark.ForTile(index), palette.TileText(index));
     }
 
     /// <summary>The exponent of a power of two (2 → 1, 64 → 6); other values round down.</summary>

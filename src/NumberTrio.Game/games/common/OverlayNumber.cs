@@ -75,6 +75,14 @@ public sealed class OverlayNumber : Behaviour
         return TryFormat(value, formatString, buffer, out int written) ? new string(buffer[..written]) : FormatSlow(value, formatString);
     }
 
+    /// <summary>Shows <paramref name="value"/> on <paramref name="label"/> as <see cref="Format"/> writes it, without making a string.</summary>
+    public static void Show(Label label, int value, string formatString)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (TryFormat(value, formatString, buffer, out int written)) label.SetText(buffer[..written]);
+        else label.Text = FormatSlow(value, formatString);
+    }
+
     private static bool TryFormat(int value, string formatString, Span<char> buffer, out int written) =>
         value < 1000 ? value.TryFormat(buffer, out written, provider: CultureInfo.InvariantCulture)
             : buffer.TryWrite(CultureInfo.InvariantCulture, s_formats.GetOrAdd(formatString, static f => CompositeFormat.Parse(f)), out written, value);
@@ -85,9 +93,6 @@ public sealed class OverlayNumber : Behaviour
 
     private void Write()
     {
-        if (Text is not { } label) return;
-        Span<char> buffer = stackalloc char[64];
-        if (TryFormat(startNumber, m_formatString, buffer, out int written)) label.SetText(buffer[..written]);
-        else label.Text = FormatSlow(startNumber, m_formatString);
+        if (Text is { } label) Show(label, startNumber, m_formatString);
     }
 }

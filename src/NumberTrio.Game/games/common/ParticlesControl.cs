@@ -71,6 +71,7 @@ public sealed class ParticlesControl : Behaviour
                 var pulse = Stage.Tweens.Sequence()
                     .Append(cell.ScaleTo(0.95f, 0.5f).SetEase(Ease.Linear))
                     .Append(cell.ScaleTo(1f, 0.5f).SetEase(Ease.Linear))
+                    .SetMotion(MotionKind.Decorative)
                     .SetTarget(cell)
                     .SetLoops(-1);
                 m_actions.Add(pulse);

@@ -21,6 +21,7 @@ public sealed class ProfileServices : IGameServices
     public string GetSavedGameMap() => Profile.GetSavedGameMap();
     public string GetSavedLife() => Profile.GetSavedLife();
     public void SaveGame(string value, string life, float x, float y) => Profile.SaveGame(value, life, x, y);
+    public void SaveGame(ReadOnlySpan<char> value, ReadOnlySpan<char> life, float x, float y) => Profile.SaveGame(value, life, x, y);
     public void ResetToNewGame() => Profile.ResetToNewGame();
 
     public bool AddExp(int value) => Profile.AddExp(value);
@@ -41,6 +42,10 @@ public sealed class ProfileServices : IGameServices
     public int GetInt(string key, int defaultValue) => Services.Store.GetInt(key, defaultValue);
     public void SetInt(string key, int value) => Services.Store.SetInt(key, value);
 
+    public void BeginRun(int gameId) => PlayStats.GetInstance().BeginRun(gameId);
+    public void RecordSolved(int gameId, int checkPoint, float seconds) => PlayStats.GetInstance().RecordSolved(gameId, checkPoint, seconds);
+    public void RecordHint(int gameId) => PlayStats.GetInstance().RecordHint(gameId);
+
     public void PlayEffect(string soundId) => AudioManager.GetInstance().PlayEffect(soundId);
     public void EmitClickPageButtonHandle(string name, int value) => GlobalEventHandle.EmitClickPageButtonHandle(name, value);
 
@@ -49,24 +54,5 @@ public sealed class ProfileServices : IGameServices
     /// progress) reaches the screens only once the step is committed, so a handler that throws finds
     /// the step whole in the model and in the save.
     /// </summary>
-    public IDisposable BeginBatch() => new StepScope(Services.Store.BeginBatch(), GlobalEventHandle.Hold());
-
-    private sealed class StepScope(IDisposable batch, IDisposable hold) : IDisposable
-    {
-        private bool m_done;
-
-        public void Dispose()
-        {
-            if (m_done) return;
-            m_done = true;
-            try
-            {
-                batch.Dispose();
-            }
-            finally
-            {
-                hold.Dispose();
-            }
-        }
-    }
+    public StepBatch BeginBatch() => new(Services.Store.BeginBatch(), GlobalEventHandle.Hold());
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using NumberTrio.Game.Utils;
 
 namespace NumberTrio.Game.Games.Common;
 
@@ -39,6 +40,12 @@ public static class SaveText
     }
 
     public static string Join(List<int> values) => Join(CollectionsMarshal.AsSpan(values));
+
+    /// <summary>The most characters <see cref="Format"/> writes for <paramref name="count"/> values.</summary>
+    public static int MaxLength(int count) => StoredText.MaxJoinedLength(count);
+
+    /// <summary>Writes the text of <see cref="Join(ReadOnlySpan{int})"/> into <paramref name="into"/> and returns its length.</summary>
+    public static int Format(ReadOnlySpan<int> values, Span<char> into) => StoredText.Format(values, into);
 
     public static string Join(int[] values) => Join((ReadOnlySpan<int>)values);
 

@@ -9,7 +9,7 @@ public sealed record SavedBoard(int[] Board, int[] Lives, PendingStep Step)
     public const float KEEP_POSITION = -9999999f;
 
     /// <summary>Saves a board, its lives, the game's score and the step it owes, in one commit.</summary>
-    public static void Write(IGameServices services, int gameId, string stepKey, string boardText, string lifeText, int score, PendingStep step)
+    public static void Write(IGameServices services, int gameId, string stepKey, ReadOnlySpan<char> boardText, ReadOnlySpan<char> lifeText, int score, PendingStep step)
     {
         using (services.BeginBatch())
         {
@@ -17,6 +17,18 @@ public sealed record SavedBoard(int[] Board, int[] Lives, PendingStep Step)
             services.SaveScore(gameId, score);
             services.SetInt(stepKey, (int)step);
         }
+    }
+
+    /// <summary>
+    /// Saves the board <paramref name="map"/> and the lives <paramref name="lives"/> as
+    /// <see cref="Write"/> does, their texts written on the stack: every step of a move saves, and
+    /// none of it makes a string.
+    /// </summary>
+    public static void Write(IGameServices services, int gameId, string stepKey, BoardGrid grid, int[,] map, ReadOnlySpan<int> lives, int score, PendingStep step)
+    {
+        Span<char> board = grid.CellCount <= 256 ? stackalloc char[grid.MaxTextLength] : new char[grid.MaxTextLength];
+        Span<char> life = lives.Length <= 16 ? stackalloc char[SaveText.MaxLength(lives.Length)] : new char[SaveText.MaxLength(lives.Length)];
+        Write(services, gameId, stepKey, board[..grid.Format(map, board)], life[..SaveText.Format(lives, life)], score, step);
     }
 
     /// <summary>Reads the life slots from their saved text; false when the text cannot be this game's.</summary>

@@ -31,6 +31,20 @@ public sealed class ScorePopupPool
         return popup;
     }
 
+    /// <summary>
+    /// Builds popups up to <paramref name="count"/> before play, so that a cascade takes them from
+    /// the pool instead of building them from the template mid-move.
+    /// </summary>
+    public void Warm(Func<Node> template, Node board, int count)
+    {
+        while (m_popups.Count < count)
+        {
+            var popup = new ScorePopup(template(), m_free);
+            popup.Show(board);
+            Free(popup);
+        }
+    }
+
     /// <summary>Hides a popup that has played out and pools it (never twice).</summary>
     public void Free(ScorePopup popup)
     {

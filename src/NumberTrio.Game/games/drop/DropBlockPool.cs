@@ -68,6 +68,12 @@ public sealed class DropBlockPool
         if (!m_blocks.Contains(obj)) m_blocks.Enqueue(obj);
     }
 
+    /// <summary>The blocks waiting in the pool, in the order they are handed out.</summary>
+    public IEnumerable<G00201> Pooled => m_blocks;
+
+    /// <summary>Builds score pop-ups up to <paramref name="count"/> before play (see <see cref="ScorePopupPool.Warm"/>).</summary>
+    public void WarmScorePopups(Func<Node> template, Node board, int count) => m_popups.Warm(template, board, count);
+
     /// <summary>A score pop-up from the pool (or a new one from <paramref name="template"/>), shown under <paramref name="board"/>.</summary>
     public ScorePopup TakeScorePopup(Func<Node> template, Node board) => m_popups.Take(template, board);
 

@@ -132,6 +132,9 @@ public sealed partial class G002 : Behaviour
         Instance = this;
         // A full board and the launch block, and a few more for the blocks in flight.
         m_pool.WarmPool(m_map, (M002.CONSTANT_MAP_ROW * M002.CONSTANT_MAP_COL) + 4);
+        // Each block's landing, and the score pop-ups of a cascade, made before play too.
+        foreach (var block in m_pool.Pooled) LandingOf(block);
+        if (m_pool.Pooled.FirstOrDefault()?.prefabScore is { } template && m_map.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
         LoadUI();
         LoadBlock();
         InitEvent();
@@ -158,7 +161,7 @@ public sealed partial class G002 : Behaviour
         if (!Stage.Tweens.IsTweening(m_txt_tips))
         {
             m_txt_tips.LocalScale = Vector2.One;
-            m_txt_tips.ScaleTo(0.95f, 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            m_txt_tips.ScaleTo(0.95f, 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetMotion(MotionKind.Decorative);
         }
         ShowTip(m_model.m_isFinishGuide ? m_data_tiptxts[0] : m_data_tiptxts[Math.Min(m_step, m_data_tiptxts.Length - 1)]);
         var saved = GM.GetInstance().GetSavedPos();
@@ -302,7 +305,8 @@ public sealed partial class G002 : Behaviour
         var best = m_model.m_maxScore;
         if (best == m_bestShown) return;
         m_bestShown = best;
-        txt_best.Text = G001.FormatScore(best);
+        // A player past their best raises it at the end of every roll: shown without a string.
+        OverlayNumber.Show(txt_best, best, G001.SCORE_FORMAT);
     }
 
     // ---------------------------------------------------------------- descent and end of game
@@ -460,8 +464,10 @@ public sealed partial class G002 : Behaviour
     // group are blocked, so the search is the same as on a grid of the group's bounds alone.
     private readonly Grid m_pathGrid = new(M002.CONSTANT_MAP_COL, M002.CONSTANT_MAP_ROW);
     private AStar? m_pathFinder;
+    private readonly List<PathRDM> m_paths = new();
+    private readonly MergePathLists m_pathLists = new();
 
-    /// <summary>The shortest path of every other cell of the group to the merge cell, inside the group, longest first.</summary>
+    /// <summary>The shortest path of every other cell of the group to the merge cell, inside the group, longest first: the screen's lists, refilled by the next merge's search.</summary>
     public List<PathRDM> FindPath(List<int> list, int index)
     {
         var grid = m_pathGrid;
@@ -469,11 +475,15 @@ public sealed partial class G002 : Behaviour
         var cells = M002.CONSTANT_MAP_ROW * M002.CONSTANT_MAP_COL;
         for (var cell = 0; cell < cells; cell++) grid.setWalk(m_model.GetCol(cell), m_model.GetRow(cell), list.Contains(cell));
         var end = new AVec2(m_model.GetCol(index), m_model.GetRow(index));
-        var paths = new List<PathRDM>(list.Count);
+        var paths = m_paths;
+        paths.Clear();
+        m_pathLists.Reset();
         for (var cell = 0; cell < cells; cell++)
         {
             if (cell == index || !list.Contains(cell)) continue;
-            paths.Add(new PathRDM(finder.Find(new AVec2(m_model.GetCol(cell), m_model.GetRow(cell)), end), cell));
+            var path = m_pathLists.Next();
+            finder.Find(new AVec2(m_model.GetCol(cell), m_model.GetRow(cell)), end, path);
+            paths.Add(new PathRDM(path, cell));
         }
         // Longest first; a stable insertion sort.
         for (var i = 1; i < paths.Count; i++)
@@ -569,6 +579,7 @@ public sealed partial class G002 : Behaviour
             .Append(m_img_double.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
             .AppendInterval(0.5f)
             .AppendCallback(m_hideDouble)
+            .SetMotion(MotionKind.Entrance)
             .SetTarget(m_img_double);
     }
 
@@ -600,6 +611,7 @@ public sealed partial class G002 : Behaviour
             .Append(popup.ScaleYTo(1f, 0.1f))
             .AppendInterval(0.5f)
             .AppendCallback(m_hideNewNumber!)
+            .SetMotion(MotionKind.Entrance)
             .SetTarget(popup);
         AudioManager.GetInstance().PlayEffect("sound_eff_newNum");
     }

@@ -33,6 +33,8 @@ public sealed class G00201 : Behaviour, IPointerClickHandler
     public List<Color4> textColors = new();
     public Image img_block = null!;
     public Label txt_number = null!;
+    /// <summary>The symbol of the block's colour (colour symbols setting); unset on a bare block.</summary>
+    public ColorMark? mark;
     /// <summary>Builds the floating points; it must hold a label named "txt".</summary>
     public Func<Node>? prefabScore;
     /// <summary>Font size by number of digits (1, 2, 3 …); longer numbers take the last entry.</summary>
@@ -80,6 +82,7 @@ public sealed class G00201 : Behaviour, IPointerClickHandler
         var k = ColorIndex(number, colors.Count);
         if (colors.Count > 0) img_block.Color = colors[k].WithAlpha(img_block.Color.A);
         if (textColors.Count > 0) txt_number.Color = textColors[Math.Min(k, textColors.Count - 1)].WithAlpha(txt_number.Color.A);
+        mark?.Show(ColorMark.ForTile(k), txt_number.Color.WithAlpha(1f));
     }
 
     /// <summary>
@@ -181,6 +184,17 @@ public sealed class G00201 : Behaviour, IPointerClickHandler
 
     private static readonly Dictionary<int, string> s_numberTexts = new();
     private static readonly Dictionary<int, string> s_scoreTexts = new();
+
+    // Every power of two a block can show, and the points of each, made before any game: a number
+    // first reached in the middle of a game then makes no text.
+    static G00201()
+    {
+        for (var k = 1; k <= 30; k++)
+        {
+            NumberText(1 << k);
+            ScoreText(10 * k);
+        }
+    }
 
     private static string NumberText(int n)
     {

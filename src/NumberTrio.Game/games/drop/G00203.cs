@@ -2,6 +2,7 @@ using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Games.Merge;
 
 namespace NumberTrio.Game.Games.Drop;
@@ -50,9 +51,10 @@ public sealed class G00203 : Behaviour
     {
         var gm = GM.GetInstance();
         // No Game 02 is saved any more: closing the app here starts without it.
-        gm.SetSavedGameID(0);
-        gm.SaveScore(M002.GAME_ID, 0);
-        M002.GetInstance().m_finishCount = 0;
+        // The end of the run, if the game-over dialog has not counted it already (a long run of game overs skips it).
+        var model = M002.GetInstance();
+        GameEnd.Commit(M002.GAME_ID, model.m_score, model.GetMapMaxNumber());
+        model.m_finishCount = 0;
         AudioManager.GetInstance().PlayEffect("sound_eff_victory");
         m_btn_share.Node.Find("bonus")?.SetActive(gm.isFirstShare());
         // Where nothing can share, the button and the bonus it promises are not offered.

@@ -29,6 +29,16 @@ public sealed class Game02Host : IHostedGame
 
     public void ShowResults(Stage stage) => G002.Instance?.ShowResults();
 
+    public int Score => G002.Instance?.Model.m_score ?? 0;
+
+    public string? StatsTitleKey => "TXT_NO_10003";
+
+    public void AddStats(Progression.StatsSheet sheet)
+    {
+        if (sheet.Stats.Get(GameId) is { Played: 0, Seconds: 0 }) sheet.Message(Progression.StatsSheet.TXT_NOT_PLAYED);
+        else sheet.ScoreLines(GameId);
+    }
+
     /// <summary>
     /// The game-over dialog's tile, a Game 02 block with the board's largest number, and the dialog's
     /// Game 02 words. A board emptied by a revive comes down with no block at all, and its largest

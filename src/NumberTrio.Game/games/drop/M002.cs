@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Games.Merge;
@@ -52,8 +53,19 @@ public sealed partial class M002 : IFallingBoard
     public List<int> bloodList = new();
     private PendingStep m_pendingStep;
 
+    // The lists of a turn, reused: a merge search per cell and the reports below would otherwise
+    // make several lists on every step.
+    private readonly List<int> m_groupScan = new(CELL_COUNT);
+    private readonly List<int> m_mergeGroup = new(CELL_COUNT);
+    private readonly List<sDropData> m_dropList = new(CELL_COUNT);
+    private readonly List<int> m_noRefills = new(0);
+
     public event Action? DoRefreshHandle;
+
+    /// <summary>A merge: the group (the model's list, read during the call: the next merge fills it again) and its merge cell.</summary>
     public event Action<List<int>, int>? DoDeleteHandle;
+
+    /// <summary>Gaps closed: the moves (the model's list, read during the call) and the refills, none in this game.</summary>
     public event Action<List<sDropData>, List<int>>? DoDropHandle;
     public event Action? DoNullDelete;
     public event Action<int>? DoCompMaxNumber;
@@ -106,6 +118,7 @@ public sealed partial class M002 : IFallingBoard
             else
             {
                 if (m_isFinishGuide && m_services.isSavedGame() && m_services.GetSavedGameID() == GAME_ID) m_score = 0;
+                m_services.BeginRun(GAME_ID);
                 rd = m_newRandom();
                 m_services.SaveGame("", "", 0, 0);
                 FillLife();
@@ -120,6 +133,7 @@ public sealed partial class M002 : IFallingBoard
         using (m_services.BeginBatch())
         {
             m_services.SetSavedGameID(GAME_ID);
+            m_services.BeginRun(GAME_ID);
             m_isGameOver = m_isStart = m_isPuase = false;
             m_coinIndex = -1;
             m_score = 0;
@@ -183,16 +197,21 @@ public sealed partial class M002 : IFallingBoard
             Down();
             return;
         }
-        Delete(GetDeletList(index), index);
+        m_mergeGroup.Clear();
+        FillDeleteList(m_mergeGroup, index);
+        Delete(m_mergeGroup, index);
     }
 
     /// <summary>Depth-first flood fill of equal numbers: left, right, row − 1, row + 1; an empty cell is no group.</summary>
     public List<int> GetDeletList(int idx)
     {
         var list = new List<int>();
-        s_grid.FloodFill(map, list, idx, skipEmpty: true);
+        FillDeleteList(list, idx);
         return list;
     }
+
+    /// <summary>Adds the group of <paramref name="idx"/> to <paramref name="list"/>, as <see cref="GetDeletList"/> finds it.</summary>
+    public void FillDeleteList(List<int> list, int idx) => s_grid.FloodFill(map, list, idx, skipEmpty: true);
 
     /// <summary>Merges <paramref name="list"/> into <paramref name="index"/>, doubling it ⌈n / 2⌉ times.</summary>
     public void Delete(List<int> list, int index)
@@ -253,7 +272,8 @@ public sealed partial class M002 : IFallingBoard
     /// <summary>Closes the gaps of every column towards row 6.</summary>
     public void Down()
     {
-        var dropList = new List<sDropData>();
+        var dropList = m_dropList;
+        dropList.Clear();
         using (m_services.BeginBatch())
         {
             for (var col = 0; col < CONSTANT_MAP_COL; col++)
@@ -275,7 +295,8 @@ public sealed partial class M002 : IFallingBoard
             m_pendingStep = PendingStep.Cascade;
             SaveGame();
         }
-        DoDropHandle?.Invoke(dropList, new List<int>());
+        m_noRefills.Clear();
+        DoDropHandle?.Invoke(dropList, m_noRefills);
     }
 
     /// <summary>
@@ -284,12 +305,16 @@ public sealed partial class M002 : IFallingBoard
     /// </summary>
     public void AutoDelete()
     {
+        var scan = m_groupScan;
         for (var index = CELL_COUNT - 1; index >= 0; index--)
         {
-            var group = GetDeletList(index);
-            if (group.Count >= 2)
+            scan.Clear();
+            FillDeleteList(scan, index);
+            if (scan.Count >= 2)
             {
-                Delete(group, index);
+                m_mergeGroup.Clear();
+                m_mergeGroup.AddRange(scan);
+                Delete(m_mergeGroup, index);
                 return;
             }
         }
@@ -303,18 +328,19 @@ public sealed partial class M002 : IFallingBoard
     {
         if (m_coinIndex >= 0) return;
         if (rd.Next(1, 100) < 70) return;
-        var candidates = new List<int>();
+        Span<int> candidates = stackalloc int[CONSTANT_MAP_COL];
+        var count = 0;
         for (var col = 0; col < CONSTANT_MAP_COL; col++)
         {
             for (var row = FAR_ROW; row >= 0; row--)
             {
                 if (map[row, col] != 0) continue;
-                candidates.Add(GetIndex(row, col));
+                candidates[count++] = GetIndex(row, col);
                 break;
             }
         }
-        if (candidates.Count == 0) return;
-        m_coinIndex = candidates[rd.Next(0, candidates.Count)];
+        if (count == 0) return;
+        m_coinIndex = candidates[rd.Next(0, count)];
         OnRandomCoinHandle?.Invoke();
     }
 
@@ -367,7 +393,7 @@ public sealed partial class M002 : IFallingBoard
 
     // ---------------------------------------------------------------- saving
 
-    public void SaveGame() => SavedBoard.Write(m_services, GAME_ID, STEP_KEY, BoardText(), LifeText(), m_score, m_pendingStep);
+    public void SaveGame() => SavedBoard.Write(m_services, GAME_ID, STEP_KEY, s_grid, map, CollectionsMarshal.AsSpan(bloodList), m_score, m_pendingStep);
 
     /// <summary>The 35 cells in index order, as the profile stores them.</summary>
     public string BoardText() => s_grid.Text(map);

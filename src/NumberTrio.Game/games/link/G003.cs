@@ -233,6 +233,7 @@ public sealed class G003 : Behaviour
             .Append(icon.RotateTo(10f, 0.1f).SetEase(Ease.Linear))
             .Append(icon.RotateTo(-10f, 0.1f).SetEase(Ease.Linear))
             .Append(icon.RotateTo(0f, 0.1f).SetEase(Ease.Linear))
+            .SetMotion(MotionKind.Decorative)
             .SetTarget(icon)
             .SetUnscaled()
             .SetLoops(-1);

@@ -94,6 +94,8 @@ public sealed partial class G00301
             ResetInput();
             return;
         }
+        // The solve time runs while the board can be played: not under the pause dialog or another.
+        if (DialogManager.GetInstance()?.HasDialog != true) m_model.AddPlayTime(deltaTime);
         if (m_pressFrame)
         {
             m_pressFrame = false;

@@ -17,7 +17,8 @@ namespace NumberTrio.Game.Games.Link;
 public sealed partial class G00301 : Behaviour, ILinkBoardView
 {
     public const string PREFAB = "Prefabs/G00301";
-    public const string TXT_PAUSE_TITLE = "TXT_NO_10007";
+    /// <summary>The pause dialog names the puzzle ("Puzzle", "5/300" as the board's header shows it): a puzzle has no score.</summary>
+    public const string TXT_PAUSE_TITLE = "TXT_NO_30610";
     /// <summary>The solved board stays in view at least this long before the victory dialog.</summary>
     public const float VICTORY_MIN_SECONDS = 1f;
     /// <summary>Delay per step of row + column in the victory wave, and its three beats.</summary>
@@ -232,9 +233,13 @@ public sealed partial class G00301 : Behaviour, ILinkBoardView
     {
         if (m_model.m_map_config is not { } config) return;
         if (Configs.TG003.TryGetValue(Configs.Key(config.G003), out var lv)) txt_title?.GetBehaviour<LanguageLabel>()?.SetText(lv.Lang);
-        if (txt_number is not null) txt_number.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", config.Level, Configs.TG00301.Count);
+        if (txt_number is not null) txt_number.Text = PuzzleNumber(config);
         m_tips?.SetActive(config.ID == M00301.GUIDE_CHECKPOINT);
     }
+
+    // "5/300": the puzzle's place among all of them, in the header and the pause dialog alike.
+    private static string PuzzleNumber(TG00301 config) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", config.Level, Configs.TG00301.Count);
 
     /// <summary>A new skin: the pieces take its colours, the cells its tints.</summary>
     public void RefreshSkin()
@@ -284,6 +289,7 @@ public sealed partial class G00301 : Behaviour, ILinkBoardView
                 .Append(cell.ScaleTo(1.05f, WAVE_BEAT).SetEase(Ease.Linear))
                 .AppendInterval(0.2f - WAVE_BEAT)
                 .Append(cell.ScaleTo(1f, WAVE_BEAT).SetEase(Ease.Linear))
+                .SetMotion(MotionKind.Decorative)
                 .SetTarget(cell);
         }
         Stage.Timers.After(MathF.Max(VICTORY_MIN_SECONDS, last + WAVE_LENGTH), m_openVictory, this);
@@ -378,5 +384,6 @@ public sealed partial class G00301 : Behaviour, ILinkBoardView
             },
             null);
         pause?.SetTitle(TXT_PAUSE_TITLE);
+        pause?.SetValueText(PuzzleNumber(config));
     }
 }

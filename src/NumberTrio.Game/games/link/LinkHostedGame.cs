@@ -35,6 +35,10 @@ public sealed class LinkHostedGame : IHostedGame
 
     public void ShowResults(Stage stage) { }
 
+    public string? StatsTitleKey => "TXT_NO_10004";
+
+    public void AddStats(Progression.StatsSheet sheet) => LinkStats.Write(sheet);
+
     /// <summary>The card opens the level select; a checkpoint chosen there starts the board.</summary>
     public string? EntryPage(int value) => value == 0 ? G003.PAGE : null;
 }

@@ -15,7 +15,8 @@ namespace NumberTrio.Game.Games.Link;
 /// The UI templates of Game 03, registered by resource path: the select page "Prefabs/G003" with its
 /// level item "Prefabs/G00305" and checkpoint item "Prefabs/G00300", the board screen
 /// "Prefabs/G00301" (which carries the model) with its cell "Prefabs/G00304" and piece
-/// "Prefabs/G00302", and the victory dialog "Prefabs/G00303".
+/// "Prefabs/G00302", the victory dialog "Prefabs/G00303", and the stats page's best times of a level
+/// "Prefabs/statsTimes".
 /// </summary>
 public static class LinkPrefabs
 {
@@ -39,6 +40,7 @@ public static class LinkPrefabs
         Add(G00300.PREFAB, BuildCheckPointItem);
         Add(G00301.PREFAB, () => BuildScreen(newModel?.Invoke() ?? new M00301()));
         Add(G00304.PREFAB, BuildCell);
+        Add(LinkTimes.PREFAB, LinkTimes.Build);
         Add(G00302.PREFAB, BuildPiece);
         Add(G00303.PREFAB, BuildVictory);
     }

@@ -104,13 +104,15 @@ public sealed partial class M003
 
     /// <summary>
     /// Records a solved checkpoint: the Game 03 record, its level's record, and the next level's
-    /// opening when the following checkpoint lies in another level. A <c>Next</c> that names no
-    /// checkpoint is the end of the game.
+    /// opening when the following checkpoint lies in another level, and the solve in the stats, in
+    /// one commit. A <c>Next</c> that names no checkpoint is the end of the game.
     /// </summary>
-    public static void RecordCompleted(IGameServices services, TG00301 checkPoint, IReadOnlyDictionary<string, TG00301> table)
+    /// <param name="seconds">How long the solve took; the board's best time in the stats when it is the fastest.</param>
+    public static void RecordCompleted(IGameServices services, TG00301 checkPoint, IReadOnlyDictionary<string, TG00301> table, float seconds = -1f)
     {
         using (services.BeginBatch())
         {
+            services.RecordSolved(M00301.GAME_ID, checkPoint.ID, seconds);
             services.SaveScoreRecord(3, checkPoint.ID);
             services.SaveG003ScoreRecord(checkPoint.G003, checkPoint.ID);
             if (table.TryGetValue(Configs.Key(checkPoint.Next), out var next) && next.G003 != checkPoint.G003)

@@ -47,6 +47,8 @@ public sealed partial class M00301
     public bool mask_tips_click;
     public bool mask_isVictory;
     public int mask_isInGuide = -1;
+    /// <summary>Seconds of play on this board since it was loaded, up to its solve.</summary>
+    public float m_boardSeconds;
     public List<int> l_guides = new();
 
     public event Action? DoReloadMapsHandle;
@@ -86,6 +88,7 @@ public sealed partial class M00301
             return;
         }
         mask_isVictory = false;
+        m_boardSeconds = 0f;
         // Hint paths belong to the board they were prepared for.
         mask_tips_click = false;
         m_checkPoint = idx;
@@ -422,7 +425,14 @@ public sealed partial class M00301
     public void SaveScore()
     {
         m_topCheckPoint = m_checkPoint;
-        if (m_map_config is { } config) M003.RecordCompleted(m_services, config, Configs.TG00301);
+        if (m_map_config is { } config) M003.RecordCompleted(m_services, config, Configs.TG00301, m_boardSeconds);
+    }
+
+    /// <summary>The screen's time on the board while it is played; nothing counts once it is solved.</summary>
+    public void AddPlayTime(float seconds)
+    {
+        if (mask_isVictory || !(seconds > 0f)) return;
+        m_boardSeconds += seconds;
     }
 
     public void DestroyMap()
@@ -451,7 +461,11 @@ public sealed partial class M00301
             m_services.EmitClickPageButtonHandle("shop", 0);
             return;
         }
-        m_services.ConsumeGEM(HINT_PRICE);
+        using (m_services.BeginBatch())
+        {
+            m_services.ConsumeGEM(HINT_PRICE);
+            m_services.RecordHint(GAME_ID);
+        }
 
         CleanAllColor(color);
         var cells = m_path[color - 1];

@@ -31,6 +31,28 @@ public sealed class CellViewPool
         return block;
     }
 
+    /// <summary>
+    /// Fills the pool up to <paramref name="count"/> cell views before play, so that refills and
+    /// cascades take them from the pool instead of building them from the template mid-move.
+    /// </summary>
+    public void WarmPool(Node parent, int count)
+    {
+        var stage = parent.Stage ?? throw new InvalidOperationException("The board is not on a stage.");
+        while (m_blocks.Count < count)
+        {
+            var block = CreateBlock(stage);
+            block.pool = this;
+            block.Node.SetParent(parent, worldPositionStays: false);
+            FreeBlock(block);
+        }
+    }
+
+    /// <summary>The first cell view waiting in the pool, if any.</summary>
+    public G00101? PeekPooled() => m_blocks.Count > 0 ? m_blocks.Peek() : null;
+
+    /// <summary>Builds score popups up to <paramref name="count"/> before play (see <see cref="ScorePopupPool.Warm"/>).</summary>
+    public void WarmScorePopups(Func<Node> template, Node board, int count) => m_popups.Warm(template, board, count);
+
     /// <summary>A new cell view from the template "Prefabs/G00101", outside the pool.</summary>
     public static G00101 CreateBlock(Stage stage) =>
         stage.Templates.Instantiate<G00101>(G00101.PREFAB)

@@ -48,12 +48,23 @@ public sealed partial class G001
 
     // ---------------------------------------------------------------- life items
 
+    // The screen's life items, and their handlers made once (each item made or reused takes them).
+    private readonly LifeItemPool m_lifePool = new();
+    private Action<G00105, PointerEvent>? m_lifeDown, m_lifeDrag, m_lifeUp;
+
+    private Action<G00105, PointerEvent> LifeDown => m_lifeDown ??= onBegainDragLife;
+    private Action<G00105, PointerEvent> LifeDrag => m_lifeDrag ??= OnDragLife;
+    private Action<G00105, PointerEvent> LifeUp => m_lifeUp ??= OnEndDragLife;
+
+    /// <summary>The screen's life items (for tests and diagnostics).</summary>
+    public LifeItemPool LifePool => m_lifePool;
+
     /// <summary>One item per life of the model, at its slot's anchor; the head item can be dragged.</summary>
     public void InitLife()
     {
         for (var slot = 0; slot < bloodList.Count; slot++)
         {
-            bloodList[slot]?.Node.Destroy();
+            bloodList[slot]?.Free();
             bloodList[slot] = null;
             var value = m_model.BloodList[slot];
             if (value == 0) continue;
@@ -67,9 +78,20 @@ public sealed partial class G001
 
     public G00105 CreateNewLife(int number, Node parent, int idx)
     {
-        var item = G00105.Create(Stage, parent, number, idx, onBegainDragLife, OnDragLife, OnEndDragLife);
+        var item = m_lifePool.Take(Stage, parent, number, idx, LifeDown, LifeDrag, LifeUp);
         bloodList[idx] = item;
         return item;
+    }
+
+    /// <summary>
+    /// The pools filled before play: cell views for a full board and its refills, their score
+    /// popups, and life items for a full queue and the ones still fading out.
+    /// </summary>
+    private void WarmPools()
+    {
+        m_pool.WarmPool(gameBox, (M001.CONSTANT_MAP_ROW * M001.CONSTANT_MAP_COL) + 10);
+        if (m_pool.PeekPooled()?.scoreTemplate is { } template && gameBox.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
+        m_lifePool.Warm(Stage, bloodBox, bloodList.Count + 3, LifeDown, LifeDrag, LifeUp);
     }
 
     /// <summary>A merge earned a life: it pops up in the first free slot (and is lost when the queue is full).</summary>
@@ -80,7 +102,7 @@ public sealed partial class G001
         var item = CreateNewLife(m_model.BloodList[slot], bloodBox, slot);
         item.Node.WorldPosition = bloodPosList[slot].WorldPosition;
         item.Node.LocalScale = Vector2.One;
-        item.Node.ScaleTo(bloodPosList[slot].LocalScale, 0.3f);
+        item.Node.ScaleTo(bloodPosList[slot].LocalScale, 0.3f).SetRecyclable();
         if (slot == 0) item.m_disableDrag = false;
     }
 
@@ -148,6 +170,15 @@ public sealed partial class G001
             });
     }
 
+    // The placement in flight: one at a time, as the model is busy until it has landed. Its
+    // completions are made once, since every move of the game is one.
+    private G00101? m_placeCell;
+    private G00105? m_placeHead;
+    private int m_placeIndex;
+    private int m_placeNumber;
+    private Action? m_headArrived;
+    private Action? m_placeNow;
+
     /// <summary>Places the head life on a cell: the item flies there, then the model resolves the cell.</summary>
     public void MoveBloodToMap(G00101 toObj)
     {
@@ -173,35 +204,53 @@ public sealed partial class G001
             item.index = slot;
             item.Node.KillTweens();
             var anchor = bloodPosList[slot];
-            item.Node.LocalMoveTo(anchor.LocalPosition, 0.2f);
-            var scale = item.Node.ScaleTo(anchor.LocalScale, 0.2f);
-            if (slot == 0) scale.OnComplete(() => item.m_disableDrag = false);
+            item.Node.LocalMoveTo(anchor.LocalPosition, 0.2f).SetRecyclable();
+            var scale = item.Node.ScaleTo(anchor.LocalScale, 0.2f).SetRecyclable();
+            if (slot == 0) scale.OnComplete(item.EnableDragAction);
         }
         bloodList[^1] = null;
 
+        m_placeCell = toObj;
+        m_placeHead = head;
+        m_placeIndex = index;
+        m_placeNumber = n;
         if (head is not null)
         {
             head.m_disableDrag = true;
             head.Node.KillTweens();
             head.Node.SetParent(screen, worldPositionStays: true);
-            head.Node.MoveTo(toObj.Node.WorldPosition, 0.2f).OnComplete(() =>
-            {
-                var color = toObj.img_block.Color;
-                Placed(toObj, index, n);
-                if (n <= 0)
-                {
-                    head.Node.Destroy();
-                    return;
-                }
-                head.Node.ScaleTo(1.5f, 0.5f);
-                head.FadeOut(color.WithAlpha(1f)).OnComplete(head.Node.Destroy);
-            });
+            head.Node.MoveTo(toObj.Node.WorldPosition, 0.2f).SetRecyclable().OnComplete(m_headArrived ??= HeadArrived);
         }
         else
         {
-            Tweens.DelayedCall(0.2f, () => Placed(toObj, index, n), Node);
+            Tweens.DelayedCall(0.2f, m_placeNow ??= PlaceNow, Node).SetRecyclable();
         }
         m_model.IsPlaying = true;
+    }
+
+    // The head item has reached its cell: the cell resolves, and the item fades into it.
+    private void HeadArrived()
+    {
+        var toObj = m_placeCell!;
+        var head = m_placeHead!;
+        var n = m_placeNumber;
+        var color = toObj.img_block.Color;
+        PlaceNow();
+        if (n <= 0)
+        {
+            head.Free();
+            return;
+        }
+        head.Node.ScaleTo(1.5f, 0.5f).SetRecyclable();
+        head.FadeOut(color.WithAlpha(1f)).SetRecyclable().OnComplete(head.FreeAction);
+    }
+
+    private void PlaceNow()
+    {
+        var toObj = m_placeCell!;
+        m_placeCell = null;
+        m_placeHead = null;
+        Placed(toObj, m_placeIndex, m_placeNumber);
     }
 
     // The life has reached its cell: show the new number and let the model resolve it.
@@ -269,6 +318,8 @@ public sealed partial class G001
         var free = type == 1 && m_freeBomb;
         if (!free && !GM.GetInstance().isFullGEM(SelectionPrice(type)))
         {
+            // Say why the prop is not taken before offering the way to more diamonds.
+            ScreenPorts.Toasts?.Show("TXT_NO_50001", true);
             if (AdmobAdsScript.instance is { } ads)
             {
                 if (ads.RewardBox is { } box) box.Visible = true;
@@ -365,8 +416,8 @@ public sealed partial class G001
                 image.LocalRotation = 0f;
                 flight.Append(image.LocalMoveTo(cell + new Vector2(80f, 0f), fall).SetEase(Ease.OutBounce))
                     .AppendInterval(0.2f)
-                    .Append(image.RotateBy(-50f, 0.2f))
-                    .Append(image.RotateBy(90f, 0.1f));
+                    .Append(image.RotateBy(-50f, 0.2f).SetMotion(MotionKind.Decorative))
+                    .Append(image.RotateBy(90f, 0.1f).SetMotion(MotionKind.Decorative));
                 break;
             default:
                 image.LocalScale = Vector2.One;
@@ -374,7 +425,7 @@ public sealed partial class G001
                 var centre = screen.WorldToLocal(gameBox.WorldPosition);
                 flight.Append(image.LocalMoveTo(centre, MathF.Abs(centre.Y - PROP_START_Y) / 800f).SetEase(Ease.OutBounce))
                     .AppendInterval(0.2f)
-                    .Append(image.ScaleTo(15f, 0.5f))
+                    .Append(image.ScaleTo(15f, 0.5f).SetMotion(MotionKind.Decorative))
                     .Join(image.FadeTo(0f, 0.5f));
                 break;
         }
@@ -433,7 +484,7 @@ public sealed partial class G001
         var target = m_mask.WorldToLocal(gameBox.LocalToWorld(G00101.GetToPosition(GUIDE_CELL)));
         m_figner.LocalPosition = target + new Vector2(m_fingerRect2.X, m_fingerRect2.Y);
         m_figner.SetActive(true);
-        m_figner.LocalMoveYTo(m_figner.LocalPosition.Y - 10f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        m_figner.LocalMoveYTo(m_figner.LocalPosition.Y - 10f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetMotion(MotionKind.Decorative);
     }
 
     /// <summary>Lifts the listed objects onto the mask (shown), or sends them home and hides it.</summary>

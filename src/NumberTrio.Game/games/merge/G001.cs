@@ -37,6 +37,7 @@ public sealed partial class G001 : Behaviour
     private readonly Action<int> m_onNewNumber;
     // Handed to a tween on every fall and every combo: made once.
     private readonly Action m_afterDrop;
+    private readonly Action m_afterMergeMoves;
     private readonly Action m_hideDouble;
 
     public Node gameBox = null!;
@@ -72,6 +73,7 @@ public sealed partial class G001 : Behaviour
         m_onRefresh = RefreshMap;
         m_onNewNumber = PlayNewNumber;
         m_afterDrop = AfterDrop;
+        m_afterMergeMoves = AfterMergeMoves;
         m_hideDouble = () => m_img_double.SetActive(false);
         m_checkAdBreak = CheckAdBreak;
         m_showAdBreak = MyFunction;
@@ -90,6 +92,7 @@ public sealed partial class G001 : Behaviour
         m_model.Start();
         Instance = this;
         Node.AddBehaviour(new MergeKeys(this));
+        WarmPools();
         LoadUI();
         LoadBlock();
         InitEvent();
@@ -179,7 +182,7 @@ public sealed partial class G001 : Behaviour
         blocks.Clear();
         for (var i = 0; i < bloodList.Count; i++)
         {
-            bloodList[i]?.Node.Destroy();
+            bloodList[i]?.Free();
             bloodList[i] = null;
         }
         m_img_heart.KillTweens();
@@ -220,7 +223,8 @@ public sealed partial class G001 : Behaviour
         var best = m_model.MaxScore;
         if (best == m_bestShown) return;
         m_bestShown = best;
-        txt_best.Text = FormatScore(best);
+        // A player past their best raises it at the end of every roll: shown without a string.
+        OverlayNumber.Show(txt_best, best, SCORE_FORMAT);
     }
 
 
@@ -259,23 +263,34 @@ public sealed partial class G001 : Behaviour
                 m_pool.FreeBlock(v);
             }
         }
-        moves.AppendInterval(0.1f).AppendCallback(() =>
-        {
-            PlayDoubleAni();
-            blocks[index]?.setNum(m_model.GetNumber(index));
-            AddNewLife(blocks[index]);
-            m_model.Down();
-        });
+        m_mergeIndex = index;
+        moves.AppendInterval(0.1f).AppendCallback(m_afterMergeMoves);
         m_model.IsPlaying = true;
         RefreshScore(true);
+    }
+
+    // The merge cell of the merge being animated (one at a time: the model is busy until it ends).
+    private int m_mergeIndex = -1;
+
+    private void AfterMergeMoves()
+    {
+        var index = m_mergeIndex;
+        m_mergeIndex = -1;
+        PlayDoubleAni();
+        var cell = index >= 0 ? blocks[index] : null;
+        cell?.setNum(m_model.GetNumber(index));
+        AddNewLife(cell);
+        m_model.Down();
     }
 
     // Every merge looks for paths; the board-sized grid and its finder serve them all. Cells outside
     // the group are blocked, so the search is the same as on a grid of the group's bounds alone.
     private readonly Grid m_pathGrid = new(M001.CONSTANT_MAP_COL, M001.CONSTANT_MAP_ROW);
     private AStar? m_pathFinder;
+    private readonly List<PathRDM> m_paths = new();
+    private readonly MergePathLists m_pathLists = new();
 
-    /// <summary>The shortest path of every other cell of the group to the target, inside the group, longest first.</summary>
+    /// <summary>The shortest path of every other cell of the group to the target, inside the group, longest first: the screen's lists, refilled by the next merge's search.</summary>
     public List<PathRDM> FindPath(List<int> list, int index)
     {
         var grid = m_pathGrid;
@@ -285,12 +300,16 @@ public sealed partial class G001 : Behaviour
             grid.setWalk(M001.GetColOf(cell), M001.GetRowOf(cell), list.Contains(cell));
         }
         var end = new AVec2(M001.GetColOf(index), M001.GetRowOf(index));
-        var paths = new List<PathRDM>(list.Count);
+        var paths = m_paths;
+        paths.Clear();
+        m_pathLists.Reset();
         // The group in board order, row by row.
         for (var cell = 0; cell < M001.CONSTANT_MAP_ROW * M001.CONSTANT_MAP_COL; cell++)
         {
             if (cell == index || !list.Contains(cell)) continue;
-            paths.Add(new PathRDM(finder.Find(new AVec2(M001.GetColOf(cell), M001.GetRowOf(cell)), end), cell));
+            var path = m_pathLists.Next();
+            finder.Find(new AVec2(M001.GetColOf(cell), M001.GetRowOf(cell)), end, path);
+            paths.Add(new PathRDM(path, cell));
         }
         // Longest first; a stable insertion sort, so equal lengths keep the order in which the group was walked.
         for (var i = 1; i < paths.Count; i++)
@@ -359,7 +378,8 @@ public sealed partial class G001 : Behaviour
         Tweens.Sequence().SetRecyclable()
             .Append(m_img_double.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
             .AppendInterval(0.5f)
-            .AppendCallback(m_hideDouble);
+            .AppendCallback(m_hideDouble)
+            .SetMotion(MotionKind.Entrance);
     }
 
     /// <summary>A heart was granted: it appears over the merged cell and pulses until the cascade ends.</summary>
@@ -372,7 +392,8 @@ public sealed partial class G001 : Behaviour
         Tweens.Sequence()
             .Append(m_img_heart.ScaleTo(1.1f, 0.5f))
             .Append(m_img_heart.ScaleTo(1f, 0.3f))
-            .OnComplete(() => m_img_heart.ScaleTo(1.1f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo));
+            .SetMotion(MotionKind.Entrance)
+            .OnComplete(() => m_img_heart.ScaleTo(1.1f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetMotion(MotionKind.Decorative));
     }
 
     /// <summary>The heart jumps onto the smallest cell, which goes up by one.</summary>
@@ -391,7 +412,7 @@ public sealed partial class G001 : Behaviour
             copy.Init(m_model.GetNumber(idx), idx);
             copy.RemoveClick();
             copy.Node.Touchable = Touchable.Disabled;
-            copy.Node.ScaleTo(1.5f, 0.5f);
+            copy.Node.ScaleTo(1.5f, 0.5f).SetMotion(MotionKind.Decorative);
             copy.FadeOut().OnComplete(() =>
             {
                 m_model.HeartIndex = -1;
@@ -404,17 +425,32 @@ public sealed partial class G001 : Behaviour
         });
     }
 
+    // The banner is made the first time and shown again for every new best number after.
+    private Node? m_newNumber;
+    private Action? m_hideNewNumber;
+
     /// <summary>The banner of a new best number of 6 or more.</summary>
     public void PlayNewNumber(int number)
     {
-        var banner = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
-        if (banner is null) return;
+        if (m_newNumber is null || m_newNumber.IsDestroyed)
+        {
+            m_newNumber = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
+            if (m_newNumber is null) return;
+            var made = m_newNumber;
+            m_hideNewNumber = () => made.SetActive(false);
+        }
+        var banner = m_newNumber;
+        banner.KillTweens();
+        banner.SetAsLastSibling();
+        banner.SetActive(true);
         banner.FindBehaviour<G00101>("prefab_max")?.setNum(number);
         banner.LocalScale = new Vector2(1f, 0f);
-        Tweens.Sequence()
+        Tweens.Sequence().SetRecyclable()
             .Append(banner.ScaleYTo(1f, 0.1f))
             .AppendInterval(1f)
-            .OnComplete(banner.Destroy);
+            .SetMotion(MotionKind.Entrance)
+            .AppendCallback(m_hideNewNumber!)
+            .SetTarget(banner);
         AudioManager.GetInstance().PlayEffect("sound_eff_newNum");
     }
 

@@ -35,6 +35,8 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     public Image img_block = null!;
     public Label txt_number = null!;
     public CellFrameView img_mask = null!;
+    /// <summary>The symbol of the tile's colour (colour symbols setting); unset on a bare cell.</summary>
+    public ColorMark? mark;
     /// <summary>Builds the floating points text; it must hold a label named "txt".</summary>
     public Func<Node>? scoreTemplate;
 
@@ -92,6 +94,7 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
         var color = ColorOf(number);
         img_block.Color = color.WithAlpha(img_block.Color.A);
         if (textColors.Count > 0) txt_number.Color = textColors[ColorIndex(number)].WithAlpha(txt_number.Color.A);
+        mark?.Show(ColorMark.ForTile(ColorIndex(number)), txt_number.Color.WithAlpha(1f));
         if (number % 5 != 0 || number == 0) return;
         var quotient = number / 5;
         if (quotient == 1 || boxSprite.Count < 4) return;
@@ -191,6 +194,17 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     // Numbers and scores repeat all game long; their texts are made once.
     private static readonly Dictionary<int, string> s_numberTexts = new();
     private static readonly Dictionary<int, string> s_scoreTexts = new();
+
+    // The numbers of a game and their points, made before any game: a number first reached in the
+    // middle of a game then makes no text.
+    static G00101()
+    {
+        for (var n = -10; n <= 64; n++)
+        {
+            NumberText(n);
+            ScoreText(n * 10);
+        }
+    }
 
     private static string NumberText(int n)
     {

@@ -3,6 +3,7 @@ using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Platform;
 
 namespace NumberTrio.Game.Games.Merge;
@@ -56,9 +57,10 @@ public sealed class G00102 : Behaviour
         var gm = GM.GetInstance();
         m_needGEM = BASE_PRICE * Math.Pow(2, gm.ConsumeCount);
         m_txt_needGEM.Text = m_needGEM.ToString("0", CultureInfo.InvariantCulture);
-        gm.SetSavedGameID(0);
-        gm.SaveScore(M001.GAME_ID, 0);
-        M001.GetInstance().FinishCount = 0;
+        // The end of the run, if the game-over dialog has not counted it already (a thousandth game over in a row skips it).
+        var model = M001.GetInstance();
+        GameEnd.Commit(M001.GAME_ID, model.Score, model.GetMapMaxNumber());
+        model.FinishCount = 0;
         AudioManager.GetInstance().PlayEffect("sound_eff_victory");
         // The share pays its bonus once; the tag that promises it goes with it.
         m_btn_share.Node.Find("bonus")?.SetActive(gm.isFirstShare());

@@ -130,6 +130,7 @@ public sealed class G00103 : Behaviour
         Tweens.Sequence()
             .Append(gameBox.LocalMoveTo(boardHome, 1f).SetEase(Ease.OutBack))
             .Join(bloodBox.LocalMoveTo(lifeHome, 1f).SetEase(Ease.OutBack))
+            .SetMotion(MotionKind.Entrance)
             .OnComplete(() =>
             {
                 OnTouchScreen();
@@ -408,7 +409,7 @@ public sealed class G00103 : Behaviour
         var offset = new Vector2(m_fingerRect2.X, m_fingerRect2.Y);
         m_img_finger.LocalPosition = m_img_finger.Parent!.WorldToLocal(gameBox.LocalToWorld(Vector2.Zero)) + offset;
         m_img_finger.SetActive(true);
-        m_img_finger.LocalMoveYTo(m_img_finger.LocalPosition.Y - 10f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        m_img_finger.LocalMoveYTo(m_img_finger.LocalPosition.Y - 10f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetMotion(MotionKind.Decorative);
     }
 
     public void StopFingerAni()

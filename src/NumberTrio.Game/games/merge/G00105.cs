@@ -6,6 +6,7 @@ using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Tweens;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Common;
 
 namespace NumberTrio.Game.Games.Merge;
 
@@ -24,6 +25,8 @@ public sealed class G00105 : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public Image img_block = null!;
     public Label txt_number = null!;
     public bool m_disableDrag = true;
+    /// <summary>The symbol of the life's colour (colour symbols setting); unset on a bare life.</summary>
+    public ColorMark? mark;
 
     public Action<G00105, PointerEvent>? OnDownHandle;
     public Action<G00105, PointerEvent>? OnDragHandle;
@@ -31,7 +34,12 @@ public sealed class G00105 : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public Action<G00105, PointerEvent>? OnBegainDragHandle;
     public Action<G00105, PointerEvent>? OnEndDragHandle;
 
+    /// <summary>The pool this item goes back to when it is freed; unset for items made outside one.</summary>
+    public LifeItemPool? pool;
+
     private readonly Action m_onSkin;
+    private readonly Action m_enableDrag;
+    private readonly Action m_free;
 
     public G00105()
     {
@@ -40,6 +48,21 @@ public sealed class G00105 : Behaviour, IPointerDownHandler, IPointerUpHandler, 
             colors = MergeUi.LifeColors();
             setNum(number);
         };
+        m_enableDrag = () => m_disableDrag = false;
+        m_free = Free;
+    }
+
+    /// <summary>Lets the item be dragged again: for a tween's completion (made once, as every placement moves the queue).</summary>
+    public Action EnableDragAction => m_enableDrag;
+
+    /// <summary><see cref="Free"/> for a tween's completion (made once).</summary>
+    public Action FreeAction => m_free;
+
+    /// <summary>Back to its pool; destroyed when it has none.</summary>
+    public void Free()
+    {
+        if (pool is not null) pool.Free(this);
+        else Node.Destroy();
     }
 
     protected override void Awake() => GlobalEventHandle.DoTransiformSkin += m_onSkin;
@@ -77,7 +100,15 @@ public sealed class G00105 : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         this.number = number;
         if (colors.Count > 0) img_block.Color = ColorOf(number).WithAlpha(img_block.Color.A);
         txt_number.Text = SignedText(number);
+        mark?.Show(SymbolOf(number), txt_number.Color.WithAlpha(1f));
     }
+
+    /// <summary>
+    /// The symbol of a life's colour: a plus life wears the colour, and so the symbol, of tile
+    /// value + 4; the others wear colours no tile has.
+    /// </summary>
+    public static string SymbolOf(int number) =>
+        number > 0 ? ColorMark.ForTile(number + 4) : ColorMark.ExtraSymbols[Math.Clamp(number + 2, 0, ColorMark.ExtraSymbols.Length - 1)];
 
     /// <summary>The tile colour of a life value: index value + 2, so −2 takes the first colour.</summary>
     public Color4 ColorOf(int number) => colors.Count == 0 ? Color4.White : colors[(((number + 2) % colors.Count) + colors.Count) % colors.Count];

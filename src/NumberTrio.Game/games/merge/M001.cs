@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
@@ -57,13 +58,21 @@ public sealed partial class M001 : IFallingBoard
 
     private int[,] map = new int[CONSTANT_MAP_ROW, CONSTANT_MAP_COL];
     private List<int> bloodList = new();
+    // The lists of a move, reused: a merge search per cell and the reports below would otherwise
+    // make several lists on every step.
     private readonly List<int> m_groupScan = new(CELL_COUNT);
+    private readonly List<int> m_mergeGroup = new(CELL_COUNT);
+    private readonly List<sDropData> m_dropList = new(CELL_COUNT);
+    private readonly List<int> m_refills = new(CELL_COUNT);
     private int m_curPropId;
     private int m_heartIndex = -1;
     private PendingStep m_pendingStep;
 
     public event Action? DoRefreshHandle;
+    /// <summary>A merge: the group (the model's list, read during the call: the next merge fills it again) and its target cell.</summary>
     public event Action<List<int>, int>? DoDeleteHandle;
+
+    /// <summary>A fall: the moves and the refilled cells (the model's lists, read during the call).</summary>
     public event Action<List<sDropData>, List<int>>? DoDropHandle;
     public event Action<int>? DoCompMaxNumber;
 
@@ -121,6 +130,7 @@ public sealed partial class M001 : IFallingBoard
             }
             else
             {
+                m_services.BeginRun(GAME_ID);
                 InitNewGame();
                 FillLife(true);
             }
@@ -135,6 +145,7 @@ public sealed partial class M001 : IFallingBoard
         {
             m_services.SetSavedGameID(GAME_ID);
             m_services.ResetToNewGame();
+            m_services.BeginRun(GAME_ID);
             m_score = 0;
             m_heartIndex = -1;
             m_maxScore = m_services.GetScoreRecord(GAME_ID);
@@ -186,7 +197,9 @@ public sealed partial class M001 : IFallingBoard
             Down();
             return;
         }
-        Delete(GetDeletList(index), index);
+        m_mergeGroup.Clear();
+        FillDeleteList(m_mergeGroup, index);
+        Delete(m_mergeGroup, index);
     }
 
     /// <summary>Merges the connected group <paramref name="list"/> into <paramref name="index"/>.</summary>
@@ -248,8 +261,10 @@ public sealed partial class M001 : IFallingBoard
     /// <summary>Lets every column fall to row 0 and refills the empty cells above with 1 to 5.</summary>
     public void Down()
     {
-        var dropList = new List<sDropData>();
-        var newList = new List<int>();
+        var dropList = m_dropList;
+        var newList = m_refills;
+        dropList.Clear();
+        newList.Clear();
         using (m_services.BeginBatch())
         {
             for (var col = 0; col < CONSTANT_MAP_COL; col++)
@@ -285,8 +300,8 @@ public sealed partial class M001 : IFallingBoard
     /// </summary>
     public void AutoDelete()
     {
-        // Most cells are in no group: the search reuses one list, and only a group that merges gets
-        // a list of its own, since the listeners of a merge may keep theirs.
+        // Most cells are in no group: the search reuses one list, and a group that merges goes to the
+        // listeners in the merge list.
         var scan = m_groupScan;
         for (var index = CELL_COUNT - 1; index >= 0; index--)
         {
@@ -294,7 +309,9 @@ public sealed partial class M001 : IFallingBoard
             FillDeleteList(scan, index);
             if (scan.Count >= 3)
             {
-                Delete(new List<int>(scan), index);
+                m_mergeGroup.Clear();
+                m_mergeGroup.AddRange(scan);
+                Delete(m_mergeGroup, index);
                 return;
             }
         }
@@ -460,7 +477,7 @@ public sealed partial class M001 : IFallingBoard
         }
     }
 
-    public void SaveGame() => SavedBoard.Write(m_services, GAME_ID, STEP_KEY, BoardText(), LifeText(), m_score, m_pendingStep);
+    public void SaveGame() => SavedBoard.Write(m_services, GAME_ID, STEP_KEY, s_grid, map, CollectionsMarshal.AsSpan(bloodList), m_score, m_pendingStep);
 
     /// <summary>The 25 cells in index order, as the profile stores them.</summary>
     public string BoardText() => s_grid.Text(map);

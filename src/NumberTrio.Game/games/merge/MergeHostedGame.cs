@@ -49,6 +49,16 @@ public sealed class MergeHostedGame : IHostedGame
         G001.ShowDialog(results.Node, true);
     }
 
+    public int Score => M001.Current?.Score ?? 0;
+
+    public string? StatsTitleKey => "TXT_NO_10002";
+
+    public void AddStats(Progression.StatsSheet sheet)
+    {
+        if (sheet.Stats.Get(GameId) is { Played: 0, Seconds: 0 }) sheet.Message(Progression.StatsSheet.TXT_NOT_PLAYED);
+        else sheet.ScoreLines(GameId);
+    }
+
     public void ShowNumber(Node tile, int number) => tile.GetBehaviour<G00101>()?.setNum(number);
 
     /// <summary>Until the guide page has been played through, the card opens it instead of the board.</summary>

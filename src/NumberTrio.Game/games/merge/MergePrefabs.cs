@@ -5,6 +5,7 @@ using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Text;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Frontend;
+using NumberTrio.Game.Games.Common;
 using static NumberTrio.Game.Games.Merge.MergeUi;
 
 namespace NumberTrio.Game.Games.Merge;
@@ -21,6 +22,7 @@ public static class MergePrefabs
 
     public static readonly Vector2 TileSize = new(108f, 108f);
     public static readonly Vector2 LifeSize = new(104f, 104f);
+    private const float PropHeight = 112f;
 
     /// <param name="newModel">Makes the model of a new screen; the game's own services and a clock-seeded generator when omitted.</param>
     /// <param name="keepExisting">Leaves a path alone that already has a template (a stand-in a test registered first).</param>
@@ -72,6 +74,7 @@ public static class MergePrefabs
             BestFit = true,
             MinFontSize = 24f,
         });
+        view.mark = ColorMark.Add(root, view.txt_number, new Vector2(-(TileSize.X * 0.5f) + 20f, (TileSize.Y * 0.5f) - 19f), 24f);
         view.boxSprite = [new CellFrame(5f, 0), new CellFrame(6f, 1), new CellFrame(7f, 2), new CellFrame(8f, 3)];
         view.scoreTemplate = BuildScorePopup;
         root.AddBehaviour(view);
@@ -109,6 +112,8 @@ public static class MergePrefabs
         });
         item.txt_number = root.AddChild(Text("txt_number", "+1", 50f, ThemeRole.TextLight, LifeSize - new Vector2(16f, 24f)));
         item.txt_number.Shadow = new ShadowStyle(Color4.Black.WithAlpha(0.2f), new Vector2(0f, -2f), 0f);
+        // A round life has no corner: its symbol stands over the digits, inside the ring.
+        item.mark = ColorMark.Add(root, item.txt_number, new Vector2(0f, (LifeSize.Y * 0.5f) - 20f), 20f);
         root.AddBehaviour(item);
         return root;
     }
@@ -163,8 +168,9 @@ public static class MergePrefabs
         view.gameBox = board.AddChild(new Node("gameBox") { Size = new Vector2(600f, 600f), ClipChildren = true });
 
         // The life queue: the head life large on the left, the next four smaller beside it.
+        // Between the board and the props cards, clear of both.
         var tray = screen.AddChild(Panel("tray", new Vector2(660f, 150f), ThemeRole.Panel, 44f));
-        tray.LocalPosition = new Vector2(0f, -440f);
+        tray.LocalPosition = new Vector2(0f, -429f);
         tray.AddChild(Caption("caption", "TXT_NO_30309", 22f, ThemeRole.TextSoft, new Vector2(380f, 28f), TextAlign.MiddleLeft)).LocalPosition = new Vector2(60f, 50f);
         tray.AddChild(Ui.Disc("headRing", LifeSize.X + 24f, ThemeRole.PanelInset)).LocalPosition = new Vector2(-230f, 0f);
         view.bloodBox = tray.AddChild(new Node("bloodBox") { Size = tray.Size });
@@ -180,9 +186,9 @@ public static class MergePrefabs
             view.bloodPosList.Add(anchor);
         }
 
-        // The props panel: bomb, hammer and star with their prices.
-        // Clear of the bottom edge by as much as the queue is clear of it.
-        view.m_pannel_props = screen.AddChild(new Node("img_pros") { Size = new Vector2(680f, 130f), LocalPosition = new Vector2(0f, -562f) });
+        // The props panel: bomb, hammer and star with their prices, as far from the bottom edge as
+        // the queue is from the board, and 10 units under the queue.
+        view.m_pannel_props = screen.AddChild(new Node("img_pros") { Size = new Vector2(680f, PropHeight), LocalPosition = new Vector2(0f, -570f) });
         for (var id = 1; id <= 3; id++) BuildPropButton(view, id);
 
         // The combo count stands over the best score while it shows, off the board's tiles; its
@@ -214,18 +220,19 @@ public static class MergePrefabs
 
     private static void BuildPropButton(G001 view, int id)
     {
-        var button = view.m_pannel_props.AddChild(new Node("item" + id) { Size = new Vector2(212f, 124f), Touchable = Touchable.ChildrenOnly });
+        var button = view.m_pannel_props.AddChild(new Node("item" + id) { Size = new Vector2(212f, PropHeight), Touchable = Touchable.ChildrenOnly });
         button.LocalPosition = new Vector2((id - 2) * 226f, 0f);
-        var mark = button.AddChild(Panel("img01", new Vector2(226f, 138f), ThemeRole.Primary, 38f, shadow: false));
+        // The selected prop's rim stays within the gap to the queue above.
+        var mark = button.AddChild(Panel("img01", new Vector2(226f, PropHeight + 12f), ThemeRole.Primary, 38f, shadow: false));
         mark.Touchable = Touchable.Disabled;
         mark.SetActive(false);
-        var face = button.AddChild(Panel("face", new Vector2(212f, 124f), ThemeRole.Panel, 32f));
+        var face = button.AddChild(Panel("face", new Vector2(212f, PropHeight), ThemeRole.Panel, 32f));
         var icon = face.AddChild(id switch { 1 => Bomb("icon", 74f), 2 => Hammer("icon", 78f), _ => Star("icon", 66f) });
-        icon.LocalPosition = new Vector2(-54f, 12f);
-        face.AddChild(Caption("name", id switch { 1 => "TXT_NO_30302", 2 => "TXT_NO_30303", _ => "TXT_NO_30304" }, 26f, ThemeRole.TextDark, new Vector2(108f, 40f), TextAlign.MiddleLeft)).LocalPosition = new Vector2(42f, 20f);
+        icon.LocalPosition = new Vector2(-54f, 10f);
+        face.AddChild(Caption("name", id switch { 1 => "TXT_NO_30302", 2 => "TXT_NO_30303", _ => "TXT_NO_30304" }, 26f, ThemeRole.TextDark, new Vector2(108f, 40f), TextAlign.MiddleLeft)).LocalPosition = new Vector2(42f, 22f);
         var price = face.AddChild(Panel("price", new Vector2(150f, 40f), ThemeRole.PanelInset, 20f, shadow: false));
         price.Touchable = Touchable.Disabled;
-        price.LocalPosition = new Vector2(10f, -34f);
+        price.LocalPosition = new Vector2(10f, -30f);
         price.AddChild(Gem("gem", 34f)).LocalPosition = new Vector2(-48f, 0f);
         price.AddChild(Text("value", G001.SelectionPrice(id).ToString(System.Globalization.CultureInfo.InvariantCulture), 26f, ThemeRole.TextDark, new Vector2(90f, 34f), TextAlign.MiddleLeft)).LocalPosition = new Vector2(18f, 0f);
         var propId = id;
