@@ -179,6 +179,28 @@ public class FocusTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void An_arrow_does_not_jump_to_a_stop_far_more_to_the_side_than_ahead()
+    {
+        // A bottom bar's first button, and a button high up that is a little further left.
+        var stage = new Stage();
+        foreach ((string name, float x, float y) in new[] { ("corner", -300f, -560f), ("high", -310f, 180f), ("beside", -100f, -560f), ("diagonal", -200f, -400f) })
+        {
+            stage.Root.AddChild(new Image(name) { LocalPosition = new Vector2(x, y), Size = new Vector2(80f, 80f) }).AddBehaviour<Button>();
+        }
+        stage.RunFrames(1);
+        Press(stage, Key.Tab);
+        stage.Focus.Focus(stage.Root.Find("corner"));
+        Press(stage, Key.Left);
+        Assert.Equal("corner", stage.Focus.Current?.Name);
+        // Up still reaches a stop up and to the side, and Right the one beside.
+        Press(stage, Key.Up);
+        Assert.Equal("diagonal", stage.Focus.Current?.Name);
+        stage.Focus.Focus(stage.Root.Find("corner"));
+        Press(stage, Key.Right);
+        Assert.Equal("beside", stage.Focus.Current?.Name);
+    }
+
     [Theory]
     [InlineData(1f, 4f)] // a full-size window: 4 units
     [InlineData(0.25f, 12f)] // a window a quarter the size: still 3 pixels

@@ -22,6 +22,9 @@ public sealed class FocusManager
     /// <summary>Controls larger than this part of the screen are taken for backgrounds, not stops.</summary>
     private const float MaxStopArea = 0.5f;
 
+    /// <summary>An arrow reaches a stop at most this many times farther to the side than ahead (about 72°).</summary>
+    private const float MaxSideways = 3f;
+
     private readonly Stage m_stage;
     private readonly List<Node> m_stops = new();
     private readonly List<(Node Scope, Node Focus)> m_remembered = new();
@@ -418,7 +421,8 @@ public sealed class FocusManager
         return m_stops[(i + direction + m_stops.Count) % m_stops.Count];
     }
 
-    // The nearest stop whose centre lies ahead; a stop off to the side counts as twice as far.
+    // The nearest stop whose centre lies ahead; a stop off to the side counts as twice as far, and
+    // one far more to the side than ahead (a corner's Left reaching a button high above) is not ahead.
     private Node? Toward(Vector2 dir)
     {
         if (m_current is null) return First();
@@ -432,6 +436,7 @@ public sealed class FocusManager
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs((d.X * dir.Y) - (d.Y * dir.X));
+            if (across > along * MaxSideways) continue;
             float score = along + (across * 2f);
             if (score < bestScore)
             {
