@@ -201,6 +201,31 @@ public class FocusTests
         Assert.Equal("beside", stage.Focus.Current?.Name);
     }
 
+    [Fact]
+    public void A_stop_past_the_screen_s_edge_for_a_moment_gets_the_ring_back_and_one_taken_off_the_stage_is_let_go()
+    {
+        var (stage, buttons, _) = Page();
+        Node middle = buttons["middle"].Node;
+        Press(stage, Key.Tab);
+        stage.Focus.Focus(middle);
+        // It overshoots the top edge for a frame, as a dialog's corner button does while the dialog pops in.
+        middle.LocalPosition = new Vector2(0f, 660f);
+        stage.RunFrames(1);
+        Assert.Null(stage.Focus.Current);
+        middle.LocalPosition = new Vector2(0f, 600f);
+        stage.RunFrames(1);
+        Assert.Same(middle, stage.Focus.Current);
+
+        // Taken off the stage while out of reach, it is let go: the next key shows the ring near where it was.
+        middle.LocalPosition = new Vector2(0f, 660f);
+        stage.RunFrames(1);
+        middle.SetParent(null);
+        stage.RunFrames(3);
+        Assert.Null(stage.Focus.Current);
+        Press(stage, Key.Right); // the first key shows the ring near where it was
+        Assert.NotNull(stage.Focus.Current);
+    }
+
     [Theory]
     [InlineData(1f, 4f)] // a full-size window: 4 units
     [InlineData(0.25f, 12f)] // a window a quarter the size: still 3 pixels

@@ -32,6 +32,13 @@ public sealed class FocusManager
     private Node? m_lastScope;
     private Rect m_lastRect;
     private bool m_hasLastRect;
+    // Frames left to look for the first stop of a scope that had none yet when it opened (a dialog popping in).
+    private int m_placeFrames;
+    private Node? m_lost;
+    private Rect m_lostRect;
+
+    /// <summary>How long a newly opened scope is watched for its first stop (frames at 60 a second).</summary>
+    private const int PlaceFrames = 90;
 
     internal FocusManager(Stage stage)
     {
@@ -80,10 +87,19 @@ public sealed class FocusManager
         if (m_current is not null && !IsStop(m_current, scope))
         {
             // A control that went away on its own (a merged tile) leaves the ring near where it was;
-            // one whose page went away leaves it free to start at the new page's first stop.
+            // one whose page went away leaves it free to start at the new page's first stop. One
+            // that only slid past the screen's edge for a moment (a dialog's corner button
+            // overshooting as the dialog pops in) gets the ring back when it is on the screen again.
             m_hasLastRect = m_current.Parent is { IsDestroyed: false, ActiveInHierarchy: true };
+            if (Visible && m_hasLastRect && m_current.ActiveInHierarchy && m_current.Stage == m_stage && !OnScreen(RectOf(m_current)))
+            {
+                m_lost = m_current;
+                m_lostRect = RectOf(m_current);
+                m_placeFrames = PlaceFrames;
+            }
             m_current = null;
         }
+        if (m_placeFrames > 0) PlaceWhenReady(scope);
 
         bool tab = input.WasKeyPressedRaw(Key.Tab);
         bool up = input.WasKeyPressedRaw(Key.Up), down = input.WasKeyPressedRaw(Key.Down);
@@ -147,6 +163,33 @@ public sealed class FocusManager
         }
     }
 
+    // The ring is shown but on nothing: the scope had no stop yet when it opened, or the focused
+    // control went out of reach for a moment. Watched for a while, never longer.
+    private void PlaceWhenReady(Node? scope)
+    {
+        if (m_current is not null || !Visible || --m_placeFrames <= 0)
+        {
+            m_placeFrames = 0;
+            m_lost = null;
+            return;
+        }
+        if (m_lost is { } lost)
+        {
+            // Back where it went out of reach, not a pooled control reused elsewhere.
+            float reach = MathF.Max(m_lostRect.Width, m_lostRect.Height);
+            if (IsStop(lost, scope) && Vector2.Distance(RectOf(lost).Center, m_lostRect.Center) <= reach) m_current = lost;
+        }
+        else
+        {
+            Gather(scope);
+            m_current = First();
+        }
+        if (m_current is null) return;
+        m_placeFrames = 0;
+        m_lost = null;
+        Reveal(m_current);
+    }
+
     private bool Taken(Key key) => !m_stage.Input.WasKeyPressed(key);
 
     private static void TakeAll(StageInput input)
@@ -195,6 +238,8 @@ public sealed class FocusManager
         else if (m_current is not null && m_lastScope is null) Remember(m_stage.Root, m_current);
         Node? before = m_current;
         m_lastScope = scope;
+        m_lost = null;
+        m_placeFrames = 0;
         m_current = null;
         m_hasLastRect = false;
         Node key = scope ?? m_stage.Root;
@@ -224,6 +269,8 @@ public sealed class FocusManager
         {
             Gather(scope);
             m_current = First();
+            // A dialog still popping in has nothing pressable yet: its first stop takes the ring once it has.
+            if (m_current is null) m_placeFrames = PlaceFrames;
         }
         if (m_current is not null) Reveal(m_current);
     }

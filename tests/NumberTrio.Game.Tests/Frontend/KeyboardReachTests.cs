@@ -41,6 +41,28 @@ public sealed class KeyboardReachTests : MainSceneFixture
     }
 
     [Fact]
+    public void A_dialog_opened_by_keys_shows_the_ring_on_its_first_control_once_it_has_popped_in()
+    {
+        Store.SetInt(NumberTrio.Game.Games.Merge.G00103.KEY, 1);
+        Boot();
+        Seconds(1f);
+        Press(Key.Down);
+        Press(Key.Tab);
+        var cog = Stage.Focus.Current;
+        Assert.Equal("btn_setting", cog?.Name);
+        Press(Key.Enter);
+        Seconds(0.8f);
+        var dialog = TopDialog!;
+        Assert.True(Stage.Focus.Visible);
+        Assert.NotNull(Stage.Focus.Current);
+        Assert.True(Stage.Focus.Current!.IsDescendantOf(dialog), Stage.Focus.Current.Name);
+        // The next arrow moves it, instead of only showing it.
+        var first = Stage.Focus.Current;
+        Press(Key.Down);
+        Assert.NotSame(first, Stage.Focus.Current);
+    }
+
+    [Fact]
     public void Enter_on_a_volume_slider_flips_the_mute_beside_it_as_its_row_does()
     {
         Store.SetInt(NumberTrio.Game.Games.Merge.G00103.KEY, 1);
