@@ -21,7 +21,7 @@ public sealed record DescentFigures(double Seconds, int Shots, long Frames, doub
     public double PushBackPendingMs { get; init; }
 
     public string BehindRow() => string.Create(CultureInfo.InvariantCulture,
-        $"| {Behind.Count} | {PositionFigures.Median(Behind):F3} | {Percentile(0.99):F3} | {Behind.Max():F3} | {Behind.Count(PositionFigures.Over)} | {PushBackPendingFrames} ({PushBackPendingMs:F0} ms at most) |");
+        $"| {Behind.Count} | {PositionFigures.Median(Behind):F3} | {Percentile(0.99):F3} | {Behind.Max():F3} | {Behind.Count(b => PositionFigures.Over(b))} | {PushBackPendingFrames} ({PushBackPendingMs:F0} ms at most) |");
 
     public const string BehindHeader = "| frames | file behind the screen, median (s of descent) | p99 | max | frames over 0.1 s | frames waiting for a push-back's step to reach the file |\n|---|---|---|---|---|---|";
 

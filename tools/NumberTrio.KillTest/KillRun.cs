@@ -44,7 +44,7 @@ public sealed record PositionFigures(string Game, int Checked, int NotOnScreen, 
     public const double Limit = 0.1;
 
     // Positions are floats: a distance of exactly the limit comes out a few millionths over it.
-    public static bool Over(double seconds) => seconds > Limit + 1e-4;
+    public static bool Over(double seconds, double limit = Limit) => seconds > limit + 1e-4;
 }
 
 /// <summary>
@@ -57,7 +57,8 @@ public sealed record PositionFigures(string Game, int Checked, int NotOnScreen, 
 public static class KillRun
 {
     /// <param name="earliest">The earliest kill, in seconds after the save opened; the latest is 8 s.</param>
-    public static KillFigures Run(GameProfile game, int kills, int seed, string display, TextWriter log, double earliest = 0.3)
+    /// <param name="positionLimit">The furthest (seconds of descent) a saved or resumed board may be from the screen's.</param>
+    public static KillFigures Run(GameProfile game, int kills, int seed, string display, TextWriter log, double earliest = 0.3, double positionLimit = PositionFigures.Limit)
     {
         var random = new Random(seed);
         string dir = Path.Combine(Path.GetTempPath(), "numbertrio-kill-" + game.Name + "-" + Guid.NewGuid().ToString("N"));
@@ -127,7 +128,7 @@ public static class KillRun
                         if (float.TryParse(killed.PosY, NumberStyles.Float, CultureInfo.InvariantCulture, out float saved))
                         {
                             savedDistance = frame.SecondsFrom(saved);
-                            if (PositionFigures.Over(savedDistance.Value) && PushBackNotYetOnFile(played, killedAt, saved) is { } before)
+                            if (PositionFigures.Over(savedDistance.Value, positionLimit) && PushBackNotYetOnFile(played, killedAt, saved) is { } before)
                             {
                                 // The step that started the push-back had not reached the file: the save is
                                 // the step before, whole, with the position the board had then.
@@ -136,7 +137,7 @@ public static class KillRun
                                 expected[kill] = saved;
                             }
                             savedSeconds.Add(savedDistance.Value);
-                            if (PositionFigures.Over(savedDistance.Value))
+                            if (PositionFigures.Over(savedDistance.Value, positionLimit))
                             {
                                 problems.Add(string.Create(CultureInfo.InvariantCulture, $"kill {kill}: the save holds the board at {saved}, {savedDistance:F3} s of descent from where it was on screen ({frame})"));
                                 log.WriteLine(RecentFrames(played, killedAt));
@@ -174,7 +175,7 @@ public static class KillRun
                             ? Math.Abs(again[0].Y - stepBefore) / shown.Speed
                             : shown.SecondsFrom(again[0].Y);
                         resumedSeconds.Add(distance);
-                        if (PositionFigures.Over(distance))
+                        if (PositionFigures.Over(distance, positionLimit))
                             problems.Add(string.Create(CultureInfo.InvariantCulture, $"kill {kill}: the board resumed at {again[0].Y}, {distance:F3} s of descent from where it was on screen ({shown})"));
                     }
                     else problems.Add($"kill {kill}: the resumed game never showed its board");
