@@ -45,6 +45,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     private readonly bool m_mainScene;
     private readonly IBenchScene? m_scene;
     private readonly long[] m_stageFrameBytes = [];
+    // Of each measured frame's bytes, those of the tick (the rest are the draw's).
+    private readonly long[] m_stageTickBytes = [];
     private readonly double[] m_stageTimes, m_bareTimes, m_replayTimes;
     private readonly SpriteDraw[] m_recorded = new SpriteDraw[16384];
     private readonly int[] m_gcStart = new int[3], m_gcEnd = new int[3];
@@ -72,6 +74,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         m_frames = frames;
         m_mainScene = mainScene;
         m_stageFrameBytes = new long[frames];
+        m_stageTickBytes = new long[frames];
         m_stageTimes = new double[frames];
         m_bareTimes = new double[frames];
         m_replayTimes = new double[frames];
@@ -127,6 +130,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             else FeedInput();
             m_stage.Tick(Step);
             m_tickOnly += Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
+            if (m_phase == Phase.Stage) m_stageTickBytes[m_frame] = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
         }
         base.Update(gameTime);
     }
@@ -297,6 +301,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"collections during the measured stage frames: gen0 {m_gcEnd[0] - m_gcStart[0]}, gen1 {m_gcEnd[1] - m_gcStart[1]}, gen2 {m_gcEnd[2] - m_gcStart[2]}",
             $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, texture changes per frame {m_renderer.Batches}, scissor restarts {m_renderer.ScissorFlushes}",
             $"stage frames allocating nothing: {quiet} of {m_frames}; bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, max {sortedBytes[^1]}",
-            "allocating frames (frame: bytes): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(16).Select(x => $"{x.i}: {x.b}")));
+            $"bytes of the measured frames: {m_stageTickBytes.Sum()} in ticks ({m_stageTickBytes.Count(b => b != 0)} frames), {m_stageBytes - m_stageTickBytes.Sum()} in draws ({m_stageFrameBytes.Where((b, i) => b != m_stageTickBytes[i]).Count()} frames)",
+            "allocating frames (frame: bytes, of which the tick's): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(24).Select(x => $"{x.i}: {x.b} ({m_stageTickBytes[x.i]})")));
     }
 }

@@ -135,6 +135,8 @@ public sealed partial class G002 : Behaviour
         // Each block's landing, and the score pop-ups of a cascade, made before play too.
         foreach (var block in m_pool.Pooled) LandingOf(block);
         if (m_pool.Pooled.FirstOrDefault()?.prefabScore is { } template && m_map.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
+        // A cascade's slides, closing gaps and floating points at once.
+        Stage.Tweens.Reserve(properties: 160, sequences: 40);
         LoadUI();
         LoadBlock();
         InitEvent();

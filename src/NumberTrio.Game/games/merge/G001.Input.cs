@@ -92,6 +92,9 @@ public sealed partial class G001
         m_pool.WarmPool(gameBox, (M001.CONSTANT_MAP_ROW * M001.CONSTANT_MAP_COL) + 10);
         if (m_pool.PeekPooled()?.scoreTemplate is { } template && gameBox.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
         m_lifePool.Warm(Stage, bloodBox, bloodList.Count + 3, LifeDown, LifeDrag, LifeUp);
+        NewNumberBanner();
+        // A cascade's slides, falls and floating points at once.
+        Stage.Tweens.Reserve(properties: 160, sequences: 40);
     }
 
     /// <summary>A merge earned a life: it pops up in the first free slot (and is lost when the queue is full).</summary>

@@ -425,21 +425,24 @@ public sealed partial class G001 : Behaviour
         });
     }
 
-    // The banner is made the first time and shown again for every new best number after.
+    // The banner is made before play (hidden) and shown again for every new best number.
     private Node? m_newNumber;
     private Action? m_hideNewNumber;
+
+    private Node? NewNumberBanner()
+    {
+        if (m_newNumber is { IsDestroyed: false } made) return made;
+        m_newNumber = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
+        if (m_newNumber is not { } banner) return null;
+        m_hideNewNumber = () => banner.SetActive(false);
+        banner.SetActive(false);
+        return banner;
+    }
 
     /// <summary>The banner of a new best number of 6 or more.</summary>
     public void PlayNewNumber(int number)
     {
-        if (m_newNumber is null || m_newNumber.IsDestroyed)
-        {
-            m_newNumber = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
-            if (m_newNumber is null) return;
-            var made = m_newNumber;
-            m_hideNewNumber = () => made.SetActive(false);
-        }
-        var banner = m_newNumber;
+        if (NewNumberBanner() is not { } banner) return;
         banner.KillTweens();
         banner.SetAsLastSibling();
         banner.SetActive(true);
