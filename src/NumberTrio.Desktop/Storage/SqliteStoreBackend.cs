@@ -40,7 +40,9 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
     // game thread holds it for a list add.
     private readonly object m_queueGate = new();
     private readonly AutoResetEvent m_wake = new(false);
-    private List<PendingCommit> m_queue = new();
+    // Sized for the commits of several seconds of frames, so queueing one never grows the list.
+    private const int QueueCapacity = 256;
+    private List<PendingCommit> m_queue = new(QueueCapacity);
     private long m_enqueued;
     private bool m_writerNeedsWake;
     private bool m_stopping;
@@ -297,8 +299,8 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
     private void WriterLoop()
     {
         // Commits taken off the queue that are not on disk yet: held back as repeats, or failed.
-        var held = new List<PendingCommit>();
-        var taken = new List<PendingCommit>();
+        var held = new List<PendingCommit>(QueueCapacity);
+        var taken = new List<PendingCommit>(QueueCapacity);
         var lastWrite = new Dictionary<string, long>(StringComparer.Ordinal);
         bool heldAreRepeats = true;
         bool walDirty = false;

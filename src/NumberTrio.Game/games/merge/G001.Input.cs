@@ -5,6 +5,7 @@ using NumberTrio.Engine.Tweens;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Platform;
 
 namespace NumberTrio.Game.Games.Merge;
@@ -93,6 +94,7 @@ public sealed partial class G001
         if (m_pool.PeekPooled()?.scoreTemplate is { } template && gameBox.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
         m_lifePool.Warm(Stage, bloodBox, bloodList.Count + 3, LifeDown, LifeDrag, LifeUp);
         NewNumberBanner();
+        Warmup.WakeHidden(m_img_double);
         // A cascade's slides, falls and floating points at once.
         Stage.Tweens.Reserve(properties: 160, sequences: 40);
     }

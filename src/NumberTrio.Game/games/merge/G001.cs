@@ -288,7 +288,7 @@ public sealed partial class G001 : Behaviour
     private readonly Grid m_pathGrid = new(M001.CONSTANT_MAP_COL, M001.CONSTANT_MAP_ROW);
     private AStar? m_pathFinder;
     private readonly List<PathRDM> m_paths = new();
-    private readonly MergePathLists m_pathLists = new();
+    private readonly MergePathLists m_pathLists = new(M001.CONSTANT_MAP_ROW * M001.CONSTANT_MAP_COL);
 
     /// <summary>The shortest path of every other cell of the group to the target, inside the group, longest first: the screen's lists, refilled by the next merge's search.</summary>
     public List<PathRDM> FindPath(List<int> list, int index)

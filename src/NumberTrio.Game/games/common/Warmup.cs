@@ -1,0 +1,18 @@
+using NumberTrio.Engine.Scene;
+
+namespace NumberTrio.Game.Games.Common;
+
+/// <summary>What the board screens do before play so that nothing is made for the first time mid-move.</summary>
+public static class Warmup
+{
+    /// <summary>
+    /// Shows a hidden node for a moment so that its behaviours wake (and register their listeners)
+    /// before play rather than on its first appearance in the middle of a turn.
+    /// </summary>
+    public static void WakeHidden(Node node)
+    {
+        if (node.ActiveSelf) return;
+        node.SetActive(true);
+        node.SetActive(false);
+    }
+}
