@@ -55,6 +55,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private int m_wheel;
     private readonly Stopwatch m_keyClock = Stopwatch.StartNew();
 
+    private const double GlyphSliceMs = 1.0;
     private const float KeyRepeatDelay = 0.4f;
     private const float KeyRepeatInterval = 0.08f;
 
@@ -295,7 +296,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (!m_drawn) StartupTrace.Mark("present");
         base.EndDraw();
-        if (m_drawn) return;
+        if (m_drawn)
+        {
+            // Glyphs asked for ahead are made between frames, a slice at a time.
+            m_fonts.PrepareSome(GraphicsDevice, GlyphSliceMs);
+            return;
+        }
         m_drawn = true;
         FirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
         if (StartupTrace.On) Console.WriteLine($"first-frame-ms {FirstFrame.Value.TotalMilliseconds:F0}");

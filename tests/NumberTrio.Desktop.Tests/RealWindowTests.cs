@@ -117,4 +117,14 @@ public class RealWindowTests
         Assert.True(code == 0, output);
         Assert.Contains("0 of them away from a clip edge", output);
     }
+
+    [RealWindowFact]
+    public void Shapes_text_icons_and_a_second_text_font_draw_from_one_texture()
+    {
+        // Every texture change is a draw call of its own; the icon font and a language's font
+        // pack their glyphs into the shapes' atlas beside the default font's.
+        (int code, string output) = RealWindow.RunDll("NumberTrio.RenderCheck.dll");
+        Assert.True(code == 0, output);
+        Assert.Matches(@"(?m)texture changes 1\s*$", output);
+    }
 }

@@ -61,6 +61,10 @@ internal sealed class ClipCheck : Microsoft.Xna.Framework.Game
         root.AddChild(new Image("back") { Size = new Vector2(Width, Height), Color = Color4.FromHex("#FFF3E3") });
         AddClip(root, new Vector2(-120f, 300f), new Vector2(430f, 330f), rotatedAcross: true);
         AddClip(root, new Vector2(150f, -200f), new Vector2(333f, 411f), rotatedAcross: false);
+        // Glyphs of other fonts between the shapes: they belong in the same texture as the rest.
+        root.AddChild(new Label("icon", "\uE838") { LocalPosition = new Vector2(-250f, -450f), Size = new Vector2(80f, 80f), Font = "font/icons", FontSize = 96f, Color = Color4.FromHex("#FFC83D") });
+        root.AddChild(new Label("ru", "Настройки") { LocalPosition = new Vector2(-250f, -540f), Size = new Vector2(300f, 60f), Font = "font/font_ru", FontSize = 40f, Color = Color4.FromHex("#2E3558") });
+        root.AddChild(new Image("after") { LocalPosition = new Vector2(-250f, -600f), Size = new Vector2(120f, 40f), Shape = ImageShape.RoundedRect, CornerRadius = 14f, Color = Color4.FromHex("#5BC96B") });
         return root;
     }
 
@@ -115,12 +119,12 @@ internal sealed class ClipCheck : Microsoft.Xna.Framework.Game
             return;
         }
         cpu = Capture();
-        int flushes = m_renderer.ScissorFlushes, culled = m_renderer.Culled;
+        int flushes = m_renderer.ScissorFlushes, culled = m_renderer.Culled, textures = m_renderer.Batches;
         m_renderer.ScissorOnly = true;
         Render();
         scissor = Capture();
         int scissorFlushes = m_renderer.ScissorFlushes;
-        Compare(cpu, scissor, flushes, scissorFlushes, culled);
+        Compare(cpu, scissor, flushes, scissorFlushes, culled, textures);
         Exit();
         base.Draw(gameTime);
     }
@@ -140,7 +144,7 @@ internal sealed class ClipCheck : Microsoft.Xna.Framework.Game
         return data;
     }
 
-    private void Compare(XnaColor[] cpu, XnaColor[] scissor, int flushes, int scissorFlushes, int culled)
+    private void Compare(XnaColor[] cpu, XnaColor[] scissor, int flushes, int scissorFlushes, int culled, int textures)
     {
         int differing = 0, farFromEdge = 0, maxDiff = 0;
         for (int y = 0; y < Height; y++)
@@ -157,7 +161,8 @@ internal sealed class ClipCheck : Microsoft.Xna.Framework.Game
         }
         Passed = farFromEdge == 0 && flushes < scissorFlushes;
         Report = $"clip check: {differing} pixels differ (max {maxDiff}), {farFromEdge} of them away from a clip edge; " +
-            $"batch restarts {flushes} with CPU clipping vs {scissorFlushes} with the scissor test; {culled} quads culled";
+            $"batch restarts {flushes} with CPU clipping vs {scissorFlushes} with the scissor test; {culled} quads culled; " +
+            $"texture changes {textures}";
         if (m_dumpDir is not null)
         {
             Directory.CreateDirectory(m_dumpDir);

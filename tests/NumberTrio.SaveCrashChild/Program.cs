@@ -5,6 +5,10 @@ using NumberTrio.SaveCrashChild;
 
 // Usage: NumberTrio.SaveCrashChild <data dir> <last step>
 // Continues the saved game one step at a time and prints "committed <step>" once a step is durable.
+//    or: NumberTrio.SaveCrashChild stats <data dir> <games> <seed>
+// Plays Game 01 games to their end on the save (see StatsRun).
+if (args is ["stats", var statsDir, var games, var seed])
+    return StatsRun.Run(statsDir, int.Parse(games, CultureInfo.InvariantCulture), int.Parse(seed, CultureInfo.InvariantCulture));
 if (args.Length != 2)
 {
     Console.Error.WriteLine("usage: NumberTrio.SaveCrashChild <data dir> <last step>");

@@ -21,9 +21,24 @@ internal sealed class BareWindow : Microsoft.Xna.Framework.Game
     private SpriteFontBase m_font = null!;
     private string[] m_lines = [];
 
+    private static readonly bool s_trace = Environment.GetEnvironmentVariable("NUMBERTRIO_REPORT_STARTUP") == "1";
+
+    // The same steps as the game's start-up trace, so the two can be read side by side.
+    private static void Mark(string step)
+    {
+        if (s_trace) Console.WriteLine($"startup {step} {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
+    }
+
     public BareWindow()
     {
+        Mark("main");
         m_graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 720, PreferredBackBufferHeight = 1280, SynchronizeWithVerticalRetrace = false };
+    }
+
+    protected override void Initialize()
+    {
+        Mark("window");
+        base.Initialize();
     }
 
     protected override void LoadContent()
@@ -36,6 +51,7 @@ internal sealed class BareWindow : Microsoft.Xna.Framework.Game
         m_font = fonts.GetFont(32f);
         const string text = "Achievement 0123456789 / 300 Lv. Toast";
         m_lines = Enumerable.Range(0, (Glyphs / text.Length) + 1).Select(_ => text).ToArray();
+        Mark("content");
     }
 
     protected override void Draw(GameTime gameTime)
@@ -46,6 +62,7 @@ internal sealed class BareWindow : Microsoft.Xna.Framework.Game
         for (int i = 0; i < Sprites; i++) m_batch.Draw(m_white, new Rectangle(rnd.Next(0, 640), rnd.Next(0, 1200), 60, 60), Color.Orange);
         for (int i = 0; i < m_lines.Length; i++) m_font.DrawText(m_batch, m_lines[i], new Vector2(10f, 10f + (i * 40f)), Color.White);
         m_batch.End();
+        Mark("first draw");
         base.Draw(gameTime);
     }
 

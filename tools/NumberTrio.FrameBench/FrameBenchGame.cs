@@ -8,6 +8,7 @@ using NumberTrio.Desktop.Rendering;
 using NumberTrio.Engine.Platform;
 using NumberTrio.Engine.Rendering;
 using NumberTrio.Engine.Scene;
+using NumberTrio.Game.Frontend;
 
 namespace NumberTrio.FrameBench;
 
@@ -47,7 +48,11 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     private readonly long[] m_stageFrameBytes = [];
     // Of each measured frame's bytes, those of the tick (the rest are the draw's).
     private readonly long[] m_stageTickBytes = [];
+    private readonly int[] m_glyphsMade;
     private readonly double[] m_stageTimes, m_bareTimes, m_replayTimes;
+    // Where each side's frame goes: the stage's tick, its walk into the batch and its End; the
+    // replay's loop of draws and its End.
+    private readonly double[] m_tickTimes, m_walkTimes, m_endTimes, m_replayDrawTimes, m_replayEndTimes;
     private readonly SpriteDraw[] m_recorded = new SpriteDraw[16384];
     private readonly int[] m_gcStart = new int[3], m_gcEnd = new int[3];
     private SpriteBatch m_replayBatch = null!;
@@ -75,9 +80,15 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         m_mainScene = mainScene;
         m_stageFrameBytes = new long[frames];
         m_stageTickBytes = new long[frames];
+        m_glyphsMade = new int[frames];
         m_stageTimes = new double[frames];
         m_bareTimes = new double[frames];
         m_replayTimes = new double[frames];
+        m_tickTimes = new double[frames];
+        m_walkTimes = new double[frames];
+        m_endTimes = new double[frames];
+        m_replayDrawTimes = new double[frames];
+        m_replayEndTimes = new double[frames];
         m_graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 720,
@@ -112,6 +123,11 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             m_stage.Scenes.Register("Bench", () => DemoScene.Build(m_stage, rows: 8, cols: 5, listRows: 30, countingCounter: false));
             m_stage.Scenes.Load("Bench");
         }
+        // As the game does after its first frame, all at once: the glyphs its screens will draw.
+        var plan = m_stage.Root.GetBehaviourInChildren<GlyphPlan>(includeInactive: true)
+            ?? m_stage.Root.AddChild(new Node("GlyphPlan")).AddBehaviour(new GlyphPlan());
+        plan.ReadAll();
+        m_fonts.PrepareSome(GraphicsDevice, double.PositiveInfinity);
         m_bareBatch = new SpriteBatch(GraphicsDevice);
         m_replayBatch = new SpriteBatch(GraphicsDevice, m_recorded.Length);
     }
@@ -129,7 +145,9 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             else if (m_mainScene) MainSceneBench.Drive(m_phase == Phase.WarmStage ? m_frame : Warmup + m_frame);
             else FeedInput();
             m_stage.Tick(Step);
-            m_tickOnly += Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
+            double tick = Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
+            m_tickOnly += tick;
+            if (m_phase == Phase.Stage) m_tickTimes[m_frame] = tick;
             if (m_phase == Phase.Stage) m_stageTickBytes[m_frame] = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
         }
         base.Update(gameTime);
@@ -144,14 +162,18 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             case Phase.WarmStage:
             case Phase.Stage:
                 m_renderer.Record(m_recorded);
+                long walkStart = Stopwatch.GetTimestamp();
                 m_renderer.Begin(m_scale, 0f, 0f);
                 m_stage.Draw(m_renderer);
                 long endStart = Stopwatch.GetTimestamp();
                 m_renderer.End();
-                if (m_phase == Phase.Stage) m_submitOnly += Stopwatch.GetElapsedTime(endStart).TotalMilliseconds;
                 if (m_phase == Phase.Stage)
                 {
+                    m_walkTimes[m_frame] = Stopwatch.GetElapsedTime(walkStart, endStart).TotalMilliseconds;
+                    m_endTimes[m_frame] = Stopwatch.GetElapsedTime(endStart).TotalMilliseconds;
+                    m_submitOnly += m_endTimes[m_frame];
                     m_stageTimes[m_frame] = Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
+                    m_glyphsMade[m_frame] = m_renderer.GlyphsMade;
                     long frameBytes = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
                     m_stageFrameBytes[m_frame] = frameBytes;
                     m_stageBytes += frameBytes;
@@ -176,6 +198,13 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
+    // Glyphs still asked for are made between frames, outside the timings, as the game does.
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (m_phase is Phase.WarmStage or Phase.Stage) m_fonts.PrepareSome(GraphicsDevice, 1.0);
+    }
+
     // The same quads again through one bare batch, after a clear that neither side's time includes.
     private void Replay()
     {
@@ -186,9 +215,12 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         m_replayBatch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
             RasterizerState.CullNone, null, Matrix.CreateScale(m_scale, m_scale, 1f));
         for (int i = 0; i < count; i++) m_recorded[i].DrawInto(m_replayBatch);
+        long endStart = Stopwatch.GetTimestamp();
         m_replayBatch.End();
         if (m_phase != Phase.Stage) return;
         m_replayTimes[m_frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        m_replayDrawTimes[m_frame] = Stopwatch.GetElapsedTime(start, endStart).TotalMilliseconds;
+        m_replayEndTimes[m_frame] = Stopwatch.GetElapsedTime(endStart).TotalMilliseconds;
         m_replayBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         m_replayDraws = count;
     }
@@ -269,6 +301,33 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         return c;
     }
 
+    // Consecutive quads on one texture, in draw order: each run after the first is a texture change.
+    private string TextureRuns()
+    {
+        var runs = new List<string>();
+        Texture2D? last = null;
+        int n = 0;
+        for (int i = 0; i <= m_replayDraws; i++)
+        {
+            Texture2D? t = i < m_replayDraws ? m_recorded[i].Texture : null;
+            if (t == last && i < m_replayDraws)
+            {
+                n++;
+                continue;
+            }
+            if (last is not null) runs.Add($"{last.Width}x{last.Height}{(last == m_shapes.Atlas ? " atlas" : "")} x {n}");
+            last = t;
+            n = 1;
+        }
+        return string.Join(", ", runs);
+    }
+
+    private static double Median(double[] t)
+    {
+        double[] s = [.. t.Order()];
+        return s[s.Length / 2];
+    }
+
     private string BuildReport()
     {
         static (double Mean, double Median, double P95, double P99) Stats(double[] t)
@@ -299,9 +358,14 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"ratio to the replay: median {st.Median / rt.Median:F2}, p99 {st.P99 / rt.Median:F2} (stage p99 / replay median)",
             $"ratio stage / bare (mean): {st.Mean / bt.Mean:F2}",
             $"collections during the measured stage frames: gen0 {m_gcEnd[0] - m_gcStart[0]}, gen1 {m_gcEnd[1] - m_gcStart[1]}, gen2 {m_gcEnd[2] - m_gcStart[2]}",
+            $"split (median ms): stage tick {Median(m_tickTimes):F3}, walk {Median(m_walkTimes):F3}, End {Median(m_endTimes):F3}; replay draws {Median(m_replayDrawTimes):F3}, End {Median(m_replayEndTimes):F3}",
             $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, texture changes per frame {m_renderer.Batches}, scissor restarts {m_renderer.ScissorFlushes}",
             $"stage frames allocating nothing: {quiet} of {m_frames}; bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, max {sortedBytes[^1]}",
             $"bytes of the measured frames: {m_stageTickBytes.Sum()} in ticks ({m_stageTickBytes.Count(b => b != 0)} frames), {m_stageBytes - m_stageTickBytes.Sum()} in draws ({m_stageFrameBytes.Where((b, i) => b != m_stageTickBytes[i]).Count()} frames)",
-            "allocating frames (frame: bytes, of which the tick's): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(24).Select(x => $"{x.i}: {x.b} ({m_stageTickBytes[x.i]})")));
+            $"bytes of the frames that rasterised no glyph: {m_stageFrameBytes.Where((b, i) => m_glyphsMade[i] == 0).Sum()} in {m_stageFrameBytes.Where((b, i) => b != 0 && m_glyphsMade[i] == 0).Count()} frames",
+            "texture runs in the last frame (size x quads): " + TextureRuns(),
+            $"glyphs rasterised while drawing the measured frames: {m_glyphsMade.Sum()} in {m_glyphsMade.Count(g => g > 0)} frames (max {m_glyphsMade.Max()} in one); still waiting to be made ahead: {m_fonts.PendingPreparations}; font atlas textures {m_fonts.AtlasTextures}",
+            "frames that rasterised (frame: glyphs): " + string.Join(", ", m_glyphsMade.Select((g, i) => (g, i)).Where(x => x.g > 0).Take(16).Select(x => $"{x.i}: {x.g}")),
+            "allocating frames (frame: bytes, of which the tick's, glyphs rasterised): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(24).Select(x => $"{x.i}: {x.b} ({m_stageTickBytes[x.i]}, {m_glyphsMade[x.i]})")));
     }
 }

@@ -1,12 +1,14 @@
 using System.Globalization;
 using NumberTrio.Engine.Platform;
+using NumberTrio.Game.GameManager;
 
 namespace NumberTrio.TourSave;
 
 /// <summary>
 /// The tour's player: installed four days ago, level 4 one experience point short of level 5,
 /// 150 diamonds, day 3 of the sign-in waiting, two achievements and two tasks ready to claim, and
-/// a Game 01 board on which the first placement merges (and so gains the level).
+/// a Game 01 board on which the first placement merges (and so gains the level), and the stats of
+/// those days (games of each game, Game 03's first seven boards with their times).
 /// </summary>
 public static class TourProfile
 {
@@ -52,6 +54,17 @@ public static class TourProfile
         store.SetString("LocalData_OldGame", "1,4,2,5,1,2,5,1,4,2,4,3,2,3,5,1,2,4,1,3,5,1,5,2,4");
         store.SetString("LocalData_OldLife", "1,2,1,3,2");
         store.SetString("LocalData_OldScore", "120,0,0");
+
+        // A few days of play on the stats page: the Game 01 run above is still going, so it is not counted yet.
+        store.SetString("LocalData_Record_Score", "320,260,30007");
+        store.SetString("LocalData_G003_Record_Score_301", "30007");
+        store.SetString(PlayStats.KEY_PREFIX + "1", PlayStats.RecordText(new PlayStats.GameRecord(9, 2310, 320, 6, 2466, -1, 0)));
+        store.SetString(PlayStats.KEY_PREFIX + "2", PlayStats.RecordText(new PlayStats.GameRecord(3, 540, 260, 64, 845, -1, 0)));
+        store.SetString(PlayStats.KEY_PREFIX + "3", PlayStats.RecordText(new PlayStats.GameRecord(8, 0, 0, 0, 391, -1, 2)));
+        store.SetString(PlayStats.KEY_BEST_TIMES, PlayStats.TimesText(new SortedDictionary<int, int>
+        {
+            [30001] = 118, [30002] = 64, [30003] = 97, [30004] = 152, [30005] = 88, [30006] = 203, [30007] = 131,
+        }));
     }
 
     private static string Date(DateTime d) => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Text;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -9,12 +11,18 @@ using NumberTrio.Engine.Text;
 namespace NumberTrio.Desktop.Rendering;
 
 /// <summary>
-/// Fonts by resource path through FontStashSharp, which rasterises glyphs on demand at any size.
-/// Glyphs are rendered at twice the asked size so text stays sharp when scaled up to 2 ×, and the
-/// same fonts give the stage its metrics, so layout and drawing agree. When a font resource is
-/// missing, the machine's fonts stand in for it (with a warning).
+/// Fonts by resource path through FontStashSharp, which rasterises glyphs on demand. Glyphs are
+/// rendered at twice the asked size so text stays sharp when scaled up to 2 ×, and the same fonts
+/// give the stage its metrics, so layout and drawing agree. When a font resource is missing, the
+/// machine's fonts stand in for it (with a warning).
+/// <para>
+/// Text is drawn from glyphs made at a few sizes only (<see cref="GlyphSize"/>), scaled down by at
+/// most an eleventh: a label shrunk to fit, or sized from a tile, would otherwise ask for glyphs at
+/// a size never seen before, in the middle of play. Glyphs asked for ahead (<see cref="Prepare"/>)
+/// are made between frames by <see cref="PrepareSome"/>, a slice at a time.
+/// </para>
 /// </summary>
-public sealed class FontLibrary : ITextMeasurer, IDisposable
+public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
 {
     private readonly IResources m_resources;
     private readonly ILogger m_log;
@@ -27,11 +35,18 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     // while the game runs (a changing number), and measuring must not allocate then.
     private readonly StringBuilder m_measured = new(64);
 
+    // Glyphs asked for ahead and not made yet, and every glyph ever asked for (so a second request is free).
+    private readonly Queue<(string Font, float Size, string Glyph)> m_wanted = new();
+    private readonly HashSet<(string Font, float Size, int Codepoint)> m_asked = new();
+    private NullRenderer? m_sink;
+
     private readonly Texture2D? m_sharedAtlas;
     private readonly Rectangle m_sharedUsed;
-    private string? m_sharingFont;
+    // One packer over the shared texture for every font: the icon font and a language's own font
+    // put their glyphs beside the text font's, so a screen mixing them still draws from one texture.
+    private FontAtlas? m_sharedGlyphs;
 
-    /// <param name="sharedAtlas">A texture the first font loaded puts its glyphs in, outside <paramref name="sharedUsed"/>.</param>
+    /// <param name="sharedAtlas">A texture every font puts its glyphs in (outside <paramref name="sharedUsed"/>) until it is full.</param>
     public FontLibrary(IResources resources, ILogger log, IEnumerable<string>? fallbackFiles = null, Texture2D? sharedAtlas = null, Rectangle sharedUsed = default)
     {
         m_resources = resources;
@@ -69,18 +84,115 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
     private static FontSystemSettings Settings() => new() { FontResolutionFactor = 2f, KernelWidth = 1, KernelHeight = 1 };
 
-    /// <summary>The font at a size, or null when neither the font nor any fallback exists.</summary>
+    /// <summary>Glyph bitmaps rasterised (and uploaded to an atlas) since the library was made.</summary>
+    public long Rasterised { get; private set; }
+
+    // Every glyph FontStashSharp makes passes through its glyph renderer once: counted there.
+    private FontSystemSettings CountingSettings()
+    {
+        FontSystemSettings settings = Settings();
+        GlyphRenderer inner = settings.GlyphRenderer ?? GlyphRenderers.Default;
+        settings.GlyphRenderer = (input, output, options) =>
+        {
+            Rasterised++;
+            inner(input, output, options);
+        };
+        return settings;
+    }
+
+    /// <summary>
+    /// The size glyphs are made at for text of <paramref name="size"/> UI units: half units up to 10,
+    /// whole units up to 20, then steps of 2 up to 40, 4 up to 80 and 8 beyond, always rounding up,
+    /// so a glyph (of text from 5 units up) is scaled down by at most 1/11 and never up: at twice the
+    /// resolution, not a visible change.
+    /// </summary>
+    public static float GlyphSize(float size)
+    {
+        if (!(size > 1f)) return 1f;
+        float step = size <= 10f ? 0.5f : size <= 20f ? 1f : size <= 40f ? 2f : size <= 80f ? 4f : 8f;
+        // The slack keeps float noise (30.000002) on its own step rather than the next one.
+        return MathF.Ceiling((size / step) - 1e-3f) * step;
+    }
+
+
+    /// <summary>
+    /// The font whose glyphs draw text of a size, or null when neither the font nor any fallback
+    /// exists: its glyphs are <see cref="GlyphSize"/> units, to be drawn scaled by size / that.
+    /// </summary>
     public SpriteFontBase? Get(string font, float size)
     {
         FontSystem? system = System(font);
         if (system is null) return null;
-        float key = MathF.Round(size * 4f) / 4f;
+        float key = GlyphSize(size);
         if (!m_fonts.TryGetValue((system, key), out SpriteFontBase? f))
         {
-            f = system.GetFont(MathF.Max(1f, key));
+            f = system.GetFont(key);
             m_fonts[(system, key)] = f;
         }
         return f;
+    }
+
+    public void Prepare(string font, float size, ReadOnlySpan<char> chars)
+    {
+        float key = GlyphSize(size);
+        for (int i = 0; i < chars.Length; i++)
+        {
+            int codepoint = chars[i];
+            string glyph;
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1]))
+            {
+                codepoint = char.ConvertToUtf32(chars[i], chars[i + 1]);
+                glyph = new string(chars.Slice(i, 2));
+                i++;
+            }
+            else if (chars[i] is '\n' or '\r' || char.IsSurrogate(chars[i]))
+            {
+                // Line breaks are never drawn (a space is: as a blank glyph of its own).
+                continue;
+            }
+            else
+            {
+                glyph = OneChar(chars[i]);
+            }
+            if (m_asked.Add((font, key, codepoint))) m_wanted.Enqueue((font, key, glyph));
+        }
+    }
+
+    public int PendingPreparations => m_wanted.Count;
+
+    /// <summary>Atlas textures the loaded fonts' glyphs fill (the shared one counts once per font drawing into it).</summary>
+    public int AtlasTextures => m_systems.Values.Sum(s => s?.Atlases.Count ?? 0);
+
+    /// <summary>
+    /// Makes glyphs asked for ahead until about <paramref name="budgetMs"/> milliseconds have gone
+    /// (at least one glyph). On the game thread: each glyph is uploaded to its atlas texture.
+    /// </summary>
+    /// <returns>Whether glyphs are still waiting.</returns>
+    public bool PrepareSome(GraphicsDevice device, double budgetMs)
+    {
+        if (m_wanted.Count == 0) return false;
+        m_sink ??= new NullRenderer(device);
+        long start = Stopwatch.GetTimestamp();
+        while (m_wanted.TryDequeue(out var w))
+        {
+            // Drawing the glyph into nothing makes it, exactly as the first real draw would.
+            Get(w.Font, w.Size)?.DrawText(m_sink, w.Glyph, default, Color.White);
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
+        }
+        return m_wanted.Count > 0;
+    }
+
+    private static readonly string?[] s_oneChar = new string?[char.MaxValue + 1];
+
+    private static string OneChar(char c) => s_oneChar[c] ??= c.ToString();
+
+    private sealed class NullRenderer(GraphicsDevice device) : IFontStashRenderer
+    {
+        public GraphicsDevice GraphicsDevice => device;
+
+        public void Draw(Texture2D texture, Vector2 pos, Rectangle? src, Color color, float rotation, Vector2 scale, float depth)
+        {
+        }
     }
 
     private FontSystem? System(string font)
@@ -101,14 +213,10 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
             m_systems[font] = null;
             return null;
         }
-        FontSystemSettings settings = Settings();
-        if (m_sharedAtlas is not null && m_sharingFont is null)
-        {
-            settings.ExistingTexture = m_sharedAtlas;
-            settings.ExistingTextureUsedSpace = m_sharedUsed;
-            m_sharingFont = font;
-        }
-        system = new FontSystem(settings);
+        system = new FontSystem(CountingSettings());
+        // A font whose glyph no longer fits starts an atlas of its own (FontStashSharp's default);
+        // the glyphs already placed stay where they are.
+        if (SharedGlyphs() is { } shared) system.SetFontAtlas(shared);
         // The machine's fonts stand in only for a missing game font (a developer's checkout without
         // the assets), never behind a present one, so the game draws the same on every machine.
         if (own is not null) system.AddFont(own);
@@ -117,23 +225,28 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         return system;
     }
 
-    /// <summary>Whether this font's glyphs live in the shared atlas (until that atlas is full).</summary>
-    public bool SharesAtlas(string font) =>
-        m_sharingFont is not null && string.Equals(font, m_sharingFont, StringComparison.Ordinal)
-            && m_systems.TryGetValue(font, out FontSystem? s) && s is not null && s.Atlases.Count <= 1;
+    private FontAtlas? SharedGlyphs()
+    {
+        if (m_sharedAtlas is null || m_sharedGlyphs is not null) return m_sharedGlyphs;
+        var atlas = new FontAtlas(m_sharedAtlas.Width, m_sharedAtlas.Height, 256, m_sharedAtlas);
+        if (!m_sharedUsed.IsEmpty && !atlas.AddSkylineLevel(0, m_sharedUsed.X, m_sharedUsed.Y, m_sharedUsed.Width, m_sharedUsed.Height))
+            throw new InvalidOperationException($"The space kept for shapes, {m_sharedUsed}, lies outside the shared texture");
+        m_sharedGlyphs = atlas;
+        return atlas;
+    }
 
     public float MeasureWidth(string font, float size, ReadOnlySpan<char> text)
     {
         SpriteFontBase? f = Get(font, size);
         if (f is null) return m_noFont.MeasureWidth(font, size, text);
         m_measured.Clear().Append(text);
-        return f.MeasureString(m_measured).X;
+        return f.MeasureString(m_measured).X * (size / f.FontSize);
     }
 
     public float LineHeight(string font, float size)
     {
         SpriteFontBase? f = Get(font, size);
-        return f is null ? m_noFont.LineHeight(font, size) : f.LineHeight;
+        return f is null ? m_noFont.LineHeight(font, size) : f.LineHeight * (size / f.FontSize);
     }
 
     /// <summary>Drops every loaded font, so a changed font file is read again.</summary>
@@ -148,6 +261,10 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         foreach (FontSystem? s in m_systems.Values) s?.Dispose();
         m_systems.Clear();
         m_fonts.Clear();
-        m_sharingFont = null;
+        // The glyphs asked for went with their atlases.
+        m_asked.Clear();
+        m_wanted.Clear();
+        // The fonts loaded again pack their glyphs afresh over the old ones' space.
+        m_sharedGlyphs = null;
     }
 }

@@ -62,11 +62,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     public int DrawCalls { get; private set; }
 
     /// <summary>Texture changes since <see cref="Begin"/>: each one is a separate draw call to the GPU.</summary>
-    /// <remarks>Text counts as a change only when its glyphs are not in the shape atlas.</remarks>
     public int Batches { get; private set; }
 
     private Texture2D? m_lastTexture;
-    private Texture2D? m_fontTexture;
 
     /// <summary>Sprites (image patches) drawn since <see cref="Begin"/>.</summary>
     public int Sprites { get; private set; }
@@ -86,6 +84,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
 
     /// <summary>Times the batch was ended and begun again for a scissor test since <see cref="Begin"/>.</summary>
     public int ScissorFlushes { get; private set; }
+
+    /// <summary>Glyphs rasterised because text drawn since <see cref="Begin"/> met them for the first time.</summary>
+    public int GlyphsMade { get; private set; }
 
     /// <summary>Sprites and glyphs skipped whole because they lay outside their clip.</summary>
     public int Culled { get; private set; }
@@ -118,6 +119,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         Batches = 0;
         ScissorFlushes = 0;
         Culled = 0;
+        GlyphsMade = 0;
         m_recorded = 0;
         m_lastTexture = null;
         // MonoGame applies states lazily at the next draw; a batch that drew nothing can leave the
@@ -300,11 +302,6 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         if (!Emit(tex, new XnaVector2(p.X, p.Y), src, color, rotation, scale, fx)) return;
         DrawCalls++;
         Sprites++;
-        if (tex != m_lastTexture)
-        {
-            Batches++;
-            m_lastTexture = tex;
-        }
     }
 
     // Glyphs of the text drawn through this renderer arrive here, one quad each.
@@ -320,6 +317,11 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
             return false;
         }
         m_batch.Draw(tex, pos, src, color, rotation, XnaVector2.Zero, scale, fx, 0f);
+        if (tex != m_lastTexture)
+        {
+            Batches++;
+            m_lastTexture = tex;
+        }
         if (m_record is { } record && m_recorded < record.Length)
             record[m_recorded++] = new SpriteDraw(tex, pos, src, color, rotation, scale, fx);
         return true;
@@ -401,10 +403,11 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         TextLayout layout = cmd.Layout;
         SpriteFontBase? font = m_fonts.Get(layout.Font, layout.FontSize);
         if (font is null) return;
-        m_fontTexture = m_fonts.SharesAtlas(layout.Font) ? m_shapes.Atlas : null;
         var f = new Frame(cmd.Transform);
         if (f.ScaleX <= 0f || f.ScaleY <= 0f) return;
-        var scale = new XnaVector2(f.ScaleX, f.ScaleY);
+        // The font's glyphs are made at a size of their own, near the layout's (FontLibrary.GlyphSize).
+        float sizeScale = layout.FontSize / font.FontSize;
+        var scale = new XnaVector2(f.ScaleX * sizeScale, f.ScaleY * sizeScale);
         float rotation = f.Rotation;
         IReadOnlyList<TextLine> lines = layout.Lines;
         if (cmd.Shadow.IsVisible)
@@ -420,14 +423,11 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     {
         if (line.Text.Length == 0) return;
         Num.Vector2 p = Num.Vector2.Transform(line.Position + offset, f.M);
+        long made = m_fonts.Rasterised;
         font.DrawText(this, line.Text, new XnaVector2(p.X, p.Y), color, rotation, XnaVector2.Zero, scale);
+        GlyphsMade += (int)(m_fonts.Rasterised - made);
         DrawCalls++;
         Glyphs += line.Text.Length;
-        if (m_lastTexture != m_fontTexture)
-        {
-            Batches++;
-            m_lastTexture = m_fontTexture;
-        }
     }
 
     private readonly record struct ClipRect(float X0, float Y0, float X1, float Y1)

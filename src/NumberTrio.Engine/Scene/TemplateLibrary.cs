@@ -13,6 +13,15 @@ public sealed class TemplateLibrary(ILogger log)
 
     public IEnumerable<string> Paths => m_factories.Keys;
 
+    /// <summary>Raised with the path and the new subtree each time a template is instantiated (after it is attached).</summary>
+    public event Action<string, Node>? Instantiated;
+
+    /// <summary>
+    /// A fresh copy of the template that is never attached: no behaviour of it wakes, so looking at
+    /// it (which texts, fonts and sizes it shows) changes nothing. Null for an unknown path.
+    /// </summary>
+    public Node? BuildDetached(string path) => m_factories.TryGetValue(path, out Func<Node>? factory) ? factory() : null;
+
     /// <summary>Registers (or replaces) the factory of a path.</summary>
     public void Register(string path, Func<Node> factory)
     {
@@ -39,6 +48,7 @@ public sealed class TemplateLibrary(ILogger log)
         }
         Node node = factory() ?? throw new InvalidOperationException($"The template factory of {path} returned null.");
         parent?.AddChild(node);
+        Instantiated?.Invoke(path, node);
         return node;
     }
 

@@ -105,6 +105,12 @@ public class Label : Graphic
     /// <summary>Width and height the text takes at the current settings.</summary>
     public Vector2 PreferredSize => Layout.Size;
 
+    /// <summary>
+    /// The layout with another measurer's metrics (a label not on a stage, measured with the fonts
+    /// the backend draws with: what size best fit would choose for it).
+    /// </summary>
+    public TextLayout LayoutWith(ITextMeasurer measurer) => GetLayout(measurer);
+
     internal TextLayout GetLayout(ITextMeasurer measurer)
     {
         Rect rect = LocalRect;

@@ -64,6 +64,8 @@ public static class GameBoot
         AccessibilitySettings.FollowMotion(main);
         // F3 / F4: frame counters and the log's last lines, hidden until asked for.
         DiagnosticsOverlay.Install(stage).Node.AddBehaviour(new HelpKey());
+        // The glyphs the screens will draw are asked for ahead, once the first frame is up.
+        stage.Root.AddChild(new Node("GlyphPlan")).AddBehaviour(new GlyphPlan());
         if (options.LanguageId is { } id)
         {
             var language = Language.GetInstance();

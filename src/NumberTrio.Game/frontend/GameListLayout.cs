@@ -83,7 +83,9 @@ public static class GameListLayout
         var host = new Node("content");
         page.AddChild(host.Fill());
         var back = Ui.Button("m_btn_return", 96f, 96f, ThemeRole.Panel, list.OnClickReturn).Anchored(0f, 1f, 76f, -226f);
-        back.AddChild(Icons.Back(52f, Palette.Current[ThemeRole.Primary]));
+        // The arrow follows the skin: the first skin's orange is too dark on the second skin's disc.
+        var arrow = back.AddChild(Icons.Back(52f, Palette.Current[ThemeRole.Emphasis]));
+        foreach (var part in arrow.Children) part.AddBehaviour(new Themed(ThemeRole.Emphasis));
         host.AddChild(back);
         var video = Ui.Button("m_video", 112f, 112f, ThemeRole.Panel, main.onClickAds).Anchored(1f, 1f, -86f, -228f);
         video.AddChild(Icons.Video(76f, "icon"));

@@ -114,8 +114,7 @@ public sealed class StatsPageTests : MainSceneFixture
         s.Run(0.5f);
         var times = s.TopDialog<LinkTimes>()!;
         Assert.Equal(301, times.LevelId);
-        Assert.Equal(["–", "0:08.1", "–", "–"], times.m_cells.Take(4).Select(c => c.Time.Text));
-        Assert.Equal(1f, times.m_cells[2].Cell.Alpha);
-        Assert.True(times.m_cells[3].Cell.Alpha < 1f);
+        // Boards 1 and 3 were done before times were kept; board 4 is not done yet.
+        Assert.Equal(["✓", "0:08.1", "✓", "–"], times.m_cells.Take(4).Select(c => c.Time.Text));
     }
 }

@@ -79,8 +79,8 @@ public static class LinkStats
 }
 
 /// <summary>
-/// The best time of every board of one level ("Prefabs/statsTimes"): a grid in board order, "–"
-/// for a board never timed, the boards not done yet dimmed.
+/// The best time of every board of one level ("Prefabs/statsTimes"): a grid in board order; a board
+/// done before times were kept shows "✓", one not done yet "–".
 /// </summary>
 public sealed class LinkTimes : Behaviour
 {
@@ -89,6 +89,7 @@ public sealed class LinkTimes : Behaviour
     public const string TXT_NOTE = "TXT_NO_31816";
     public const int COLUMNS = 5;
     public const int ROWS = 6;
+    public const string SOLVED_UNTIMED = "✓";
 
     public Label m_level = null!;
     public readonly List<(Label Number, Label Time, Image Cell)> m_cells = new();
@@ -126,8 +127,7 @@ public sealed class LinkTimes : Behaviour
             if (!shown) continue;
             number.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
             var best = stats.BestTime(boards[i].ID);
-            time.Text = best is { } t ? LocalFormat.Clock(t) : LocalFormat.NONE;
-            cell.Alpha = i < figures.Solved ? 1f : 0.55f;
+            time.Text = best is { } t ? LocalFormat.Clock(t) : i < figures.Solved ? SOLVED_UNTIMED : LocalFormat.NONE;
         }
     }
 
@@ -142,7 +142,7 @@ public sealed class LinkTimes : Behaviour
         var dialog = new LinkTimes();
         const float cellW = 104f, cellH = 84f, gap = 8f;
         float gridH = (ROWS * cellH) + ((ROWS - 1) * gap);
-        float height = 130f + 60f + gridH + 110f;
+        float height = 130f + 60f + gridH + 80f;
         var panel = DialogLayouts.Frame("statsTimes", height, TXT_TITLE, dialog.OnClickClose, ThemeRole.Secondary);
         float top = (height * 0.5f) - 80f;
         dialog.m_level = Ui.Text("txt_level", "TXT_NO_40301", 30f, ThemeRole.TextDark, 520f, 50f).At(0f, top - 30f);
@@ -165,7 +165,7 @@ public sealed class LinkTimes : Behaviour
             }
         }
         panel.AddChild(Ui.Text("txt_note", TXT_NOTE, 24f, ThemeRole.TextSoft, 520f, 60f, TextAlign.MiddleCenter, wrap: true)
-            .At(0f, -(height * 0.5f) + 60f));
+            .At(0f, -(height * 0.5f) + 50f));
         panel.AddBehaviour(dialog);
         return panel;
     }
