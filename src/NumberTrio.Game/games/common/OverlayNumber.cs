@@ -69,6 +69,12 @@ public sealed class OverlayNumber : Behaviour
     // by the label glyph by glyph, so rolling allocates nothing.
     private static readonly ConcurrentDictionary<string, CompositeFormat> s_formats = new(StringComparer.Ordinal);
 
+    // Explicit, so the tables are made with the first number shown (the screen's start), not with
+    // the first one of a thousand or more in the middle of a game.
+    static OverlayNumber()
+    {
+    }
+
     public static string Format(int value, string formatString)
     {
         Span<char> buffer = stackalloc char[64];

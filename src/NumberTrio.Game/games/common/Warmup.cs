@@ -15,4 +15,11 @@ public static class Warmup
         node.SetActive(true);
         node.SetActive(false);
     }
+
+    /// <summary>
+    /// A completion that hides <paramref name="node"/>, for a tween that shows it again and again.
+    /// Made here, apart from the caller: a lambda in the caller would make its captured node's
+    /// closure on every call, not only the first.
+    /// </summary>
+    public static Action HideAction(Node node) => () => node.SetActive(false);
 }

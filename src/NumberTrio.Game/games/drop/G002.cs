@@ -600,7 +600,7 @@ public sealed partial class G002 : Behaviour
         if (m_newNumber is { IsDestroyed: false } made) return made;
         m_newNumber = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
         if (m_newNumber is not { } popup) return null;
-        m_hideNewNumber = () => popup.SetActive(false);
+        m_hideNewNumber = Warmup.HideAction(popup);
         popup.SetActive(false);
         return popup;
     }

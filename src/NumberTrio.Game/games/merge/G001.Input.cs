@@ -91,10 +91,12 @@ public sealed partial class G001
     private void WarmPools()
     {
         m_pool.WarmPool(gameBox, (M001.CONSTANT_MAP_ROW * M001.CONSTANT_MAP_COL) + 10);
+        foreach (var cell in m_pool.Pooled) MergeKeys.MakeStop(cell.Node);
         if (m_pool.PeekPooled()?.scoreTemplate is { } template && gameBox.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
         m_lifePool.Warm(Stage, bloodBox, bloodList.Count + 3, LifeDown, LifeDrag, LifeUp);
         NewNumberBanner();
         Warmup.WakeHidden(m_img_double);
+        HeartCopy();
         // A cascade's slides, falls and floating points at once.
         Stage.Tweens.Reserve(properties: 160, sequences: 40);
     }
