@@ -100,6 +100,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
 
     public string Report { get; private set; } = "";
 
+    private static bool OnDemandGlyphs => Environment.GetEnvironmentVariable("FRAMEBENCH_GLYPHS") == "ondemand";
+
     protected override void LoadContent()
     {
         var resources = new FileResources(AppContext.BaseDirectory);
@@ -123,11 +125,15 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             m_stage.Scenes.Register("Bench", () => DemoScene.Build(m_stage, rows: 8, cols: 5, listRows: 30, countingCounter: false));
             m_stage.Scenes.Load("Bench");
         }
-        // As the game does after its first frame, all at once: the glyphs its screens will draw.
-        var plan = m_stage.Root.GetBehaviourInChildren<GlyphPlan>(includeInactive: true)
-            ?? m_stage.Root.AddChild(new Node("GlyphPlan")).AddBehaviour(new GlyphPlan());
-        plan.ReadAll();
-        m_fonts.PrepareSome(GraphicsDevice, double.PositiveInfinity);
+        // As the game does after its first frame, all at once: the glyphs its screens will draw
+        // (FRAMEBENCH_GLYPHS=ondemand leaves them to be made when first drawn, for comparison).
+        if (!OnDemandGlyphs)
+        {
+            var plan = m_stage.Root.GetBehaviourInChildren<GlyphPlan>(includeInactive: true)
+                ?? m_stage.Root.AddChild(new Node("GlyphPlan")).AddBehaviour(new GlyphPlan());
+            plan.ReadAll();
+            m_fonts.PrepareSome(GraphicsDevice, double.PositiveInfinity);
+        }
         m_bareBatch = new SpriteBatch(GraphicsDevice);
         m_replayBatch = new SpriteBatch(GraphicsDevice, m_recorded.Length);
     }
@@ -202,7 +208,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (m_phase is Phase.WarmStage or Phase.Stage) m_fonts.PrepareSome(GraphicsDevice, 1.0);
+        if (!OnDemandGlyphs && m_phase is Phase.WarmStage or Phase.Stage) m_fonts.PrepareSome(GraphicsDevice, 1.0);
     }
 
     // The same quads again through one bare batch, after a clear that neither side's time includes.
@@ -364,8 +370,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"bytes of the measured frames: {m_stageTickBytes.Sum()} in ticks ({m_stageTickBytes.Count(b => b != 0)} frames), {m_stageBytes - m_stageTickBytes.Sum()} in draws ({m_stageFrameBytes.Where((b, i) => b != m_stageTickBytes[i]).Count()} frames)",
             $"bytes of the frames that rasterised no glyph: {m_stageFrameBytes.Where((b, i) => m_glyphsMade[i] == 0).Sum()} in {m_stageFrameBytes.Where((b, i) => b != 0 && m_glyphsMade[i] == 0).Count()} frames",
             "texture runs in the last frame (size x quads): " + TextureRuns(),
-            $"glyphs rasterised while drawing the measured frames: {m_glyphsMade.Sum()} in {m_glyphsMade.Count(g => g > 0)} frames (max {m_glyphsMade.Max()} in one); still waiting to be made ahead: {m_fonts.PendingPreparations}; font atlas textures {m_fonts.AtlasTextures}",
-            "frames that rasterised (frame: glyphs): " + string.Join(", ", m_glyphsMade.Select((g, i) => (g, i)).Where(x => x.g > 0).Take(16).Select(x => $"{x.i}: {x.g}")),
+            $"glyphs {(OnDemandGlyphs ? "made on demand only" : "made ahead")}; rasterised while drawing the measured frames: {m_glyphsMade.Sum()} in {m_glyphsMade.Count(g => g > 0)} frames (max {m_glyphsMade.Max()} in one); still waiting to be made ahead: {m_fonts.PendingPreparations}; font atlas textures {m_fonts.AtlasTextures}",
+            "frames that rasterised (frame: glyphs, ms): " + string.Join(", ", m_glyphsMade.Select((g, i) => (g, i)).Where(x => x.g > 0).Take(16).Select(x => $"{x.i}: {x.g}, {m_stageTimes[x.i]:F2}")),
             "allocating frames (frame: bytes, of which the tick's, glyphs rasterised): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(24).Select(x => $"{x.i}: {x.b} ({m_stageTickBytes[x.i]}, {m_glyphsMade[x.i]})")));
     }
 }

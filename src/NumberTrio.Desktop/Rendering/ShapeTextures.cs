@@ -48,6 +48,11 @@ public sealed class ShapeTextures : IDisposable
     /// <summary>One texel of solid white, sampled from the middle of a white block so filtering stays white.</summary>
     public Rectangle WhiteTexel => new(1, 1, 1, 1);
 
+    /// <summary>Discs made so far, and the time making and uploading them took (the start-up trace).</summary>
+    public int DiscsMade { get; private set; }
+
+    public TimeSpan DiscTime { get; private set; }
+
     public static int Bucket(float pixels)
     {
         foreach (int b in s_buckets)
@@ -63,6 +68,7 @@ public sealed class ShapeTextures : IDisposable
         radius = Math.Min(radius, MaxRadius);
         blur = Math.Min(blur, MaxRadius);
         if (m_discs.TryGetValue((radius, blur), out var found)) return found;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int outer = radius + blur;
         int size = outer * 2;
         XnaColor[] data = m_scratch ??= new XnaColor[4 * MaxRadius * 4 * MaxRadius];
@@ -95,6 +101,8 @@ public sealed class ShapeTextures : IDisposable
         }
         (Texture2D, Rectangle) entry = Place(size, data);
         m_discs[(radius, blur)] = entry;
+        DiscsMade++;
+        DiscTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
         return entry;
     }
 

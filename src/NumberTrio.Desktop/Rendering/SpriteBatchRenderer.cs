@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
@@ -88,6 +89,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     /// <summary>Glyphs rasterised because text drawn since <see cref="Begin"/> met them for the first time.</summary>
     public int GlyphsMade { get; private set; }
 
+    /// <summary>Time the lines that made glyphs took to draw since <see cref="Begin"/>.</summary>
+    public TimeSpan GlyphTime { get; private set; }
+
     /// <summary>Sprites and glyphs skipped whole because they lay outside their clip.</summary>
     public int Culled { get; private set; }
 
@@ -120,6 +124,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         ScissorFlushes = 0;
         Culled = 0;
         GlyphsMade = 0;
+        GlyphTime = TimeSpan.Zero;
         m_recorded = 0;
         m_lastTexture = null;
         // MonoGame applies states lazily at the next draw; a batch that drew nothing can leave the
@@ -423,9 +428,13 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     {
         if (line.Text.Length == 0) return;
         Num.Vector2 p = Num.Vector2.Transform(line.Position + offset, f.M);
-        long made = m_fonts.Rasterised;
+        long made = m_fonts.Rasterised, started = Stopwatch.GetTimestamp();
         font.DrawText(this, line.Text, new XnaVector2(p.X, p.Y), color, rotation, XnaVector2.Zero, scale);
-        GlyphsMade += (int)(m_fonts.Rasterised - made);
+        if (m_fonts.Rasterised != made)
+        {
+            GlyphsMade += (int)(m_fonts.Rasterised - made);
+            GlyphTime += Stopwatch.GetElapsedTime(started);
+        }
         DrawCalls++;
         Glyphs += line.Text.Length;
     }

@@ -114,7 +114,7 @@ public static class DropPrefabs
             BestFit = true,
             MinFontSize = 18f,
         });
-        view.mark = ColorMark.Add(root, view.txt_number, new Vector2(-(BlockSize.X * 0.5f) + 19f, (BlockSize.Y * 0.5f) - 18f), 22f);
+        view.mark = ColorMark.Add(root, view.txt_number, new Vector2(-(BlockSize.X * 0.5f) + 19f, (BlockSize.Y * 0.5f) - 19f), 38f);
         view.prefabScore = BuildScorePopup;
         root.AddBehaviour(view);
         return root;
