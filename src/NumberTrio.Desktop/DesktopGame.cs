@@ -297,6 +297,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(s_letterbox);
         m_renderer.Begin(m_scale, m_offsetX, m_offsetY);
         m_renderer.Batch.Draw(m_shapes.Atlas, new Rectangle(0, 0, (int)Stage.DesignWidth, (int)Stage.DesignHeight), m_shapes.WhiteTexel, s_stageBackground);
+        m_stage.Focus.PixelsPerUnit = m_scale;
         m_stage.Draw(m_renderer);
         m_renderer.End();
         CoverLetterbox(box, w, h);

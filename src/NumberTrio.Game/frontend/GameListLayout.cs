@@ -76,8 +76,8 @@ public static class GameListLayout
         // Between the dots and the bottom bar, clear of both.
         var start = Ui.TextButton("m_btn_start", "TXT_NO_20020", 300f, 100f, ThemeRole.Primary, () => main.OnClickStartGame(0), 44f).At(0f, -392f);
         face.AddChild(start);
-        // The keyboard's ring starts on Play.
-        start.AddBehaviour(new NumberTrio.Engine.Input.Focusable { Order = -1 });
+        // The keyboard's ring starts on Play; Left/Right there turn the cards.
+        start.AddBehaviour(new PlayKeys(pager));
         main.m_btn_start = start;
 
         var host = new Node("content");
