@@ -9,6 +9,7 @@ using NumberTrio.Desktop.Platform;
 using NumberTrio.Desktop.Rendering;
 using NumberTrio.Desktop.Scripting;
 using NumberTrio.Engine.Platform;
+using NumberTrio.Engine.Rendering;
 using NumberTrio.Engine.Scene;
 using EngineKey = NumberTrio.Engine.Input.Key;
 using GameServices = NumberTrio.Game.Platform.Services;
@@ -53,6 +54,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private string? m_pendingShot;
     private int m_shotHeld;
     private bool m_mouseDown, m_fullscreenKeyDown, m_resizing, m_drawn;
+    // The script ended on the first frame, which the pool thread ran (BuildGame).
+    private bool m_scriptOver;
     private int m_wheel;
     private readonly Stopwatch m_keyClock = Stopwatch.StartNew();
 
@@ -97,6 +100,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public DesktopGame(LaunchOptions options, Task<ILoggerFactory>? logging = null)
     {
         m_options = options;
+        if (options.Script is { } commands) m_script = new ScriptPlayer(commands);
         // Logging takes about as long to set up as the window takes to open: do both at once.
         m_loggingReady = logging ?? Task.Run(Seams.CreateLogging);
         // So does opening the save: checking it and making the start-up backup take tens of
@@ -130,7 +134,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_windowedSize = size;
         m_graphics.PreferredBackBufferWidth = size.X;
         m_graphics.PreferredBackBufferHeight = size.Y;
-        if (options.Script is { } commands) m_script = new ScriptPlayer(commands);
         // A terminal's Ctrl+C, a session's logout or `kill` quit like the window's close button: the
         // game writes what it writes at quit and the save is closed, instead of a crash's exit.
         m_signals = new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }
@@ -217,6 +220,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GameServices.Http = new DesktopHttp(stage.Post, logging.CreateLogger("Http"));
         Seams.InstallGame(stage, m_options);
         StartupTrace.Mark("scene");
+        // The first frame's update builds the first screen: here, before the window is up, rather
+        // than after. The frames of a script count from it as from any other.
+        if (m_script is not null) m_scriptOver = !ScriptFrame(stage);
+        else stage.Tick(1f / 60f);
+        StartupTrace.Mark("first update");
+        // Laid out with the fonts' metrics now, the first screen's text is ready for the first draw.
+        stage.Draw(new RecordingRenderer());
+        StartupTrace.Mark("first layout");
         return new GameReady(logging, store, audio, device, fonts, stage, analytics);
     }
 
@@ -246,7 +257,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (!m_drawn) StartupTrace.Mark("update");
-        if (m_quitRequested)
+        if (m_quitRequested || m_scriptOver)
         {
             Exit();
             return;
@@ -258,11 +269,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         else if (m_script is not null)
         {
-            (bool tick, string? shot) = m_script.NextFrame(m_stage);
-            if (tick) m_stage.Tick(InputScript.Step);
+            bool going = ScriptFrame(m_stage);
             if (!m_drawn) StartupTrace.Mark("first tick");
-            m_pendingShot = shot;
-            if (!tick && shot is null && m_script.IsDone)
+            if (!going)
             {
                 Exit();
                 return;
@@ -278,6 +287,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         TimeSpan target = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / fps);
         if (TargetElapsedTime != target) TargetElapsedTime = target;
         base.Update(gameTime);
+    }
+
+    // One frame of the script: its input, a tick, and the shot to save after the next draw. False
+    // once the script is over.
+    private bool ScriptFrame(Stage stage)
+    {
+        (bool tick, string? shot) = m_script!.NextFrame(stage);
+        if (tick) stage.Tick(InputScript.Step);
+        m_pendingShot = shot;
+        return tick || shot is not null || !m_script.IsDone;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -340,7 +359,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             // Glyphs asked for ahead are made between frames, a slice at a time.
             if (m_fonts.PendingPreparations > 0 && !m_fonts.PrepareSome(GraphicsDevice, GlyphSliceMs))
-                m_log.LogInformation("Glyphs made ahead: {Count} in all, {Atlases} atlas textures", m_fonts.Rasterised, m_fonts.AtlasTextures);
+                m_log.LogInformation("Glyphs made ahead: {Count} in all by frame {Frame}, {Atlases} atlas textures", m_fonts.Rasterised, m_stage.FrameCount, m_fonts.AtlasTextures);
             return;
         }
         m_drawn = true;

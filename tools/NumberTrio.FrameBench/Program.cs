@@ -106,6 +106,8 @@ internal static class Startup
         Console.WriteLine($"| game (splash of the game) | {gm:F0} | {string.Join(", ", game.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))} |");
         Console.WriteLine($"| bare window | {bm:F0} | {string.Join(", ", bare.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))} |");
         Console.WriteLine($"ratio game / bare: {gm / bm:F2}");
+        // Each game run follows its own bare run: on a loaded machine the ratio within a pair is steadier.
+        Console.WriteLine($"median of the {runs} pairs' ratios: {Median([.. game.Zip(bare, (g, b) => g / b)]):F2}");
         return 0;
     }
 
