@@ -371,7 +371,8 @@ public sealed partial class G001 : Behaviour
     public void PlayDoubleAni()
     {
         if (m_dobleTotal < 2) return;
-        if (m_img_double.Find<Label>("txt") is { } txt) OverlayNumber.Show(txt, m_dobleTotal, "{0}");
+        // A cached text: the badge's row is laid out again whenever its count's string changes.
+        if (m_img_double.Find<Label>("txt") is { } txt) txt.Text = StoredText.Int(m_dobleTotal);
         m_img_double.KillTweens();
         m_img_double.SetActive(true);
         m_img_double.LocalScale = new Vector2(0.5f);
