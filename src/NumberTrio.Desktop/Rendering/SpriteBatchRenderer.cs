@@ -56,6 +56,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         m_shapes = shapes;
         m_sprites = sprites;
         m_fonts = fonts;
+        m_capture = new GlyphCapture(device);
     }
 
     /// <summary>Draw calls issued since <see cref="Begin"/> (sprites and text lines).</summary>
@@ -398,6 +399,12 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
 
     private static int Texels(float cut) => (int)MathF.Ceiling(cut - TexelSlack);
 
+    /// <summary>
+    /// Text goes through FontStashSharp's own drawing every time (no glyph quads kept with the
+    /// layout): the reference the kept quads are checked against.
+    /// </summary>
+    public bool UncachedText { get; set; }
+
     public void DrawText(in TextCommand cmd)
     {
         TextLayout layout = cmd.Layout;
@@ -410,24 +417,116 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         var scale = new XnaVector2(f.ScaleX * sizeScale, f.ScaleY * sizeScale);
         float rotation = f.Rotation;
         IReadOnlyList<TextLine> lines = layout.Lines;
+        LaidGlyphs? glyphs = UncachedText ? null : GlyphsOf(layout, font);
         if (cmd.Shadow.IsVisible)
         {
             XnaColor sc = Premultiply(cmd.Shadow.Color);
-            for (int i = 0; i < lines.Count; i++) Line(font, lines[i], cmd.Shadow.Offset, f, sc, rotation, scale);
+            for (int i = 0; i < lines.Count; i++) Line(font, glyphs, i, lines[i], cmd.Shadow.Offset, f, sc, rotation, scale);
         }
         XnaColor color = Premultiply(cmd.Color);
-        for (int i = 0; i < lines.Count; i++) Line(font, lines[i], Num.Vector2.Zero, f, color, rotation, scale);
+        for (int i = 0; i < lines.Count; i++) Line(font, glyphs, i, lines[i], Num.Vector2.Zero, f, color, rotation, scale);
     }
 
-    private void Line(SpriteFontBase font, in TextLine line, Num.Vector2 offset, in Frame f, XnaColor color, float rotation, XnaVector2 scale)
+    private void Line(SpriteFontBase font, LaidGlyphs? glyphs, int index, in TextLine line, Num.Vector2 offset, in Frame f, XnaColor color, float rotation, XnaVector2 scale)
     {
         if (line.Text.Length == 0) return;
         Num.Vector2 p = Num.Vector2.Transform(line.Position + offset, f.M);
-        long made = m_fonts.Rasterised;
-        font.DrawText(this, line.Text, new XnaVector2(p.X, p.Y), color, rotation, XnaVector2.Zero, scale);
-        GlyphsMade += (int)(m_fonts.Rasterised - made);
+        if (glyphs is null)
+        {
+            long made = m_fonts.Rasterised;
+            font.DrawText(this, line.Text, new XnaVector2(p.X, p.Y), color, rotation, XnaVector2.Zero, scale);
+            GlyphsMade += (int)(m_fonts.Rasterised - made);
+        }
+        else
+        {
+            DrawGlyphs(glyphs, index, p, color, rotation, scale);
+        }
         DrawCalls++;
         Glyphs += line.Text.Length;
+    }
+
+    // The glyph quads of a layout's lines as FontStashSharp places them for a line drawn at the
+    // origin, unscaled and unrotated. They stay valid while the layout and the fonts stay the same:
+    // a glyph, once rasterised, never moves in its atlas.
+    private sealed class LaidGlyphs
+    {
+        public int Builds = -1;
+        public int FontsVersion = -1;
+        public SpriteFontBase? Font;
+        // Lines + 1 entries: line i's glyphs are Quads[LineStart[i]..LineStart[i + 1]].
+        public int[] LineStart = new int[2];
+        public GlyphQuad[] Quads = new GlyphQuad[16];
+        public int Count;
+    }
+
+    private readonly record struct GlyphQuad(Texture2D Texture, XnaRect Source, float X, float Y);
+
+    private readonly GlyphCapture m_capture;
+
+    private LaidGlyphs GlyphsOf(TextLayout layout, SpriteFontBase font)
+    {
+        var laid = layout.RendererState as LaidGlyphs;
+        if (laid is not null && laid.Builds == layout.Builds && laid.FontsVersion == m_fonts.Version && laid.Font == font) return laid;
+        laid ??= new LaidGlyphs();
+        IReadOnlyList<TextLine> lines = layout.Lines;
+        if (laid.LineStart.Length < lines.Count + 1) Array.Resize(ref laid.LineStart, Math.Max(lines.Count + 1, laid.LineStart.Length * 2));
+        laid.Count = 0;
+        m_capture.Into = laid;
+        long made = m_fonts.Rasterised;
+        // Drawn at the origin at the font's own resolution, each quad arrives at its unscaled place.
+        var unscaled = new XnaVector2(FontLibrary.Resolution, FontLibrary.Resolution);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            laid.LineStart[i] = laid.Count;
+            if (lines[i].Text.Length > 0) font.DrawText(m_capture, lines[i].Text, XnaVector2.Zero, XnaColor.White, 0f, XnaVector2.Zero, unscaled);
+        }
+        laid.LineStart[lines.Count] = laid.Count;
+        m_capture.Into = null;
+        GlyphsMade += (int)(m_fonts.Rasterised - made);
+        laid.Builds = layout.Builds;
+        laid.FontsVersion = m_fonts.Version;
+        laid.Font = font;
+        layout.RendererState = laid;
+        return laid;
+    }
+
+    // The arithmetic of FontStashSharp's text transform, term for term (scale over the font's
+    // resolution, the rotation's matrix, then the line's position), so a kept quad lands on the
+    // same float coordinates as one FontStashSharp places afresh.
+    private void DrawGlyphs(LaidGlyphs laid, int line, Num.Vector2 at, XnaColor color, float rotation, XnaVector2 scale)
+    {
+        XnaVector2 s = scale / FontLibrary.Resolution;
+        float m11 = s.X, m12 = 0f, m21 = 0f, m22 = s.Y;
+        if (rotation != 0f)
+        {
+            float cos = (float)Math.Cos(rotation), sin = (float)Math.Sin(rotation);
+            m11 = s.X * cos;
+            m12 = s.X * sin;
+            m21 = s.Y * -sin;
+            m22 = s.Y * cos;
+        }
+        GlyphQuad[] quads = laid.Quads;
+        for (int i = laid.LineStart[line], end = laid.LineStart[line + 1]; i < end; i++)
+        {
+            GlyphQuad q = quads[i];
+            var pos = new XnaVector2((q.X * m11) + (q.Y * m21) + at.X, (q.X * m12) + (q.Y * m22) + at.Y);
+            Emit(q.Texture, pos, q.Source, color, rotation, s, SpriteEffects.None);
+        }
+    }
+
+    // Takes the quads FontStashSharp hands out instead of drawing them.
+    private sealed class GlyphCapture(GraphicsDevice device) : IFontStashRenderer
+    {
+        public LaidGlyphs? Into;
+
+        public GraphicsDevice GraphicsDevice => device;
+
+        public void Draw(Texture2D texture, XnaVector2 pos, XnaRect? src, XnaColor color, float rotation, XnaVector2 scale, float depth)
+        {
+            LaidGlyphs laid = Into!;
+            if (laid.Count == laid.Quads.Length) Array.Resize(ref laid.Quads, laid.Quads.Length * 2);
+            laid.Quads[laid.Count++] = new GlyphQuad(texture, src ?? texture.Bounds, pos.X, pos.Y);
+        }
     }
 
     private readonly record struct ClipRect(float X0, float Y0, float X1, float Y1)
