@@ -106,6 +106,12 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     /// <summary>Draws recorded since the last <see cref="Begin"/>.</summary>
     public int Recorded => m_recorded;
 
+    /// <summary>
+    /// The frame goes into the record only: nothing reaches the batch or the device (the frame
+    /// benchmark takes its reference this way, outside the time it measures).
+    /// </summary>
+    public bool RecordOnly { get; set; }
+
     /// <summary>Starts a frame: UI units are scaled by <paramref name="scale"/> and offset by the letterbox margin.</summary>
     public void Begin(float scale, float offsetX, float offsetY)
     {
@@ -123,6 +129,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         GlyphsMade = 0;
         m_recorded = 0;
         m_lastTexture = null;
+        if (RecordOnly) return;
         // MonoGame applies states lazily at the next draw; a batch that drew nothing can leave the
         // previous frame's scissor test switched on. A full-screen rectangle makes that harmless.
         m_device.ScissorRectangle = new XnaRect(0, 0, m_device.PresentationParameters.BackBufferWidth, m_device.PresentationParameters.BackBufferHeight);
@@ -139,11 +146,12 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
 
     private void BeginBatch(bool scissor)
     {
+        m_scissorOn = scissor;
+        if (RecordOnly) return;
         if (scissor) m_device.ScissorRectangle = ToPixels(m_clips.Peek());
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
             scissor ? m_scissor : RasterizerState.CullNone, null, m_toWindow);
         m_begun = true;
-        m_scissorOn = scissor;
     }
 
     private void BeginBatch() => BeginBatch(scissor: false);
@@ -317,7 +325,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
             Culled++;
             return false;
         }
-        m_batch.Draw(tex, pos, src, color, rotation, XnaVector2.Zero, scale, fx, 0f);
+        if (!RecordOnly) m_batch.Draw(tex, pos, src, color, rotation, XnaVector2.Zero, scale, fx, 0f);
         if (tex != m_lastTexture)
         {
             Batches++;
