@@ -210,8 +210,10 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         {
             M = m;
             Num.Vector2 right = new(m.M11, m.M12), down = new(-m.M21, -m.M22);
-            ScaleX = right.Length();
-            ScaleY = down.Length();
+            // Unturned (most commands), each length is one entry: the square root of a float's
+            // square is that float's size exactly, so this is the value Length() gives.
+            ScaleX = right.Y == 0f ? MathF.Abs(right.X) : right.Length();
+            ScaleY = down.X == 0f ? MathF.Abs(down.Y) : down.Length();
             // The common case, no rotation, needs no trigonometry.
             Rotation = right.Y == 0f && right.X > 0f ? 0f : MathF.Atan2(right.Y, right.X);
             Mirrored = ((right.X * down.Y) - (right.Y * down.X)) < 0f;
@@ -416,7 +418,8 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     public void DrawText(in TextCommand cmd)
     {
         TextLayout layout = cmd.Layout;
-        SpriteFontBase? font = m_fonts.Get(layout.Font, layout.FontSize);
+        // An unchanged layout knows its font already; the lookup by name is for new ones.
+        SpriteFontBase? font = KeptGlyphs(layout)?.Font ?? m_fonts.Get(layout.Font, layout.FontSize);
         if (font is null) return;
         var f = new Frame(cmd.Transform);
         if (f.ScaleX <= 0f || f.ScaleY <= 0f) return;
@@ -462,35 +465,43 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         public int FontsVersion = -1;
         public SpriteFontBase? Font;
         // Lines + 1 entries: line i's glyphs are Quads[LineStart[i]..LineStart[i + 1]].
-        public int[] LineStart = new int[2];
-        public GlyphQuad[] Quads = new GlyphQuad[16];
-        public int Count;
+        public int[] LineStart = [];
+        public GlyphQuad[] Quads = [];
     }
 
     private readonly record struct GlyphQuad(Texture2D Texture, XnaRect Source, float X, float Y);
 
     private readonly GlyphCapture m_capture;
 
+    // The quads kept with the layout, while the layout and the fonts are those they were made from.
+    private LaidGlyphs? KeptGlyphs(TextLayout layout) =>
+        !UncachedText && layout.RendererState is LaidGlyphs laid && laid.Builds == layout.Builds && laid.FontsVersion == m_fonts.Version ? laid : null;
+
     private LaidGlyphs GlyphsOf(TextLayout layout, SpriteFontBase font)
     {
-        var laid = layout.RendererState as LaidGlyphs;
-        if (laid is not null && laid.Builds == layout.Builds && laid.FontsVersion == m_fonts.Version && laid.Font == font) return laid;
-        laid ??= new LaidGlyphs();
+        if (KeptGlyphs(layout) is { } kept && kept.Font == font) return kept;
+        var laid = layout.RendererState as LaidGlyphs ?? new LaidGlyphs();
         IReadOnlyList<TextLine> lines = layout.Lines;
-        if (laid.LineStart.Length < lines.Count + 1) Array.Resize(ref laid.LineStart, Math.Max(lines.Count + 1, laid.LineStart.Length * 2));
-        laid.Count = 0;
-        m_capture.Into = laid;
+        GlyphCapture capture = m_capture;
+        capture.Count = 0;
+        if (capture.LineStart.Length < lines.Count + 1) capture.LineStart = new int[Math.Max(lines.Count + 1, capture.LineStart.Length * 2)];
         long made = m_fonts.Rasterised;
         // Drawn at the origin at the font's own resolution, each quad arrives at its unscaled place.
         var unscaled = new XnaVector2(FontLibrary.Resolution, FontLibrary.Resolution);
         for (int i = 0; i < lines.Count; i++)
         {
-            laid.LineStart[i] = laid.Count;
-            if (lines[i].Text.Length > 0) font.DrawText(m_capture, lines[i].Text, XnaVector2.Zero, XnaColor.White, 0f, XnaVector2.Zero, unscaled);
+            capture.LineStart[i] = capture.Count;
+            if (lines[i].Text.Length > 0) font.DrawText(capture, lines[i].Text, XnaVector2.Zero, XnaColor.White, 0f, XnaVector2.Zero, unscaled);
         }
-        laid.LineStart[lines.Count] = laid.Count;
-        m_capture.Into = null;
+        capture.LineStart[lines.Count] = capture.Count;
         GlyphsMade += (int)(m_fonts.Rasterised - made);
+        // Kept in arrays of the size needed (a rebuilt layout reuses its own when they are big
+        // enough): most texts are a few glyphs, and every label keeps its own.
+        if (laid.LineStart.Length < lines.Count + 1) laid.LineStart = new int[lines.Count + 1];
+        if (laid.Quads.Length < capture.Count) laid.Quads = new GlyphQuad[capture.Count];
+        Array.Copy(capture.LineStart, laid.LineStart, lines.Count + 1);
+        Array.Copy(capture.Quads, laid.Quads, capture.Count);
+        Array.Clear(capture.Quads, 0, capture.Count);
         laid.Builds = layout.Builds;
         laid.FontsVersion = m_fonts.Version;
         laid.Font = font;
@@ -525,15 +536,16 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     // Takes the quads FontStashSharp hands out instead of drawing them.
     private sealed class GlyphCapture(GraphicsDevice device) : IFontStashRenderer
     {
-        public LaidGlyphs? Into;
+        public GlyphQuad[] Quads = new GlyphQuad[256];
+        public int[] LineStart = new int[16];
+        public int Count;
 
         public GraphicsDevice GraphicsDevice => device;
 
         public void Draw(Texture2D texture, XnaVector2 pos, XnaRect? src, XnaColor color, float rotation, XnaVector2 scale, float depth)
         {
-            LaidGlyphs laid = Into!;
-            if (laid.Count == laid.Quads.Length) Array.Resize(ref laid.Quads, laid.Quads.Length * 2);
-            laid.Quads[laid.Count++] = new GlyphQuad(texture, src ?? texture.Bounds, pos.X, pos.Y);
+            if (Count == Quads.Length) Array.Resize(ref Quads, Quads.Length * 2);
+            Quads[Count++] = new GlyphQuad(texture, src ?? texture.Bounds, pos.X, pos.Y);
         }
     }
 
