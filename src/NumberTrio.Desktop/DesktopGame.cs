@@ -9,6 +9,7 @@ using NumberTrio.Desktop.Platform;
 using NumberTrio.Desktop.Rendering;
 using NumberTrio.Desktop.Scripting;
 using NumberTrio.Engine.Platform;
+using NumberTrio.Engine.Rendering;
 using NumberTrio.Engine.Scene;
 using EngineKey = NumberTrio.Engine.Input.Key;
 using GameServices = NumberTrio.Game.Platform.Services;
@@ -37,6 +38,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly Task<ILoggerFactory> m_loggingReady;
     private readonly Task<IKeyValueStore> m_storeReady;
     private readonly Task<IAudioPort> m_audioReady;
+    private readonly Task<GameReady> m_gameReady;
     private ILoggerFactory m_loggerFactory = null!;
     private ILogger m_log = null!;
     private readonly Dictionary<int, int> m_touchIds = new();
@@ -52,6 +54,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private string? m_pendingShot;
     private int m_shotHeld;
     private bool m_mouseDown, m_fullscreenKeyDown, m_resizing, m_drawn;
+    // The script ended on the first frame, which the pool thread ran (BuildGame).
+    private bool m_scriptOver;
     private int m_wheel;
     private readonly Stopwatch m_keyClock = Stopwatch.StartNew();
 
@@ -92,11 +96,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private volatile bool m_quitRequested;
     private float m_scale = 1f, m_offsetX, m_offsetY;
 
-    public DesktopGame(LaunchOptions options)
+    /// <param name="logging">Logging being set up (on a pool thread, while the rest starts); set up here when null.</param>
+    public DesktopGame(LaunchOptions options, Task<ILoggerFactory>? logging = null)
     {
         m_options = options;
+        if (options.Script is { } commands) m_script = new ScriptPlayer(commands);
         // Logging takes about as long to set up as the window takes to open: do both at once.
-        m_loggingReady = Task.Run(Seams.CreateLogging);
+        m_loggingReady = logging ?? Task.Run(Seams.CreateLogging);
         // So does opening the save: checking it and making the start-up backup take tens of
         // milliseconds of disk work. The game reads nothing from it before LoadContent has waited
         // for the open (with its checks and any recovery) to finish.
@@ -113,13 +119,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             ILoggerFactory logging = await m_loggingReady.ConfigureAwait(false);
             return DesktopAudio.Create(sounds, logging.CreateLogger("Audio"));
         });
+        // The stage and the game need no window: they are built while the window opens, and the
+        // first frame waits only for what is left.
+        m_gameReady = Task.Run(BuildGame);
         m_graphics = new GraphicsDeviceManager(this)
         {
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = !options.Unattended,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        if (options.Script is { } commands) m_script = new ScriptPlayer(commands);
+        // The window opens at its size: a window made at the default size and then resized costs
+        // a second surface before the first frame.
+        Point size = InitialWindowSize();
+        m_windowedSize = size;
+        m_graphics.PreferredBackBufferWidth = size.X;
+        m_graphics.PreferredBackBufferHeight = size.Y;
         // A terminal's Ctrl+C, a session's logout or `kill` quit like the window's close button: the
         // game writes what it writes at quit and the save is closed, instead of a crash's exit.
         m_signals = new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }
@@ -127,6 +141,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "NumberTrio";
+        StartupTrace.Mark("game made");
     }
 
     /// <summary>0 after a clean run; 1 when a screenshot could not be saved; 3 when progress was left unsaved at quit.</summary>
@@ -141,11 +156,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        Point size = InitialWindowSize();
-        m_windowedSize = size;
-        m_graphics.PreferredBackBufferWidth = size.X;
-        m_graphics.PreferredBackBufferHeight = size.Y;
-        m_graphics.ApplyChanges();
         Window.ClientSizeChanged += OnResized;
         // Typed characters (with the keyboard layout and input method applied) for text fields.
         Window.TextInput += (_, e) => m_stage?.Input.TypeText(e.Character.ToString());
@@ -166,52 +176,88 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         return new Point((int)(h * Stage.DesignWidth / Stage.DesignHeight), h);
     }
 
+    // What the pool thread built while the window opened.
+    private sealed record GameReady(ILoggerFactory Logging, IKeyValueStore Store, IAudioPort Audio, DesktopDevice Device,
+        FontLibrary Fonts, Stage Stage, Game.Platform.JsonLinesAnalytics? Analytics);
+
+    /// <summary>
+    /// The save, the sound, the fonts' metrics, the stage and the game on it, off the game thread:
+    /// none of it touches the window or the graphics device (text is measured without glyphs; the
+    /// glyphs are made on the game thread once the fonts have their atlas). The game thread waits
+    /// for it in LoadContent before it reads any of it.
+    /// </summary>
+    private async Task<GameReady> BuildGame()
+    {
+        ILoggerFactory logging = await m_loggingReady.ConfigureAwait(false);
+        string dataDir = Seams.DataDir(m_options.DataDir);
+        IResources resources = GameServices.Resources;
+        IKeyValueStore store = await m_storeReady.ConfigureAwait(false);
+        StartupTrace.Mark("store");
+        IAudioPort audio = await m_audioReady.ConfigureAwait(false);
+        StartupTrace.Mark("audio");
+        var device = new DesktopDevice(dataDir, m_options.Language, Exit, logging.CreateLogger("Device"));
+        var fonts = new FontLibrary(resources, logging.CreateLogger("Fonts"), FontLibrary.MachineFallbacks());
+
+        GameServices.Store = store;
+        GameServices.SaveHealth = Seams.Save?.Health ?? FixedSaveHealth.Saving;
+        GameServices.Audio = audio;
+        GameServices.Device = device;
+        GameServices.LoggerFactory = logging;
+        // The analytics events go to "analytics.jsonl" beside the save; a folder that is not written
+        // to (read-only, or no save at all) gets none.
+        Game.Platform.JsonLinesAnalytics? analytics = null;
+        if (Seams.Save?.Backend is not null)
+        {
+            analytics = new Game.Platform.JsonLinesAnalytics(Game.Ads.DesktopAds.AnalyticsPath(dataDir), GameServices.Clock, logging.CreateLogger("Analytics"));
+            GameServices.Analytics = analytics;
+        }
+
+        var stage = new Stage(textMeasurer: fonts, loggerFactory: logging);
+        StartupTrace.Mark("stage");
+        ILogger gameLog = logging.CreateLogger("Game");
+        stage.ErrorHandler = (e, where) => gameLog.LogError(e, "Unhandled error in {Where}", where);
+        // Replies come back through the stage, at the start of a frame, on the game thread.
+        GameServices.Http = new DesktopHttp(stage.Post, logging.CreateLogger("Http"));
+        Seams.InstallGame(stage, m_options);
+        StartupTrace.Mark("scene");
+        // The first frame's update builds the first screen: here, before the window is up, rather
+        // than after. The frames of a script count from it as from any other.
+        if (m_script is not null) m_scriptOver = !ScriptFrame(stage);
+        else stage.Tick(1f / 60f);
+        StartupTrace.Mark("first update");
+        // Laid out with the fonts' metrics now, the first screen's text is ready for the first draw.
+        stage.Draw(new RecordingRenderer());
+        StartupTrace.Mark("first layout");
+        return new GameReady(logging, store, audio, device, fonts, stage, analytics);
+    }
+
     protected override void LoadContent()
     {
+        // The graphics first: they wait for nothing the pool threads make.
+        m_shapes = new ShapeTextures(GraphicsDevice);
+        StartupTrace.Mark("renderer");
         m_loggerFactory = m_loggingReady.GetAwaiter().GetResult();
         m_log = m_loggerFactory.CreateLogger("Desktop");
         StartupTrace.Mark("logging");
-        string dataDir = Seams.DataDir(m_options.DataDir);
-        IResources resources = GameServices.Resources;
-        m_store = m_storeReady.GetAwaiter().GetResult();
-        StartupTrace.Mark("store");
-        m_shapes = new ShapeTextures(GraphicsDevice);
-        m_fonts = new FontLibrary(resources, m_loggerFactory.CreateLogger("Fonts"), FontLibrary.MachineFallbacks(), m_shapes.Atlas, ShapeTextures.UsedSpace);
-        m_sprites = new SpriteCache(GraphicsDevice, resources, m_loggerFactory.CreateLogger("Sprites"));
+        m_sprites = new SpriteCache(GraphicsDevice, GameServices.Resources, m_loggerFactory.CreateLogger("Sprites"));
+        // A fault of the start-up (a table that does not read) surfaces here, as it did on this thread.
+        GameReady ready = m_gameReady.GetAwaiter().GetResult();
+        StartupTrace.Mark("game ready");
+        m_store = ready.Store;
+        m_audio = ready.Audio;
+        m_device = ready.Device;
+        m_analytics = ready.Analytics;
+        m_fonts = ready.Fonts;
+        m_fonts.ShareAtlas(m_shapes.Atlas, ShapeTextures.UsedSpace);
         m_renderer = new SpriteBatchRenderer(GraphicsDevice, m_shapes, m_sprites, m_fonts);
-        StartupTrace.Mark("renderer");
-        m_audio = m_audioReady.GetAwaiter().GetResult();
-        StartupTrace.Mark("audio");
-        m_device = new DesktopDevice(dataDir, m_options.Language, Exit, m_loggerFactory.CreateLogger("Device"));
-
-        GameServices.Store = m_store;
-        GameServices.SaveHealth = Seams.Save?.Health ?? FixedSaveHealth.Saving;
-        GameServices.Audio = m_audio;
-        GameServices.Device = m_device;
-        GameServices.LoggerFactory = m_loggerFactory;
-        // The analytics events go to "analytics.jsonl" beside the save; a folder that is not written
-        // to (read-only, or no save at all) gets none.
-        if (Seams.Save?.Backend is not null)
-        {
-            m_analytics = new Game.Platform.JsonLinesAnalytics(Game.Ads.DesktopAds.AnalyticsPath(dataDir), GameServices.Clock, m_loggerFactory.CreateLogger("Analytics"));
-            GameServices.Analytics = m_analytics;
-        }
-
-        m_stage = new Stage(textMeasurer: m_fonts, loggerFactory: m_loggerFactory);
-        StartupTrace.Mark("stage");
-        ILogger gameLog = m_loggerFactory.CreateLogger("Game");
-        m_stage.ErrorHandler = (e, where) => gameLog.LogError(e, "Unhandled error in {Where}", where);
-        // Replies come back through the stage, at the start of a frame, on the game thread.
-        GameServices.Http = new DesktopHttp(m_stage.Post, m_loggerFactory.CreateLogger("Http"));
-        Seams.InstallGame(m_stage, m_options);
-        StartupTrace.Mark("scene");
+        m_stage = ready.Stage;
         if (!m_options.Unattended) RestoreWindow();
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (!m_drawn) StartupTrace.Mark("update");
-        if (m_quitRequested)
+        if (m_quitRequested || m_scriptOver)
         {
             Exit();
             return;
@@ -223,11 +269,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         else if (m_script is not null)
         {
-            (bool tick, string? shot) = m_script.NextFrame(m_stage);
-            if (tick) m_stage.Tick(InputScript.Step);
+            bool going = ScriptFrame(m_stage);
             if (!m_drawn) StartupTrace.Mark("first tick");
-            m_pendingShot = shot;
-            if (!tick && shot is null && m_script.IsDone)
+            if (!going)
             {
                 Exit();
                 return;
@@ -243,6 +287,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         TimeSpan target = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / fps);
         if (TargetElapsedTime != target) TargetElapsedTime = target;
         base.Update(gameTime);
+    }
+
+    // One frame of the script: its input, a tick, and the shot to save after the next draw. False
+    // once the script is over.
+    private bool ScriptFrame(Stage stage)
+    {
+        (bool tick, string? shot) = m_script!.NextFrame(stage);
+        if (tick) stage.Tick(InputScript.Step);
+        m_pendingShot = shot;
+        return tick || shot is not null || !m_script.IsDone;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -262,10 +316,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(s_letterbox);
         m_renderer.Begin(m_scale, m_offsetX, m_offsetY);
         m_renderer.Batch.Draw(m_shapes.Atlas, new Rectangle(0, 0, (int)Stage.DesignWidth, (int)Stage.DesignHeight), m_shapes.WhiteTexel, s_stageBackground);
+        m_stage.Focus.PixelsPerUnit = m_scale;
         m_stage.Draw(m_renderer);
         m_renderer.End();
         CoverLetterbox(box, w, h);
-        if (!m_drawn) StartupTrace.Mark("first draw");
+        if (!m_drawn)
+        {
+            StartupTrace.Mark("first draw");
+            StartupTrace.Note($"first draw made {m_renderer.GlyphsMade} glyphs ({m_renderer.GlyphTime.TotalMilliseconds:F1} ms) and {m_shapes.DiscsMade} discs ({m_shapes.DiscTime.TotalMilliseconds:F1} ms)");
+        }
         if (m_pendingShot is not null)
         {
             SaveShot(m_pendingShot, w, h);
@@ -299,7 +358,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (m_drawn)
         {
             // Glyphs asked for ahead are made between frames, a slice at a time.
-            m_fonts.PrepareSome(GraphicsDevice, GlyphSliceMs);
+            if (m_fonts.PendingPreparations > 0 && !m_fonts.PrepareSome(GraphicsDevice, GlyphSliceMs))
+                m_log.LogInformation("Glyphs made ahead: {Count} in all, {Atlases} atlas textures", m_fonts.Rasterised, m_fonts.AtlasTextures);
             return;
         }
         m_drawn = true;

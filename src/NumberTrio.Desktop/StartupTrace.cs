@@ -10,6 +10,12 @@ internal static class StartupTrace
 
     public static bool On => s_on;
 
+    /// <summary>A line of detail about the step just marked.</summary>
+    public static void Note(string text)
+    {
+        if (s_on) Console.WriteLine($"startup   {text}");
+    }
+
     public static void Mark(string step)
     {
         if (s_on) Console.WriteLine($"startup {step} {(DateTime.Now - s_start).TotalMilliseconds:F0} ms");

@@ -25,7 +25,12 @@ internal static class RealWindow
     public static (int ExitCode, string Output) Run(params string[] args) => RunDll("NumberTrio.dll", args);
 
     /// <summary>Runs a program of the test output folder with arguments, under Xvfb when there is no display.</summary>
-    public static (int ExitCode, string Output) RunDll(string dll, params string[] args)
+    public static (int ExitCode, string Output) RunDll(string dll, params string[] args) => RunDllIn(null, TimeSpan.FromSeconds(90), dll, args);
+
+    /// <summary>Runs the game in <paramref name="workDir"/> (where a script's relative screenshots go), for at most <paramref name="limit"/>.</summary>
+    public static (int ExitCode, string Output) RunIn(string workDir, TimeSpan limit, params string[] args) => RunDllIn(workDir, limit, "NumberTrio.dll", args);
+
+    private static (int ExitCode, string Output) RunDllIn(string? workDir, TimeSpan limit, string dll, string[] args)
     {
         string game = Path.Combine(AppContext.BaseDirectory, dll);
         var psi = HasDisplay ? new ProcessStartInfo("dotnet") : new ProcessStartInfo(XvfbRun!);
@@ -38,15 +43,16 @@ internal static class RealWindow
         }
         psi.ArgumentList.Add(game);
         foreach (string a in args) psi.ArgumentList.Add(a);
+        if (workDir is not null) psi.WorkingDirectory = workDir;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         using Process p = Process.Start(psi)!;
         Task<string> err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The window did not finish within 90 s");
+            throw new TimeoutException($"The window did not finish within {limit.TotalSeconds:0} s");
         }
         return (p.ExitCode, output + err.Result);
     }

@@ -180,6 +180,68 @@ public class FocusTests
     }
 
     [Fact]
+    public void An_arrow_does_not_jump_to_a_stop_far_more_to_the_side_than_ahead()
+    {
+        // A bottom bar's first button, and a button high up that is a little further left.
+        var stage = new Stage();
+        foreach ((string name, float x, float y) in new[] { ("corner", -300f, -560f), ("high", -310f, 180f), ("beside", -100f, -560f), ("diagonal", -200f, -400f) })
+        {
+            stage.Root.AddChild(new Image(name) { LocalPosition = new Vector2(x, y), Size = new Vector2(80f, 80f) }).AddBehaviour<Button>();
+        }
+        stage.RunFrames(1);
+        Press(stage, Key.Tab);
+        stage.Focus.Focus(stage.Root.Find("corner"));
+        Press(stage, Key.Left);
+        Assert.Equal("corner", stage.Focus.Current?.Name);
+        // Up still reaches a stop up and to the side, and Right the one beside.
+        Press(stage, Key.Up);
+        Assert.Equal("diagonal", stage.Focus.Current?.Name);
+        stage.Focus.Focus(stage.Root.Find("corner"));
+        Press(stage, Key.Right);
+        Assert.Equal("beside", stage.Focus.Current?.Name);
+    }
+
+    [Fact]
+    public void A_stop_past_the_screen_s_edge_for_a_moment_gets_the_ring_back_and_one_taken_off_the_stage_is_let_go()
+    {
+        var (stage, buttons, _) = Page();
+        Node middle = buttons["middle"].Node;
+        Press(stage, Key.Tab);
+        stage.Focus.Focus(middle);
+        // It overshoots the top edge for a frame, as a dialog's corner button does while the dialog pops in.
+        middle.LocalPosition = new Vector2(0f, 660f);
+        stage.RunFrames(1);
+        Assert.Null(stage.Focus.Current);
+        middle.LocalPosition = new Vector2(0f, 600f);
+        stage.RunFrames(1);
+        Assert.Same(middle, stage.Focus.Current);
+
+        // Taken off the stage while out of reach, it is let go: the next key shows the ring near where it was.
+        middle.LocalPosition = new Vector2(0f, 660f);
+        stage.RunFrames(1);
+        middle.SetParent(null);
+        stage.RunFrames(3);
+        Assert.Null(stage.Focus.Current);
+        Press(stage, Key.Right); // the first key shows the ring near where it was
+        Assert.NotNull(stage.Focus.Current);
+    }
+
+    [Theory]
+    [InlineData(1f, 4f)] // a full-size window: 4 units
+    [InlineData(0.25f, 12f)] // a window a quarter the size: still 3 pixels
+    public void The_ring_keeps_a_readable_width_in_a_shrunk_window(float pixelsPerUnit, float bandUnits)
+    {
+        var (stage, _, _) = Page();
+        Press(stage, Key.Tab);
+        stage.Focus.PixelsPerUnit = pixelsPerUnit;
+        var renderer = new RecordingRenderer();
+        stage.Draw(renderer);
+        var bars = renderer.Images.Where(c => c.Color == stage.Focus.RingColor).ToList();
+        Assert.Equal(4, bars.Count);
+        Assert.All(bars, b => Assert.Equal(bandUnits, MathF.Min(b.Rect.Width, b.Rect.Height), 3));
+    }
+
+    [Fact]
     public void The_wheel_scrolls_the_list_under_the_pointer_and_focus_scrolls_its_stop_into_view()
     {
         var stage = new Stage();

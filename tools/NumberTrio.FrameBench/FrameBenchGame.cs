@@ -97,6 +97,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
 
     public string Report { get; private set; } = "";
 
+    private static bool OnDemandGlyphs => Environment.GetEnvironmentVariable("FRAMEBENCH_GLYPHS") == "ondemand";
+
     protected override void LoadContent()
     {
         var resources = new FileResources(AppContext.BaseDirectory);
@@ -120,11 +122,15 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             m_stage.Scenes.Register("Bench", () => DemoScene.Build(m_stage, rows: 8, cols: 5, listRows: 30, countingCounter: false));
             m_stage.Scenes.Load("Bench");
         }
-        // As the game does after its first frame, all at once: the glyphs its screens will draw.
-        var plan = m_stage.Root.GetBehaviourInChildren<GlyphPlan>(includeInactive: true)
-            ?? m_stage.Root.AddChild(new Node("GlyphPlan")).AddBehaviour(new GlyphPlan());
-        plan.ReadAll();
-        m_fonts.PrepareSome(GraphicsDevice, double.PositiveInfinity);
+        // As the game does after its first frame, all at once: the glyphs its screens will draw
+        // (FRAMEBENCH_GLYPHS=ondemand leaves them to be made when first drawn, for comparison).
+        if (!OnDemandGlyphs)
+        {
+            var plan = m_stage.Root.GetBehaviourInChildren<GlyphPlan>(includeInactive: true)
+                ?? m_stage.Root.AddChild(new Node("GlyphPlan")).AddBehaviour(new GlyphPlan());
+            plan.ReadAll();
+            m_fonts.PrepareSome(GraphicsDevice, double.PositiveInfinity);
+        }
         m_bareBatch = new SpriteBatch(GraphicsDevice);
         m_replayBatch = new SpriteBatch(GraphicsDevice, m_recorded.Length);
     }
@@ -201,7 +207,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (m_phase is Phase.WarmStage or Phase.Stage) m_fonts.PrepareSome(GraphicsDevice, 1.0);
+        if (!OnDemandGlyphs && m_phase is Phase.WarmStage or Phase.Stage) m_fonts.PrepareSome(GraphicsDevice, 1.0);
     }
 
     // The quads the frame just drew, taken by drawing the unchanged stage once more into the
@@ -374,8 +380,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, texture changes per frame {m_renderer.Batches}, scissor restarts {m_renderer.ScissorFlushes}",
             $"stage frames allocating nothing: {quiet} of {m_frames}; bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, max {sortedBytes[^1]}",
             "texture runs in the last frame (size x quads): " + TextureRuns(),
-            $"glyphs rasterised while drawing the measured frames: {m_glyphsMade.Sum()} in {m_glyphsMade.Count(g => g > 0)} frames (max {m_glyphsMade.Max()} in one); still waiting to be made ahead: {m_fonts.PendingPreparations}; font atlas textures {m_fonts.AtlasTextures}",
-            "frames that rasterised (frame: glyphs): " + string.Join(", ", m_glyphsMade.Select((g, i) => (g, i)).Where(x => x.g > 0).Take(16).Select(x => $"{x.i}: {x.g}")),
+            $"glyphs {(OnDemandGlyphs ? "made on demand only" : "made ahead")}; rasterised while drawing the measured frames: {m_glyphsMade.Sum()} in {m_glyphsMade.Count(g => g > 0)} frames (max {m_glyphsMade.Max()} in one); still waiting to be made ahead: {m_fonts.PendingPreparations}; font atlas textures {m_fonts.AtlasTextures}",
+            "frames that rasterised (frame: glyphs, ms): " + string.Join(", ", m_glyphsMade.Select((g, i) => (g, i)).Where(x => x.g > 0).Take(16).Select(x => $"{x.i}: {x.g}, {m_stageTimes[x.i]:F2}")),
             "allocating frames (frame: bytes): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(16).Select(x => $"{x.i}: {x.b}")));
     }
 }

@@ -41,6 +41,12 @@ internal sealed class Game01Bench : IBenchScene
     // The player looks for a merging cell every frame the board rests; its search is not the screen's cost.
     private readonly List<int> m_group = new(25);
 
+    /// <summary>Tiles and lives wear their colour symbols.</summary>
+    public bool ColorSymbols { get; init; }
+
+    /// <summary>The player's reduced motion is on.</summary>
+    public bool ReduceMotion { get; init; }
+
     public void Install(Stage stage)
     {
         Configs.LoadPlayers();
@@ -57,6 +63,9 @@ internal sealed class Game01Bench : IBenchScene
         NumberTrio.Game.Utils.Language.GetInstance().Init();
         AdsManager.Initialize();
         Services.Store.SetInt(M001.GUIDE_KEY, 1);
+        AccessibilitySettings.ColorSymbols = ColorSymbols;
+        AccessibilitySettings.ReduceMotion = ReduceMotion;
+        AccessibilitySettings.FollowMotion(stage.Root.AddChild(new Node("motion")));
 
         GameBoot.RegisterTemplates(stage.Templates);
         MergePrefabs.Register(stage.Templates, () => new M001(null, GameRandom.Seeded(7)));
@@ -123,6 +132,7 @@ internal sealed class Game01Bench : IBenchScene
 
     public IEnumerable<string> Describe() =>
     [
+        $"colour symbols {(ColorSymbols ? "on" : "off")}, reduced motion {(ReduceMotion ? "on" : "off")}",
         $"stage frames: the Game 01 screen during {m_moves} merging placements and {m_hammers} hammers (with their falls, refills and cascades); {100.0 * m_animated / Math.Max(1, m_seen):F1} % of the frames animate a step",
     ];
 }

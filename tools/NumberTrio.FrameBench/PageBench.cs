@@ -20,7 +20,7 @@ internal sealed class PageBench(string page, bool countdown) : IBenchScene
     private const int ToastEvery = 120;
     private int m_frames;
 
-    public static readonly string[] Pages = ["achive", "task", "activity", "skin", "shop"];
+    public static readonly string[] Pages = ["achive", "task", "activity", "skin", "shop", "stats"];
 
     public void Install(Stage stage)
     {

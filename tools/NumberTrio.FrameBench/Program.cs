@@ -5,7 +5,8 @@ using NumberTrio.FrameBench;
 // Frame benchmark of the toolkit and the desktop backend. Needs a display (run under xvfb-run).
 //   frame [FRAMES]   update + draw submission and allocation per frame, stage vs a bare SpriteBatch loop
 //   main [FRAMES]    the same with the game's main scene, a dialog open and a toast running
-//   game01 [FRAMES]  the same during Game 01 moves: merges along their paths, falls, refills, cascades
+//   game01 [FRAMES] [symbols] [calm]  the same during Game 01 moves: merges along their paths, falls, refills,
+//                    cascades; "symbols" turns the colour symbols on, "calm" reduced motion
 //   game02 [FRAMES]  the same during Game 02: the descent, shots in flight, merges, gaps closing
 //   game03 [FRAMES]  the same on a 14 x 14 Game 03 board while a held stroke is drawn out and back
 //   page NAME [FRAMES] [countdown]  the main scene with a progression page open (achive, task, activity, skin, shop)
@@ -32,7 +33,9 @@ switch (mode)
         }
     case "game01":
         {
-            using var game = new FrameBenchGame(count > 0 ? count : 1200, scene: new Game01Bench());
+            var options = args.Skip(2).ToHashSet(StringComparer.Ordinal);
+            using var game = new FrameBenchGame(count > 0 ? count : 1200,
+                scene: new Game01Bench { ColorSymbols = options.Contains("symbols"), ReduceMotion = options.Contains("calm") });
             game.Run();
             Console.WriteLine(game.Report);
             return 0;
@@ -75,7 +78,7 @@ switch (mode)
     case "startup":
         return Startup.Run(count > 0 ? count : 5);
     default:
-        Console.Error.WriteLine("usage: NumberTrio.FrameBench [frame [FRAMES] | main [FRAMES] [keys] | game01 [FRAMES] | game02 [FRAMES] | game03 [FRAMES] | page NAME [FRAMES] [countdown] | startup [RUNS]]");
+        Console.Error.WriteLine("usage: NumberTrio.FrameBench [frame [FRAMES] | main [FRAMES] [keys] | game01 [FRAMES] [symbols] [calm] | game02 [FRAMES] | game03 [FRAMES] | page NAME [FRAMES] [countdown] | startup [RUNS]]");
         return 2;
 }
 
@@ -103,6 +106,8 @@ internal static class Startup
         Console.WriteLine($"| game (splash of the game) | {gm:F0} | {string.Join(", ", game.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))} |");
         Console.WriteLine($"| bare window | {bm:F0} | {string.Join(", ", bare.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))} |");
         Console.WriteLine($"ratio game / bare: {gm / bm:F2}");
+        // Each game run follows its own bare run: on a loaded machine the ratio within a pair is steadier.
+        Console.WriteLine($"median of the {runs} pairs' ratios: {Median([.. game.Zip(bare, (g, b) => g / b)]):F2}");
         return 0;
     }
 

@@ -40,13 +40,13 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
     private readonly HashSet<(string Font, float Size, int Codepoint)> m_asked = new();
     private NullRenderer? m_sink;
 
-    private readonly Texture2D? m_sharedAtlas;
-    private readonly Rectangle m_sharedUsed;
+    private Texture2D? m_sharedAtlas;
+    private Rectangle m_sharedUsed;
     // One packer over the shared texture for every font: the icon font and a language's own font
     // put their glyphs beside the text font's, so a screen mixing them still draws from one texture.
     private FontAtlas? m_sharedGlyphs;
 
-    /// <param name="sharedAtlas">A texture every font puts its glyphs in (outside <paramref name="sharedUsed"/>) until it is full.</param>
+    /// <param name="sharedAtlas">A texture every font puts its glyphs in (outside <paramref name="sharedUsed"/>) until it is full (or later, <see cref="ShareAtlas"/>).</param>
     public FontLibrary(IResources resources, ILogger log, IEnumerable<string>? fallbackFiles = null, Texture2D? sharedAtlas = null, Rectangle sharedUsed = default)
     {
         m_resources = resources;
@@ -59,6 +59,25 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
     }
 
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Gives the fonts <paramref name="atlas"/> to put their glyphs in, outside <paramref name="used"/>:
+    /// fonts can measure text before there is a graphics device, on another thread, and draw once
+    /// there is one. A font that has made glyphs already keeps the atlas they are in.
+    /// </summary>
+    public void ShareAtlas(Texture2D atlas, Rectangle used)
+    {
+        // One packer per texture: two would place glyphs over each other.
+        if (ReferenceEquals(atlas, m_sharedAtlas)) return;
+        m_sharedAtlas = atlas;
+        m_sharedUsed = used;
+        m_sharedGlyphs = null;
+        FontAtlas? shared = SharedGlyphs();
+        foreach (FontSystem? system in m_systems.Values)
+        {
+            if (system is not null && system.Atlases.Count == 0) system.SetFontAtlas(shared);
+        }
+    }
 
     /// <summary>Machine fonts that stand in, in this order, for a missing game font (never shipped with the game).</summary>
     public static IEnumerable<string> MachineFallbacks() =>
@@ -163,8 +182,8 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
 
     public int PendingPreparations => m_wanted.Count;
 
-    /// <summary>Atlas textures the loaded fonts' glyphs fill (the shared one counts once per font drawing into it).</summary>
-    public int AtlasTextures => m_systems.Values.Sum(s => s?.Atlases.Count ?? 0);
+    /// <summary>Atlases the loaded fonts' glyphs fill (the shared one once, however many fonts draw into it).</summary>
+    public int AtlasTextures => m_systems.Values.SelectMany(s => s?.Atlases ?? []).Distinct().Count();
 
     /// <summary>
     /// Makes glyphs asked for ahead until about <paramref name="budgetMs"/> milliseconds have gone

@@ -53,6 +53,11 @@ public sealed class ShapeTextures : IDisposable
     /// <summary>One texel of solid white, sampled from the middle of a white block so filtering stays white.</summary>
     public Rectangle WhiteTexel => new(1, 1, 1, 1);
 
+    /// <summary>Discs made so far, and the time making and uploading them took (the start-up trace).</summary>
+    public int DiscsMade { get; private set; }
+
+    public TimeSpan DiscTime { get; private set; }
+
     /// <summary>The smallest bucket of at least <paramref name="pixels"/> texels (the largest for anything beyond it).</summary>
     public static int Bucket(float pixels)
     {
@@ -89,6 +94,7 @@ public sealed class ShapeTextures : IDisposable
         int slot = Slot(radius, blur);
         if (slot >= 0 && m_discTable[slot].Texture is { } known) return (known, m_discTable[slot].Rect);
         if (m_discs.TryGetValue((radius, blur), out var found)) return found;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int outer = radius + blur;
         int size = outer * 2;
         XnaColor[] data = m_scratch ??= new XnaColor[4 * MaxRadius * 4 * MaxRadius];
@@ -122,6 +128,8 @@ public sealed class ShapeTextures : IDisposable
         (Texture2D, Rectangle) entry = Place(size, data);
         m_discs[(radius, blur)] = entry;
         if (slot >= 0) m_discTable[slot] = entry;
+        DiscsMade++;
+        DiscTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
         return entry;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
@@ -89,6 +90,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     /// <summary>Glyphs rasterised because text drawn since <see cref="Begin"/> met them for the first time.</summary>
     public int GlyphsMade { get; private set; }
 
+    /// <summary>Time the lines that made glyphs took to draw since <see cref="Begin"/>.</summary>
+    public TimeSpan GlyphTime { get; private set; }
+
     /// <summary>Sprites and glyphs skipped whole because they lay outside their clip.</summary>
     public int Culled { get; private set; }
 
@@ -127,6 +131,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         ScissorFlushes = 0;
         Culled = 0;
         GlyphsMade = 0;
+        GlyphTime = TimeSpan.Zero;
         m_recorded = 0;
         m_lastTexture = null;
         if (RecordOnly) return;
@@ -444,9 +449,13 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         Num.Vector2 p = Num.Vector2.Transform(line.Position + offset, f.M);
         if (glyphs is null)
         {
-            long made = m_fonts.Rasterised;
+            long made = m_fonts.Rasterised, started = Stopwatch.GetTimestamp();
             font.DrawText(this, line.Text, new XnaVector2(p.X, p.Y), color, rotation, XnaVector2.Zero, scale);
-            GlyphsMade += (int)(m_fonts.Rasterised - made);
+            if (m_fonts.Rasterised != made)
+            {
+                GlyphsMade += (int)(m_fonts.Rasterised - made);
+                GlyphTime += Stopwatch.GetElapsedTime(started);
+            }
         }
         else
         {
@@ -485,7 +494,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         GlyphCapture capture = m_capture;
         capture.Count = 0;
         if (capture.LineStart.Length < lines.Count + 1) capture.LineStart = new int[Math.Max(lines.Count + 1, capture.LineStart.Length * 2)];
-        long made = m_fonts.Rasterised;
+        long made = m_fonts.Rasterised, started = Stopwatch.GetTimestamp();
         // Drawn at the origin at the font's own resolution, each quad arrives at its unscaled place.
         var unscaled = new XnaVector2(FontLibrary.Resolution, FontLibrary.Resolution);
         for (int i = 0; i < lines.Count; i++)
@@ -494,7 +503,11 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
             if (lines[i].Text.Length > 0) font.DrawText(capture, lines[i].Text, XnaVector2.Zero, XnaColor.White, 0f, XnaVector2.Zero, unscaled);
         }
         capture.LineStart[lines.Count] = capture.Count;
-        GlyphsMade += (int)(m_fonts.Rasterised - made);
+        if (m_fonts.Rasterised != made)
+        {
+            GlyphsMade += (int)(m_fonts.Rasterised - made);
+            GlyphTime += Stopwatch.GetElapsedTime(started);
+        }
         // Kept in arrays of the size needed (a rebuilt layout reuses its own when they are big
         // enough): most texts are a few glyphs, and every label keeps its own.
         if (laid.LineStart.Length < lines.Count + 1) laid.LineStart = new int[lines.Count + 1];

@@ -22,6 +22,9 @@ public sealed class FocusManager
     /// <summary>Controls larger than this part of the screen are taken for backgrounds, not stops.</summary>
     private const float MaxStopArea = 0.5f;
 
+    /// <summary>An arrow reaches a stop at most this many times farther to the side than ahead (about 72°).</summary>
+    private const float MaxSideways = 3f;
+
     private readonly Stage m_stage;
     private readonly List<Node> m_stops = new();
     private readonly List<(Node Scope, Node Focus)> m_remembered = new();
@@ -29,6 +32,13 @@ public sealed class FocusManager
     private Node? m_lastScope;
     private Rect m_lastRect;
     private bool m_hasLastRect;
+    // Frames left to look for the first stop of a scope that had none yet when it opened (a dialog popping in).
+    private int m_placeFrames;
+    private Node? m_lost;
+    private Rect m_lostRect;
+
+    /// <summary>How long a newly opened scope is watched for its first stop (frames at 60 a second).</summary>
+    private const int PlaceFrames = 90;
 
     internal FocusManager(Stage stage)
     {
@@ -48,6 +58,9 @@ public sealed class FocusManager
     public Color4 RingColor { get; set; } = new(1f, 0.78f, 0.1f, 1f);
 
     public Color4 EdgeColor { get; set; } = new(0.08f, 0.08f, 0.12f, 0.9f);
+
+    /// <summary>Screen pixels per UI unit (the window's scale): in a small window the ring stays a few pixels wide.</summary>
+    public float PixelsPerUnit { get; set; } = 1f;
 
     /// <summary>Hides the ring: the player went back to the pointer.</summary>
     internal void PointerUsed() => Visible = false;
@@ -74,10 +87,19 @@ public sealed class FocusManager
         if (m_current is not null && !IsStop(m_current, scope))
         {
             // A control that went away on its own (a merged tile) leaves the ring near where it was;
-            // one whose page went away leaves it free to start at the new page's first stop.
+            // one whose page went away leaves it free to start at the new page's first stop. One
+            // that only slid past the screen's edge for a moment (a dialog's corner button
+            // overshooting as the dialog pops in) gets the ring back when it is on the screen again.
             m_hasLastRect = m_current.Parent is { IsDestroyed: false, ActiveInHierarchy: true };
+            if (Visible && m_hasLastRect && m_current.ActiveInHierarchy && m_current.Stage == m_stage && !OnScreen(RectOf(m_current)))
+            {
+                m_lost = m_current;
+                m_lostRect = RectOf(m_current);
+                m_placeFrames = PlaceFrames;
+            }
             m_current = null;
         }
+        if (m_placeFrames > 0) PlaceWhenReady(scope);
 
         bool tab = input.WasKeyPressedRaw(Key.Tab);
         bool up = input.WasKeyPressedRaw(Key.Up), down = input.WasKeyPressedRaw(Key.Down);
@@ -141,6 +163,33 @@ public sealed class FocusManager
         }
     }
 
+    // The ring is shown but on nothing: the scope had no stop yet when it opened, or the focused
+    // control went out of reach for a moment. Watched for a while, never longer.
+    private void PlaceWhenReady(Node? scope)
+    {
+        if (m_current is not null || !Visible || --m_placeFrames <= 0)
+        {
+            m_placeFrames = 0;
+            m_lost = null;
+            return;
+        }
+        if (m_lost is { } lost)
+        {
+            // Back where it went out of reach, not a pooled control reused elsewhere.
+            float reach = MathF.Max(m_lostRect.Width, m_lostRect.Height);
+            if (IsStop(lost, scope) && Vector2.Distance(RectOf(lost).Center, m_lostRect.Center) <= reach) m_current = lost;
+        }
+        else
+        {
+            Gather(scope);
+            m_current = First();
+        }
+        if (m_current is null) return;
+        m_placeFrames = 0;
+        m_lost = null;
+        Reveal(m_current);
+    }
+
     private bool Taken(Key key) => !m_stage.Input.WasKeyPressed(key);
 
     private static void TakeAll(StageInput input)
@@ -189,6 +238,8 @@ public sealed class FocusManager
         else if (m_current is not null && m_lastScope is null) Remember(m_stage.Root, m_current);
         Node? before = m_current;
         m_lastScope = scope;
+        m_lost = null;
+        m_placeFrames = 0;
         m_current = null;
         m_hasLastRect = false;
         Node key = scope ?? m_stage.Root;
@@ -218,6 +269,8 @@ public sealed class FocusManager
         {
             Gather(scope);
             m_current = First();
+            // A dialog still popping in has nothing pressable yet: its first stop takes the ring once it has.
+            if (m_current is null) m_placeFrames = PlaceFrames;
         }
         if (m_current is not null) Reveal(m_current);
     }
@@ -270,11 +323,21 @@ public sealed class FocusManager
 
     private bool Before(Node a, Node b)
     {
-        int oa = a.GetBehaviour<Focusable>()?.Order ?? 0, ob = b.GetBehaviour<Focusable>()?.Order ?? 0;
+        int oa = OrderOf(a), ob = OrderOf(b);
         if (oa != ob) return oa < ob;
         Vector2 ca = RectOf(a).Center, cb = RectOf(b).Center;
         if (MathF.Abs(ca.Y - cb.Y) > 12f) return ca.Y < cb.Y;
         return ca.X < cb.X;
+    }
+
+    // A stop's own order, or that of the nearest Focusable around it (a list that the ring starts in).
+    private static int OrderOf(Node node)
+    {
+        for (Node? n = node; n is not null; n = n.Parent)
+        {
+            if (n.GetBehaviour<Focusable>() is { } f) return f.Order;
+        }
+        return 0;
     }
 
     private void Collect(Node node, Node? scope)
@@ -405,7 +468,8 @@ public sealed class FocusManager
         return m_stops[(i + direction + m_stops.Count) % m_stops.Count];
     }
 
-    // The nearest stop whose centre lies ahead; a stop off to the side counts as twice as far.
+    // The nearest stop whose centre lies ahead; a stop off to the side counts as twice as far, and
+    // one far more to the side than ahead (a corner's Left reaching a button high above) is not ahead.
     private Node? Toward(Vector2 dir)
     {
         if (m_current is null) return First();
@@ -419,6 +483,7 @@ public sealed class FocusManager
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs((d.X * dir.Y) - (d.Y * dir.X));
+            if (across > along * MaxSideways) continue;
             float score = along + (across * 2f);
             if (score < bestScore)
             {
@@ -436,7 +501,10 @@ public sealed class FocusManager
         if (!Visible || m_current is null || m_current.IsDestroyed || !m_current.ActiveInHierarchy) return;
         Rect r = RectOf(m_current);
         m_lastRect = r;
-        const float band = 4f, edge = 2f, gap = 3f;
+        // 4 and 2 units wide, and never thinner than 3 and 1.5 pixels, or a shrunk window loses it.
+        float ppu = PixelsPerUnit > 0.01f ? PixelsPerUnit : 1f;
+        float band = MathF.Max(4f, 3f / ppu), edge = MathF.Max(2f, 1.5f / ppu);
+        const float gap = 3f;
         Rect inner = new(r.X - gap, r.Y - gap, r.Width + (2f * gap), r.Height + (2f * gap));
         Frame(renderer, Grow(inner, band + edge), edge, EdgeColor);
         Frame(renderer, Grow(inner, band), band, RingColor);

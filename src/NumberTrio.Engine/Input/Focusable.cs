@@ -11,7 +11,11 @@ namespace NumberTrio.Engine.Input;
 /// </summary>
 public class Focusable : Behaviour
 {
-    /// <summary>Tab visits lower orders first; equal orders go in reading order. The lowest is where the ring starts.</summary>
+    /// <summary>
+    /// Tab visits lower orders first; equal orders go in reading order. The lowest is where the ring
+    /// starts. A stop without a Focusable of its own takes the order of the nearest one around it,
+    /// so a list marked with <see cref="IsStop"/> false and a low order is where a page's ring starts.
+    /// </summary>
     public int Order { get; set; }
 
     /// <summary>The node and its children are never stops.</summary>

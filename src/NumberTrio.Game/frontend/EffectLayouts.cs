@@ -27,7 +27,9 @@ public static class EffectLayouts
     public static Node Explode()
     {
         var root = new Node("eff_comp") { Size = new Vector2(10f, 10f), Touchable = Touchable.Disabled };
+        // Small from its first frame: it grows from there once its behaviour starts, a frame later.
         var flash = Ui.Shape("flash", 90f, 90f, Color4.White.WithAlpha(0.8f), ImageShape.Circle);
+        flash.LocalScale = new Vector2(0.2f, 0.2f);
         flash.AddBehaviour(new FlashRing());
         root.AddChild(flash);
         root.AddChild(new ParticleSystem("white", 8)

@@ -315,7 +315,7 @@ public sealed class GameList : Behaviour
                 .Append(arrow.FadeTo(0f, 0.5f))
                 .Append(block.LocalMoveTo(big.Node.LocalPosition, 0.5f).SetEase(Ease.InQuad))
                 .AppendCallback(MergeCard02)
-                .Insert(3f, pop.Node.ScaleTo(1.5f, 0.5f))
+                .Insert(3f, pop.Node.ScaleTo(1.5f, 0.5f).SetMotion(MotionKind.Decorative))
                 .Join(pop.Node.FadeTo(0f, 0.5f))
                 .AppendInterval(1f)
                 .SetTarget(block)

@@ -76,14 +76,16 @@ public static class GameListLayout
         // Between the dots and the bottom bar, clear of both.
         var start = Ui.TextButton("m_btn_start", "TXT_NO_20020", 300f, 100f, ThemeRole.Primary, () => main.OnClickStartGame(0), 44f).At(0f, -392f);
         face.AddChild(start);
-        // The keyboard's ring starts on Play.
-        start.AddBehaviour(new NumberTrio.Engine.Input.Focusable { Order = -1 });
+        // The keyboard's ring starts on Play; Left/Right there turn the cards.
+        start.AddBehaviour(new PlayKeys(pager));
         main.m_btn_start = start;
 
         var host = new Node("content");
         page.AddChild(host.Fill());
         var back = Ui.Button("m_btn_return", 96f, 96f, ThemeRole.Panel, list.OnClickReturn).Anchored(0f, 1f, 76f, -226f);
-        back.AddChild(Icons.Back(52f, Palette.Current[ThemeRole.Primary]));
+        // The arrow follows the skin: the first skin's orange is too dark on the second skin's disc.
+        var arrow = back.AddChild(Icons.Back(52f, Palette.Current[ThemeRole.Emphasis]));
+        foreach (var part in arrow.Children) part.AddBehaviour(new Themed(ThemeRole.Emphasis));
         host.AddChild(back);
         var video = Ui.Button("m_video", 112f, 112f, ThemeRole.Panel, main.onClickAds).Anchored(1f, 1f, -86f, -228f);
         video.AddChild(Icons.Video(76f, "icon"));

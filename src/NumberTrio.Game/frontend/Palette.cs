@@ -29,6 +29,8 @@ public enum ThemeRole : byte
     SwitchOn,
     Neutral,
     Danger,
+    /// <summary>Text and icons in the accent colour straight on a panel or the background (a record, the host's return arrow).</summary>
+    Emphasis,
 }
 
 /// <summary>
@@ -58,7 +60,7 @@ public sealed class Palette
             (ThemeRole.Gem, "#0A6FB0"), (ThemeRole.GemLight, "#C9F0FF"), (ThemeRole.ExpTrack, "#F3DCC4"),
             (ThemeRole.ExpFill, "#2C8539"), (ThemeRole.Dim, "#2A180C8C"), (ThemeRole.Shadow, "#8A4E2040"),
             (ThemeRole.ToastBack, "#4B2E1EE6"), (ThemeRole.SwitchOff, "#D9C6B4"), (ThemeRole.SwitchOn, "#5BC96B"), (ThemeRole.Neutral, "#8E6F58"),
-            (ThemeRole.Danger, "#C93838")),
+            (ThemeRole.Danger, "#C93838"), (ThemeRole.Emphasis, "#B04600")),
         Hex("#FBDA56", "#FBA856", "#F88D77", "#B0194C", "#8328A1", "#5933CC", "#1250A5", "#30C9E8", "#26D99D", "#7DD161", "#C2DD3C", "#6D4706", "#EDABED", "#075C47", "#F53DF5", "#3DF53D", "#EDDDAB", "#BF0F0F", "#F53DA8", "#6EA7F7", "#7F366D", "#085E08", "#1C5470", "#ABEDD7", "#6E79F7", "#7F3C36", "#EDABB6", "#DBFA9E", "#C96EF7", "#F76E9C"),
         Hex("#463802", "#462302", "#440E03", "#FFFFFF", "#FFFFFF", "#FFFFFF", "#FFFFFF", "#073740", "#0B3D2C", "#1A3710", "#343D0B", "#FFFFFF", "#3B0D3B", "#FFFFFF", "#440344", "#034403", "#3B300D", "#FFFFFF", "#440329", "#041E44", "#FFFFFF", "#FFFFFF", "#FFFFFF", "#0D3B2B", "#040944", "#FFFFFF", "#3B0D14", "#2E4404", "#2E0444", "#440419"));
 
@@ -71,7 +73,7 @@ public sealed class Palette
             (ThemeRole.Gem, "#5CD2FF"), (ThemeRole.GemLight, "#D8F6FF"), (ThemeRole.ExpTrack, "#1A1E3D"),
             (ThemeRole.ExpFill, "#22803A"), (ThemeRole.Dim, "#05061499"), (ThemeRole.Shadow, "#00000066"),
             (ThemeRole.ToastBack, "#0B0D22E6"), (ThemeRole.SwitchOff, "#4A507F"), (ThemeRole.SwitchOn, "#6BE07A"), (ThemeRole.Neutral, "#5A608F"),
-            (ThemeRole.Danger, "#C93838")),
+            (ThemeRole.Danger, "#C93838"), (ThemeRole.Emphasis, "#FF9966")),
         Hex("#FBE074", "#FBB874", "#F99D8B", "#AB1E4D", "#802D9C", "#5937BE", "#1750A1", "#51D2EC", "#40DDA9", "#8AD671", "#C9E052", "#6D4809", "#075C47", "#FBB1FB", "#BF0F0F", "#F65AF6", "#8BAFF9", "#DBF1BC", "#7F13EC", "#5AF65A", "#085E08", "#1C5470", "#F65AB5", "#7F3667", "#A68BF9", "#7F3C36", "#F1BCCD", "#F65A67", "#BCD2F1", "#B1FBEF"),
         Hex("#453802", "#452402", "#440E04", "#FFFFFF", "#FFFFFF", "#FFFFFF", "#FFFFFF", "#073740", "#0B3D2C", "#1A3710", "#343D0B", "#FFFFFF", "#FFFFFF", "#440344", "#FFFFFF", "#440444", "#041944", "#283B0C", "#FFFFFF", "#044404", "#FFFFFF", "#FFFFFF", "#440429", "#FFFFFF", "#130444", "#FFFFFF", "#3B0C1B", "#440409", "#0C203B", "#034439"));
 
@@ -109,6 +111,7 @@ public sealed class Palette
         (ThemeRole.TextLight, ThemeRole.Accent), (ThemeRole.TextLight, ThemeRole.ExpFill), (ThemeRole.TextLight, ThemeRole.Neutral),
         (ThemeRole.TextLight, ThemeRole.Danger), (ThemeRole.TextLight, ThemeRole.ToastBack),
         (ThemeRole.Gem, ThemeRole.Panel), (ThemeRole.Gem, ThemeRole.PanelInset),
+        (ThemeRole.Emphasis, ThemeRole.Background), (ThemeRole.Emphasis, ThemeRole.Panel), (ThemeRole.Emphasis, ThemeRole.PanelInset),
     ];
 
     /// <summary>The relative luminance of a colour (0 black … 1 white), as contrast ratios use it.</summary>

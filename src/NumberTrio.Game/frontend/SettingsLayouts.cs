@@ -34,11 +34,14 @@ public static class SettingsLayouts
         musicVolume.Node.At(60f, 0f);
         musicVolume.SetWithoutNotify(audio.MusicVolume);
         musicVolume.Changed = v => GameManager.AudioManager.GetInstance().MusicVolume = v;
+        // Enter on a slider is the row's press: the mute switch beside it flips.
+        musicVolume.Pressed = setting.OnClickMusicBtn;
         music.AddChild(musicVolume.Node);
         var effectVolume = VolumeSlider.Create("m_slider_effect", 88f);
         effectVolume.Node.At(60f, 0f);
         effectVolume.SetWithoutNotify(audio.EffectVolume);
         effectVolume.Changed = v => GameManager.AudioManager.GetInstance().EffectVolume = v;
+        effectVolume.Pressed = setting.OnClickEffectBtn;
         effect.AddChild(effectVolume.Node);
         var language = Row("btn_language", "TXT_NO_31203", Icons.Globe(52f, Color4.FromHex("#3A9BDC"), Color4.FromHex("#D6EEFF")), setting.OnClickLanguage)
             .At(0f, y - (2f * gap));

@@ -110,12 +110,14 @@ public sealed class Toast : Behaviour
 
     public void Move(float speed, int targetPos)
     {
+        // A toast comes in by its first move, from the spawn point; later moves make room for newer ones.
+        var motion = m_slot == 0 ? MotionKind.Entrance : MotionKind.Plain;
         m_slot = targetPos;
         float y = (Height + 10f) * targetPos;
         // A newer move replaces a running one; the fades go on.
         if (m_move is { IsActive: true } running) running.Kill();
         // Recycled once done; the handle is dropped as it completes, so it never names a reused tween.
-        m_move = Node.LocalMoveYTo(y, speed).SetEase(Ease.OutBack).SetUnscaled().SetRecyclable().OnComplete(m_moved);
+        m_move = Node.LocalMoveYTo(y, speed).SetEase(Ease.OutBack).SetMotion(motion).SetUnscaled().SetRecyclable().OnComplete(m_moved);
     }
 
     private Tween? m_move;

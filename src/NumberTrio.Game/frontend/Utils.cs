@@ -52,6 +52,20 @@ public static class Utils
         manager!.show(confirm.Node, false);
     }
 
+    /// <summary>
+    /// A purchase the purse cannot pay: the free-diamond offer opens, and a toast says why. The
+    /// toast comes after the offer so that it is placed clear of the offer's buttons.
+    /// </summary>
+    public static void OfferDiamondsForLack()
+    {
+        if (AdmobAdsScript.instance is { } ads)
+        {
+            if (ads.RewardBox is { } box) box.Visible = true;
+            ads.GetRewardedBtn();
+        }
+        ScreenPorts.Toasts?.Show("TXT_NO_50001", true);
+    }
+
     public static Pause? ShowPause(int score, Action? homeCallFunc, Action? refreshCallFunc, Action? continueCallFunc)
     {
         var pause = Create<Pause>(PAUSE, out var manager);

@@ -91,7 +91,7 @@ public static class LeaderboardLayouts
         var reason = Ui.Text("reason", LeaderboardPage.TXT_OFF_SETTING, 28f, ThemeRole.TextSoft, 600f, 100f, TextAlign.MiddleCenter, wrap: true).At(0f, top - 75f);
         page.m_offlineReason = reason.GetBehaviour<LanguageLabel>();
         offline.AddChild(reason);
-        offline.AddChild(Ui.Text("caption", "TXT_NO_31608", 30f, ThemeRole.Primary, 600f, 50f).At(0f, top - 160f));
+        offline.AddChild(Ui.Text("caption", "TXT_NO_31608", 30f, ThemeRole.Emphasis, 600f, 50f).At(0f, top - 160f));
         for (int i = 0; i < LeaderboardProfile.TOP_COUNT; i++)
         {
             var line = Ui.Number("top" + i, 32f, ThemeRole.TextDark, 400f, TextAlign.MiddleLeft).At(20f, top - 215f - (i * 44f));

@@ -114,14 +114,27 @@ public sealed class StatsSheet
         return row;
     }
 
-    /// <summary>The common lines of a game with scores: games ended, best and average, highest number, time.</summary>
-    public void ScoreLines(int gameId, string highestKey = "TXT_NO_10008")
+    /// <summary>
+    /// The card of a game with scores: games ended, best and average score, highest number, time
+    /// played; or, for a game never played, the sentence that says so. The game's own best score and
+    /// highest number (<paramref name="recordBest"/>, <paramref name="recordHighest"/>: kept by the
+    /// game since before the stats, and during the run in progress) count too, so a player who played
+    /// before the stats existed sees them rather than "not played yet".
+    /// </summary>
+    public void ScoreLines(int gameId, int recordBest, int recordHighest)
     {
         var r = Stats.Get(gameId);
+        var best = Math.Max(r.BestScore, recordBest);
+        var highest = Math.Max(r.Highest, recordHighest);
+        if (r is { Played: 0, Seconds: 0 } && best == 0 && highest == 0)
+        {
+            Message(TXT_NOT_PLAYED);
+            return;
+        }
         Line("TXT_NO_31802", LocalFormat.Number(r.Played));
-        Line("TXT_NO_31803", LocalFormat.Number(r.BestScore));
-        Line("TXT_NO_31804", LocalFormat.Number(r.AverageScore));
-        Line(highestKey, r.Highest > 0 ? LocalFormat.Number(r.Highest) : LocalFormat.NONE);
+        Line("TXT_NO_31803", LocalFormat.Number(best));
+        Line("TXT_NO_31804", r.Played > 0 ? LocalFormat.Number(r.AverageScore) : LocalFormat.NONE);
+        Line("TXT_NO_10008", highest > 0 ? LocalFormat.Number(highest) : LocalFormat.NONE);
         Line("TXT_NO_31805", LocalFormat.Duration(r.Seconds));
     }
 

@@ -47,9 +47,11 @@ public sealed class StatsCrashTests(ITestOutputHelper output) : IDisposable
             child.Kill();
 
             // A game the last run ended and that is still saved at its end comes back and ends again with the same score.
-            if (unconfirmed is { } owed && child.Lines.Contains("resumed at its end"))
+            // (A kill may come before it has got that far.)
+            if (unconfirmed is { } owed && child.Lines.Contains("resumed at its end")
+                && child.Lines.FirstOrDefault(l => l.StartsWith("ending ", StringComparison.Ordinal)) is { } again)
             {
-                Assert.Equal("ending " + owed.ToString(CultureInfo.InvariantCulture), child.Lines.First(l => l.StartsWith("ending ", StringComparison.Ordinal)));
+                Assert.Equal("ending " + owed.ToString(CultureInfo.InvariantCulture), again);
                 resumedEnds++;
             }
             unconfirmed = null;

@@ -112,6 +112,17 @@ public class DropScreenTests
     }
 
     [Fact]
+    public void The_points_of_a_merge_read_on_the_blocks_and_columns_they_rise_over()
+    {
+        using var s = OnBoard(Rows([0, 4, 0, 0, 0]), current: 4).Open();
+        s.Shoot(1);
+        bool Shown() => Frontend.NodeTestExtensions.VisibleLabels(s.Stage.Root).Any(l => l.Name == "txt" && l.Parent?.Name == "score");
+        for (var i = 0; i < 60 && !Shown(); i++) s.Run(1f / 60f);
+        Assert.True(Shown());
+        Assert.DoesNotContain(Frontend.ScreenCheck.Contrast(s.Stage, "points"), p => p.Contains("score/txt"));
+    }
+
+    [Fact]
     public void A_drag_released_off_the_launch_bar_shoots_nothing_and_a_full_column_says_why()
     {
         var cells = Rows([2, 4, 8, 16, 32], [4, 8, 16, 32, 64], [2, 4, 8, 16, 32], [4, 8, 16, 32, 64], [2, 4, 8, 16, 32], [4, 8, 16, 32, 64], [8, 0, 0, 0, 0]);
@@ -124,6 +135,22 @@ public class DropScreenTests
         Assert.Equal(cells, s.Board());
         Assert.Equal([G002.TXT_COLUMN_FULL], s.Toasts);
         Assert.False(s.Model.isPlaying);
+    }
+
+    [Fact]
+    public void A_tap_on_a_column_or_a_prop_while_a_shot_plays_says_to_wait_and_changes_nothing()
+    {
+        using var s = OnBoard(Rows([0, 4, 0, 0, 0]), current: 4).Open();
+        GM.GetInstance().AddDiamond(300, false);
+        s.Tap(s.ColumnPoint(1));
+        Assert.True(s.Model.isPlaying);
+        s.Tap(s.ColumnPoint(3));
+        s.Tap(s.PropPoint(1));
+        Assert.Equal([G002.TXT_WAIT, G002.TXT_WAIT], s.Toasts);
+        Assert.Equal(0, s.Model.m_curPropId);
+        s.Settle();
+        Assert.Equal(0, s.Board()[33]);
+        Assert.Equal(300, GM.GetInstance().diamond);
     }
 
     [Fact]

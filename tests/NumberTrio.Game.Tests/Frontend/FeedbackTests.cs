@@ -71,6 +71,9 @@ public sealed class FeedbackTests : MainSceneFixture
         // Tapping on does not pile the message up.
         Game01.blocks[8]!.OnClick();
         Game01.blocks[9]!.OnClick();
+        // A prop chosen meanwhile is not taken, and says the same.
+        Game01.OnClickProp(2);
+        Assert.Equal(0, Game01.Model.CurPropId);
         Assert.Single(Toasts.ToastList);
     }
 

@@ -73,6 +73,25 @@ public sealed class GameHostTests : MainSceneFixture
     }
 
     [Fact]
+    public void The_return_arrow_stands_out_from_its_disc_in_both_skins()
+    {
+        Boot();
+        Tap(Main.m_btn_start!);
+        Frames(1);
+        GM.GetInstance().SetSkinData(2, 0);
+        foreach (var skin in new[] { 1, 2, 1 })
+        {
+            GM.GetInstance().SetLocalSkinID(skin);
+            Frames(1);
+            var face = ((Image)List.m_btn_return!).Color;
+            foreach (var part in List.m_btn_return.Find("icon")!.Children.OfType<Image>())
+            {
+                Assert.True(Palette.Contrast(part.Color, face) >= 3f, $"skin {skin}: {part.Name} {Palette.Contrast(part.Color, face):0.00}:1 on its disc");
+            }
+        }
+    }
+
+    [Fact]
     public void A_second_start_reuses_the_view_and_deals_a_new_game()
     {
         Boot();

@@ -133,6 +133,56 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void Game_02_guide_keeps_the_key_cursor_and_its_preview_on_the_column_the_guide_shoots_into()
+    {
+        using var byPointer = DropScreen.Fresh(seed: 5, guideDone: false).Open();
+        foreach (int col in new[] { 0, 4, 1 }) byPointer.Shoot(col);
+        string expected = string.Join(",", byPointer.Board());
+        byPointer.Dispose();
+
+        using var s = DropScreen.Fresh(seed: 5, guideDone: false).Open();
+        Stage stage = s.Stage;
+        Press(stage, s.Tick, Key.Down);
+        for (int i = 0; i < G002.GuideColumns.Length; i++)
+        {
+            int forced = G002.GuideColumns[i];
+            // Whatever is chosen, the cursor and the outlined landing cell are where the shot will go.
+            Press(stage, s.Tick, Key.D1);
+            Press(stage, s.Tick, Key.Right);
+            Assert.Equal(forced, s.Screen.KeyColumn);
+            Assert.Equal(forced, s.Model.GetCol(s.Screen.PreviewCell));
+            Press(stage, s.Tick, Key.Enter);
+            s.Settle();
+        }
+        Assert.Equal(expected, string.Join(",", s.Board()));
+        // The guide's free shot goes where the keys aim.
+        Press(stage, s.Tick, Key.D1);
+        Assert.Equal(0, s.Screen.KeyColumn);
+        Assert.Equal(0, s.Model.GetCol(s.Screen.PreviewCell));
+    }
+
+    [Fact]
+    public void Game_03_level_list_and_checkpoint_grid_start_the_ring_on_their_first_item_not_on_the_bar()
+    {
+        using var s = LinkScreen.Fresh().Open().OpenSelect();
+        Stage stage = s.Stage;
+        Press(stage, s.Tick, Key.Down);
+        var level = stage.Focus.Current?.GetBehaviour<G00305>();
+        Assert.NotNull(level);
+        Assert.Equal(Configs.TG003.Values.First().ID, level.m_id);
+        Press(stage, s.Tick, Key.Enter);
+        s.Run(0.6f);
+        Assert.False(s.Select!.IsLvListShown);
+        Press(stage, s.Tick, Key.Down);
+        var checkpoint = stage.Focus.Current?.GetBehaviour<G00300>();
+        Assert.NotNull(checkpoint);
+        Assert.Equal(1, checkpoint.number);
+        Press(stage, s.Tick, Key.Enter);
+        s.Run(0.3f);
+        Assert.Contains("Game03 " + M00301.GUIDE_CHECKPOINT, s.PageEvents);
+    }
+
+    [Fact]
     public void Game_03_guide_board_solved_by_keys_draws_the_same_strokes_as_the_pointer()
     {
         int[][] paths =

@@ -149,6 +149,26 @@ public sealed class LayeringTests : MainSceneFixture
         Assert.Equal(2, Toasts.ToastList.Count);
     }
 
+    [Fact]
+    public void The_reason_for_the_free_diamond_offer_is_toasted_clear_of_its_buttons()
+    {
+        // Game 01's bomb with an empty purse: the offer opens over the board, and a toast says why.
+        OpenGame01(diamonds: 0);
+        var ads = DesktopAds.Create(new AdSettings { Primary = new() { ConsentRequired = false } }, random: new Random(1));
+        AdScreens.Attach(ads, Stage);
+        ads.Start();
+        Tap(Game01.PropButton(1)!.Find("face")!);
+        Seconds(0.4f);
+        var offer = Dialogs.Top ?? throw new InvalidOperationException("No free-diamond offer");
+        Assert.Contains(Toasts.ToastList, t => t.text!.Text == Game.Utils.Language.GetText("TXT_NO_50001"));
+        var controls = ScreenRects.ControlBounds(offer)!.Value;
+        foreach (var toast in Toasts.ToastList.Where(t => t.Node.ActiveInHierarchy))
+        {
+            var cut = ScreenRects.Of(toast.image!).Intersect(controls);
+            Assert.False(cut.Width > 0f && cut.Height > 0f, $"{toast.text!.Text} covers the offer's buttons at {controls}");
+        }
+    }
+
     // The settings fill the screen with rows: one toast finds room under them, not a stack of four.
     public static TheoryData<string, int> Dialogs_with_buttons_low => new()
     {

@@ -57,4 +57,26 @@ public sealed class ReduceMotionSettingTests : MainSceneFixture
         Assert.False(Stage.Motion.Reduced);
         Assert.Equal(0, Store.GetInt(AccessibilitySettings.KEY_REDUCE_MOTION, -1));
     }
+
+    [Fact]
+    public void A_toast_fades_in_at_its_place_instead_of_sliding_and_the_ones_above_still_make_room()
+    {
+        Store.SetInt(AccessibilitySettings.KEY_REDUCE_MOTION, 1);
+        Boot();
+        Assert.True(Stage.Motion.Reduced);
+        ToastManager.Show("first words", false);
+        Frames(2);
+        var first = Toasts.ToastList[0];
+        Assert.Equal(first.Height + 10f, first.Node.LocalPosition.Y, 2);
+        Assert.True(first.Node.Alpha < 1f);
+        Seconds(0.3f);
+        Assert.Equal(1f, first.Node.Alpha);
+        ToastManager.Show("second words", false);
+        Frames(2);
+        // The older toast moves up a slot (calmly), fully shown all the way.
+        Assert.Equal(1f, first.Node.Alpha);
+        Assert.True(first.Node.LocalPosition.Y < (first.Height + 10f) * 2 - 1f);
+        Seconds(0.6f);
+        Assert.Equal((first.Height + 10f) * 2, first.Node.LocalPosition.Y, 2);
+    }
 }

@@ -28,14 +28,20 @@ public sealed class ScreenWalkTests : MainSceneFixture
     {
     }
 
-    public static TheoryData<bool> Banner => new() { false, true };
+    /// <summary>With and without the banner in the first skin, and the second skin (owned and selected) without it.</summary>
+    public static TheoryData<bool, int> Banner => new() { { false, 1 }, { true, 1 }, { false, 2 } };
 
     private readonly List<string> m_problems = new();
 
-    private void Ready(bool banner)
+    private void Ready(bool banner, int skin = 1)
     {
         Store.SetInt(G00103.KEY, 1);
         Store.SetInt(M001.GUIDE_KEY, 1);
+        if (skin != 1)
+        {
+            Store.SetString(GM.KEY_SKIN_DATA, "0,0");
+            Store.SetInt(GM.KEY_SKIN_ID, skin);
+        }
         Boot();
         if (banner) SafeArea.BottomInset = () => BannerHeight;
         Seconds(1f);
@@ -57,9 +63,9 @@ public sealed class ScreenWalkTests : MainSceneFixture
 
     [Theory]
     [MemberData(nameof(Banner))]
-    public void Every_page_reads_and_is_tappable(bool banner)
+    public void Every_page_reads_and_is_tappable(bool banner, int skin)
     {
-        Ready(banner);
+        Ready(banner, skin);
         Check("home");
         foreach (var (page, template) in MainScene.Pages)
         {
@@ -75,9 +81,9 @@ public sealed class ScreenWalkTests : MainSceneFixture
 
     [Theory]
     [MemberData(nameof(Banner))]
-    public void Every_hosted_game_reads_and_is_tappable(bool banner)
+    public void Every_hosted_game_reads_and_is_tappable(bool banner, int skin)
     {
-        Ready(banner);
+        Ready(banner, skin);
         foreach (var game in HostedGames.All.OrderBy(g => g.GameId))
         {
             if (!StartFromCard(game)) continue;
@@ -89,9 +95,9 @@ public sealed class ScreenWalkTests : MainSceneFixture
 
     [Theory]
     [MemberData(nameof(Banner))]
-    public void Every_dialog_reads_and_is_tappable(bool banner)
+    public void Every_dialog_reads_and_is_tappable(bool banner, int skin)
     {
-        Ready(banner);
+        Ready(banner, skin);
         // Dialogs of a game open over it: every game is started once, so that its model exists.
         foreach (var game in HostedGames.All.OrderByDescending(g => g.GameId))
         {

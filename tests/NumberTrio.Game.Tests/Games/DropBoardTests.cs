@@ -112,6 +112,10 @@ public class DropBoardTests
         var model = Started();
         var news = new List<int>();
         model.DoCompMaxNumber += news.Add;
+        // Raised once the merge is whole and saved: a listener sees the board the next start reads,
+        // never the merged cell doubled beside a partner not yet cleared.
+        var seen = new List<string>();
+        model.DoCompMaxNumber += _ => seen.Add(model.BoardText() == Services.Store.GetString(GM.KEY_OLD_GAME) ? "saved" : model.BoardText());
         void Pair(int value)
         {
             Put(model, 6, 0, value);
@@ -122,6 +126,7 @@ public class DropBoardTests
         Pair(64); // 128, first time
         Pair(64); // 128 again
         Assert.Equal([128], news);
+        Assert.Equal(["saved"], seen);
         Assert.Equal(128, TestWorld.Achive(6));
     }
 

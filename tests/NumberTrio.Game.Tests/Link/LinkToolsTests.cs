@@ -149,6 +149,7 @@ public class LinkToolsTests
         using var s = OnGuideLayout(diamonds: 99);
         s.Click(s.Board!.btn_hint!);
         Assert.Contains("shop 0", s.PageEvents);
+        Assert.Equal(["TXT_NO_50001"], s.Toasts);
         Assert.Equal(99, GM.GetInstance().diamond);
         Assert.Empty(s.Segments);
     }

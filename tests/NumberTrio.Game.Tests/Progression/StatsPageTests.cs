@@ -42,6 +42,19 @@ public sealed class StatsPageTests : MainSceneFixture
         Assert.True(Main.gameContral!.gamelist!.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_player_from_before_the_stats_sees_the_games_own_best_and_no_average_yet()
+    {
+        Store.SetString(GM.KEY_RECORD_SCORE, "450,0,0");
+        Boot();
+        var page = OpenStats();
+        var game1 = page.Sheet!.Cards[0];
+        Assert.Null(game1.Find("message"));
+        Assert.Equal(["0", "450", LocalFormat.NONE, LocalFormat.NONE, Language.Format(LocalFormat.TXT_SECONDS, "0")],
+            game1.VisibleLabels().Where(l => l.Name == "value").Select(l => l.Text));
+        Assert.NotNull(page.Sheet.Cards[1].Find("message"));
+    }
+
     [Theory]
     [InlineData(Language.ENGLISH, "3,420", "1,269", "1 h 23 min", "31 min 40 s")]
     [InlineData(Language.RUSSIAN, "3 420", "1 269", "1 ч 23 мин", "31 мин 40 с")]

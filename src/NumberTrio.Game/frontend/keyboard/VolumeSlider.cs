@@ -10,7 +10,7 @@ namespace NumberTrio.Game.Frontend;
 /// <summary>
 /// A 0–100 % slider: pressed or dragged along its track by the pointer, or moved in tens by
 /// Left/Right when the focus ring is on it. It swallows its own taps, so a slider inside a
-/// settings row never toggles the row.
+/// settings row never toggles the row; Enter or Space on it does what <see cref="Pressed"/> says.
 /// </summary>
 public sealed class VolumeSlider : Focusable, IPointerDownHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler
 {
@@ -104,6 +104,9 @@ public sealed class VolumeSlider : Focusable, IPointerDownHandler, IPointerClick
         }
     }
 
-    // Enter on a slider does nothing: its value is what the arrows set.
-    public override void Activate(Stage stage) { }
+    /// <summary>What Enter or Space on the slider does (the row's own press: the mute beside it); nothing without.</summary>
+    public Action? Pressed { get; set; }
+
+    // The arrows set the value; Enter presses the row the slider sits in, so the key is never dead.
+    public override void Activate(Stage stage) => Pressed?.Invoke();
 }

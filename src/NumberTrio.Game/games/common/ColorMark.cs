@@ -44,7 +44,8 @@ public sealed class ColorMark : Behaviour
     public static string ForTile(int index) => TileSymbols[Math.Clamp(index, 1, TileSymbols.Length) - 1];
 
     /// <summary>
-    /// Adds the symbol to a tile: a label of <paramref name="fontSize"/> under <paramref name="digits"/>
+    /// Adds the symbol to a tile: a label of <paramref name="fontSize"/> (the symbols' ink is about
+    /// half the size) under <paramref name="digits"/>
     /// at <paramref name="position"/> (in the digits' space, whose origin is the tile's centre).
     /// </summary>
     public static ColorMark Add(Node tile, Label digits, Vector2 position, float fontSize)

@@ -109,13 +109,7 @@ public sealed class Finish : Behaviour
         var gm = GM.GetInstance();
         if (!gm.isFullGEM(REVIVE_PRICE))
         {
-            // Say why the revive did not happen before offering the way to more diamonds.
-            ScreenPorts.Toasts?.Show("TXT_NO_50001", true);
-            if (AdmobAdsScript.instance is { } ads)
-            {
-                if (ads.RewardBox is { } box) box.Visible = true;
-                ads.GetRewardedBtn();
-            }
+            Frontend.Utils.OfferDiamondsForLack();
             return;
         }
         gm.ConsumeGEM(REVIVE_PRICE);

@@ -70,7 +70,7 @@ public sealed class NumberTile : Behaviour
         tile.m_face = root;
         tile.m_gloss = gloss;
         tile.m_label = label;
-        if (colorMark) tile.m_mark = ColorMark.Add(root, label, new Vector2(-size * 0.31f, size * 0.32f), size * 0.22f);
+        if (colorMark) tile.m_mark = ColorMark.Add(root, label, new Vector2(-size * 0.32f, size * 0.32f), size * 0.36f);
         tile.SetNumber(value);
         return root;
     }

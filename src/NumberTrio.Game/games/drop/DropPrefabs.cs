@@ -114,7 +114,7 @@ public static class DropPrefabs
             BestFit = true,
             MinFontSize = 18f,
         });
-        view.mark = ColorMark.Add(root, view.txt_number, new Vector2(-(BlockSize.X * 0.5f) + 19f, (BlockSize.Y * 0.5f) - 18f), 22f);
+        view.mark = ColorMark.Add(root, view.txt_number, new Vector2(-(BlockSize.X * 0.5f) + 19f, (BlockSize.Y * 0.5f) - 19f), 38f);
         view.prefabScore = BuildScorePopup;
         root.AddBehaviour(view);
         return root;
@@ -122,9 +122,12 @@ public static class DropPrefabs
 
     private static Node BuildScorePopup()
     {
-        var root = new Node("score") { Size = new Vector2(160f, 60f), Touchable = Touchable.Disabled };
-        var txt = root.AddChild(Text("txt", "+10", 44f, ThemeRole.PrimaryDark, new Vector2(160f, 60f)));
-        txt.Shadow = new ShadowStyle(new Color4(1f, 1f, 1f, 0.9f), new Vector2(0f, -2f), 4f);
+        var root = new Node("score") { Size = new Vector2(120f, 52f), Touchable = Touchable.Disabled };
+        // A solid pill with white digits, as Game 01's: dark digits under a white glow all but
+        // vanished on the light blocks and the pale columns.
+        var pill = root.AddChild(Panel("pill", new Vector2(120f, 52f), ThemeRole.PrimaryDark, 26f, shadow: false));
+        pill.Touchable = Touchable.Disabled;
+        root.AddChild(Text("txt", "+10", 34f, ThemeRole.TextLight, new Vector2(112f, 48f)));
         return root;
     }
 

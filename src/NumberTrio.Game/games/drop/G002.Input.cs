@@ -81,7 +81,12 @@ public sealed partial class G002
 
     public void OnTouchStartBox(PointerEvent e)
     {
-        if (m_model.m_isPuase || m_model.isPlaying || m_model.m_isGameOver) return;
+        if (m_model.m_isPuase || m_model.m_isGameOver) return;
+        if (m_model.isPlaying)
+        {
+            SayWait();
+            return;
+        }
         m_aiming = true;
         m_aimColumn = -1;
         AimAt(LaunchPositionAt(e.Position));
@@ -125,7 +130,12 @@ public sealed partial class G002
     public void OnClickBox(int idx)
     {
         m_model.m_isStart = true;
-        if (m_model.m_isPuase || m_model.isPlaying || m_model.m_isGameOver) return;
+        if (m_model.m_isPuase || m_model.m_isGameOver) return;
+        if (m_model.isPlaying)
+        {
+            SayWait();
+            return;
+        }
         if (!m_model.m_isFinishGuide)
         {
             var s = m_step;
@@ -244,7 +254,12 @@ public sealed partial class G002
     /// <summary>Selects a prop (the board holds still and its blocks take the prop), or cancels the selection.</summary>
     public void OnClickProp(int type)
     {
-        if (type is < 1 or > 3 || m_model.isPlaying || m_model.m_isGameOver) return;
+        if (type is < 1 or > 3 || m_model.m_isGameOver) return;
+        if (m_model.isPlaying)
+        {
+            SayWait();
+            return;
+        }
         if (m_model.m_curPropId != 0)
         {
             CancelProp();
@@ -316,6 +331,11 @@ public sealed partial class G002
         m_tranformObjs.Clear();
         GlobalEventHandle.EmitDoUseProps(true, m_tranformObjs);
     }
+
+    // A shot and its merges take a moment: a tap meanwhile is not lost without a word.
+    private static void SayWait() => ScreenPorts.Toasts?.Show(TXT_WAIT, true);
+
+    public const string TXT_WAIT = "TXT_NO_50170";
 
     /// <summary>The props panel's item of prop 1 to 3 ("img_pros/item{0}").</summary>
     public Node? PropButton(int id) => id is >= 1 and <= 3 ? m_pannel_props.Find("item" + id) : null;

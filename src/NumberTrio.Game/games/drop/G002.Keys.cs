@@ -22,6 +22,9 @@ public sealed partial class G002
     public void KeyAim(int column)
     {
         if (column is < 0 or >= M002.CONSTANT_MAP_COL) return;
+        // The guide's first shots go into its columns whatever is chosen (as a tap anywhere does):
+        // the cursor and the landing preview stay on that column, under the guide's finger.
+        if (!m_model.m_isFinishGuide && m_step < GuideColumns.Length) column = GuideColumns[m_step];
         KeyColumn = column;
         if (m_model.m_isPuase || m_model.isPlaying || m_model.m_isGameOver) return;
         m_keyAiming = true;

@@ -128,13 +128,11 @@ public sealed class G00201 : Behaviour, IPointerClickHandler
         var root = popup.Root;
         root.WorldPosition = Node.WorldPosition;
         root.LocalScale = Vector2.One;
-        if (popup.Text is { } txt)
-        {
-            txt.Text = ScoreText(10 * Log2(number));
-            Tweens.Sequence().SetRecyclable().AppendInterval(0.5f).Append(txt.TintAlphaTo(0f, 0.5f).SetEase(Ease.Linear));
-        }
+        if (popup.Text is { } txt) txt.Text = ScoreText(10 * Log2(number));
+        // The pill and its digits fade as one.
         Tweens.Sequence().SetRecyclable()
             .Append(root.LocalMoveYTo(root.LocalPosition.Y + 30f, 1f).SetEase(Ease.OutBack))
+            .Join(root.FadeTo(0f, 0.5f).SetDelay(0.5f).SetEase(Ease.Linear))
             .OnComplete(popup.Done);
     }
 

@@ -33,10 +33,11 @@ public sealed class Game02Host : IHostedGame
 
     public string? StatsTitleKey => "TXT_NO_10003";
 
+    /// <summary>The score lines; the highest number is achievement counter 6's, which the merges raise.</summary>
     public void AddStats(Progression.StatsSheet sheet)
     {
-        if (sheet.Stats.Get(GameId) is { Played: 0, Seconds: 0 }) sheet.Message(Progression.StatsSheet.TXT_NOT_PLAYED);
-        else sheet.ScoreLines(GameId);
+        var counter = AchiveData.GetInstance().Has(6) ? AchiveData.GetInstance().Get(6).value : 0;
+        sheet.ScoreLines(GameId, GM.GetInstance().GetScoreRecord(GameId), counter);
     }
 
     /// <summary>

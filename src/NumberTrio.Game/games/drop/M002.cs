@@ -217,6 +217,7 @@ public sealed partial class M002 : IFallingBoard
     public void Delete(List<int> list, int index)
     {
         var n = list.Count;
+        var newHighest = 0;
         using (m_services.BeginBatch())
         {
             if (n < 2)
@@ -239,7 +240,7 @@ public sealed partial class M002 : IFallingBoard
                         if (m_services.GetAchiveValue(6) < value)
                         {
                             m_services.AddAchive(6, value, false);
-                            if (value > 64) DoCompMaxNumber?.Invoke(value);
+                            if (value > 64) newHighest = value;
                         }
                     }
                     else
@@ -256,6 +257,10 @@ public sealed partial class M002 : IFallingBoard
                 SaveGame();
             }
         }
+        // Listeners hear of the merge once it is whole and committed: one raised inside the batch
+        // would run while the merged cell stands beside partners not yet cleared, and whatever it
+        // wrote would join this step's commit.
+        if (newHighest > 0) DoCompMaxNumber?.Invoke(newHighest);
         if (n < 2) DoNullDelete?.Invoke();
         else DoDeleteHandle?.Invoke(list, index);
     }

@@ -54,6 +54,9 @@ public sealed partial class G00301 : Behaviour, ILinkBoardView
     public Vector2 mousePosition;
     public Vector2 mouseClickPosition;
 
+    // The shop opens in place of the board: the player is told why (placed on the shop, clear of its buttons).
+    private static readonly Action s_sayLackOfDiamonds = () => Platform.ScreenPorts.Toasts?.Show("TXT_NO_50001", true);
+
     private Tween? m_hand;
     private bool m_victoryStarted;
     private bool m_silent;
@@ -72,6 +75,7 @@ public sealed partial class G00301 : Behaviour, ILinkBoardView
         m_model.DoRefreshHandle += m_onRefresh;
         m_model.DoAddBlockHandle += m_onAdd;
         m_model.DoRemoveBlockHandle += m_onRemove;
+        m_model.DoLackDiamondsHandle += s_sayLackOfDiamonds;
         M00301.SetInstance(model);
         Instance = this;
     }
@@ -97,6 +101,7 @@ public sealed partial class G00301 : Behaviour, ILinkBoardView
         m_model.DoRefreshHandle -= m_onRefresh;
         m_model.DoAddBlockHandle -= m_onAdd;
         m_model.DoRemoveBlockHandle -= m_onRemove;
+        m_model.DoLackDiamondsHandle -= s_sayLackOfDiamonds;
         if (m_model.View == this) m_model.View = null;
         if (Instance == this) Instance = null;
         UnbindTools();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using NumberTrio.Engine;
+using NumberTrio.Engine.Input;
 using NumberTrio.Engine.Rendering;
 using NumberTrio.Engine.Scene;
 using NumberTrio.Engine.Text;
@@ -88,6 +89,8 @@ public static class LinkPrefabs
         content.Pivot = new Vector2(0.5f, 1f);
         content.AnchoredPosition = Vector2.Zero;
         view.AddBehaviour(new ScrollArea { Content = content });
+        // The keyboard's ring starts on the list, not on the bar above it.
+        view.AddBehaviour(new Focusable { IsStop = false, Order = -1 });
         return view;
     }
 

@@ -55,6 +55,8 @@ public sealed partial class M00301
     public event Action? DoRefreshHandle;
     public event Action<int>? DoAddBlockHandle;
     public event Action<int>? DoRemoveBlockHandle;
+    /// <summary>A hint the balance cannot pay: raised once the shop is opened, so the view can say why.</summary>
+    public event Action? DoLackDiamondsHandle;
 
     /// <summary>The board view; the model plays without one.</summary>
     public ILinkBoardView? View;
@@ -459,6 +461,7 @@ public sealed partial class M00301
         if (!m_services.isFullGEM(HINT_PRICE))
         {
             m_services.EmitClickPageButtonHandle("shop", 0);
+            DoLackDiamondsHandle?.Invoke();
             return;
         }
         using (m_services.BeginBatch())

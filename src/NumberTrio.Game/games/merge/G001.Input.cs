@@ -308,7 +308,12 @@ public sealed partial class G001
     public void OnClickProp(int type)
     {
         m_markTips = true;
-        if (IsBusy || type is < 1 or > 3) return;
+        if (type is < 1 or > 3) return;
+        if (IsBusy)
+        {
+            ScreenPorts.Toasts?.Show(G00101.TXT_WAIT, true);
+            return;
+        }
         if (m_model.CurPropId != 0)
         {
             m_model.CurPropId = 0;
@@ -318,13 +323,7 @@ public sealed partial class G001
         var free = type == 1 && m_freeBomb;
         if (!free && !GM.GetInstance().isFullGEM(SelectionPrice(type)))
         {
-            // Say why the prop is not taken before offering the way to more diamonds.
-            ScreenPorts.Toasts?.Show("TXT_NO_50001", true);
-            if (AdmobAdsScript.instance is { } ads)
-            {
-                if (ads.RewardBox is { } box) box.Visible = true;
-                ads.GetRewardedBtn();
-            }
+            Frontend.Utils.OfferDiamondsForLack();
             return;
         }
         m_model.CurPropId = type;

@@ -53,10 +53,11 @@ public sealed class MergeHostedGame : IHostedGame
 
     public string? StatsTitleKey => "TXT_NO_10002";
 
+    /// <summary>The score lines; the highest number is achievement counter 3's, which the merges raise.</summary>
     public void AddStats(Progression.StatsSheet sheet)
     {
-        if (sheet.Stats.Get(GameId) is { Played: 0, Seconds: 0 }) sheet.Message(Progression.StatsSheet.TXT_NOT_PLAYED);
-        else sheet.ScoreLines(GameId);
+        var counter = AchiveData.GetInstance().Has(3) ? AchiveData.GetInstance().Get(3).value : 0;
+        sheet.ScoreLines(GameId, GM.GetInstance().GetScoreRecord(GameId), counter);
     }
 
     public void ShowNumber(Node tile, int number) => tile.GetBehaviour<G00101>()?.setNum(number);

@@ -74,7 +74,7 @@ public static class MergePrefabs
             BestFit = true,
             MinFontSize = 24f,
         });
-        view.mark = ColorMark.Add(root, view.txt_number, new Vector2(-(TileSize.X * 0.5f) + 20f, (TileSize.Y * 0.5f) - 19f), 24f);
+        view.mark = ColorMark.Add(root, view.txt_number, new Vector2(-(TileSize.X * 0.5f) + 20f, (TileSize.Y * 0.5f) - 20f), 40f);
         view.boxSprite = [new CellFrame(5f, 0), new CellFrame(6f, 1), new CellFrame(7f, 2), new CellFrame(8f, 3)];
         view.scoreTemplate = BuildScorePopup;
         root.AddBehaviour(view);
@@ -113,7 +113,7 @@ public static class MergePrefabs
         item.txt_number = root.AddChild(Text("txt_number", "+1", 50f, ThemeRole.TextLight, LifeSize - new Vector2(16f, 24f)));
         item.txt_number.Shadow = new ShadowStyle(Color4.Black.WithAlpha(0.2f), new Vector2(0f, -2f), 0f);
         // A round life has no corner: its symbol stands over the digits, inside the ring.
-        item.mark = ColorMark.Add(root, item.txt_number, new Vector2(0f, (LifeSize.Y * 0.5f) - 20f), 20f);
+        item.mark = ColorMark.Add(root, item.txt_number, new Vector2(0f, (LifeSize.Y * 0.5f) - 19f), 30f);
         root.AddBehaviour(item);
         return root;
     }

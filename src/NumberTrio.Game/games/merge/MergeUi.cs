@@ -143,7 +143,7 @@ internal static class MergeUi
         scores.AddChild(Caption("best", "TXT_NO_10005", 28f, ThemeRole.TextSoft, new Vector2(240f, 40f))).LocalPosition = new Vector2(130f, 44f);
         var score = scores.AddChild(Text("score_value", "0", valueSize, ThemeRole.TextDark, new Vector2(240f, 76f)));
         score.LocalPosition = new Vector2(-130f, -20f);
-        var record = scores.AddChild(Text("record_value", "0", valueSize, ThemeRole.Primary, new Vector2(240f, 76f)));
+        var record = scores.AddChild(Text("record_value", "0", valueSize, ThemeRole.Emphasis, new Vector2(240f, 76f)));
         record.LocalPosition = new Vector2(130f, -20f);
         return (score, record);
     }
