@@ -158,6 +158,8 @@ public static class MainSceneLayout
         var gear = Ui.Button("btn_setting", 86f, 86f, ThemeRole.Secondary, main.OnClickSetting).At(292f, 0f);
         gear.AddChild(Icons.Gear(54f, Color4.White, ThemeRole.Secondary));
         bar.AddChild(gear);
+        // The bar stands over every page: the keyboard's ring starts on the page and visits the bar last.
+        bar.AddBehaviour(new NumberTrio.Engine.Input.Focusable { IsStop = false, Order = 1 });
         return bar;
     }
 

@@ -67,6 +67,8 @@ public static class ProgressUi
     public static Node List(string name, float height)
     {
         var list = new Node(name) { Size = new Vector2(RowWidth, height), Touchable = Touchable.ChildrenOnly };
+        // The keyboard's ring starts on the list's first row.
+        list.AddBehaviour(new NumberTrio.Engine.Input.Focusable { IsStop = false, Order = -1 });
         return list.Anchored(0.5f, 1f, 0f, ListTop - (height * 0.5f));
     }
 

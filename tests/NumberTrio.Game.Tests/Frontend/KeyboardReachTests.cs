@@ -1,4 +1,5 @@
 using NumberTrio.Engine.Input;
+using NumberTrio.Engine.Scene;
 using NumberTrio.Game.Frontend;
 using NumberTrio.Game.GameManager;
 
@@ -47,7 +48,9 @@ public sealed class KeyboardReachTests : MainSceneFixture
         Boot();
         Seconds(1f);
         Press(Key.Down);
+        Stage.Input.KeyDown(Key.Shift);
         Press(Key.Tab);
+        Stage.Input.KeyUp(Key.Shift);
         var cog = Stage.Focus.Current;
         Assert.Equal("btn_setting", cog?.Name);
         Press(Key.Enter);
@@ -60,6 +63,48 @@ public sealed class KeyboardReachTests : MainSceneFixture
         var first = Stage.Focus.Current;
         Press(Key.Down);
         Assert.NotSame(first, Stage.Focus.Current);
+    }
+
+    [Fact]
+    public void A_page_opened_by_keys_starts_the_ring_on_its_own_controls_and_the_bar_over_every_page_comes_last()
+    {
+        Store.SetInt(NumberTrio.Game.Games.Merge.G00103.KEY, 1);
+        Boot();
+        Seconds(1f);
+        Press(Key.Down);
+        Assert.Same(Main.m_btn_start, Stage.Focus.Current);
+        // Tab goes on to the home page's own controls; Shift+Tab from Play wraps to the bar's cog.
+        Press(Key.Tab);
+        Assert.NotEqual("btn_setting", Stage.Focus.Current?.Name);
+        Stage.Focus.Focus(Main.m_btn_start);
+        Stage.Input.KeyDown(Key.Shift);
+        Press(Key.Tab);
+        Stage.Input.KeyUp(Key.Shift);
+        Assert.Equal("btn_setting", Stage.Focus.Current?.Name);
+
+        foreach ((string button, string page) in new[] { ("m_btn_stats", "stats"), ("m_btn_task", "task") })
+        {
+            Stage.Focus.Focus(Named(button));
+            Press(Key.Enter);
+            Seconds(1f);
+            Press(Key.Down);
+            Node? at = Stage.Focus.Current;
+            Assert.True(at is not null && at.IsDescendantOf(Named(page)), $"{page}: the ring is on {at?.Name} under {at?.Parent?.Name}");
+            Back();
+            Seconds(1f);
+        }
+    }
+
+    private Node Named(string name) => Descendants(Scene).FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy)
+        ?? throw new InvalidOperationException("No " + name);
+
+    private static IEnumerable<Node> Descendants(Node node)
+    {
+        foreach (Node child in node.Children)
+        {
+            yield return child;
+            foreach (Node n in Descendants(child)) yield return n;
+        }
     }
 
     [Fact]
