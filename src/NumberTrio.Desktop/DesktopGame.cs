@@ -359,7 +359,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             // Glyphs asked for ahead are made between frames, a slice at a time.
             if (m_fonts.PendingPreparations > 0 && !m_fonts.PrepareSome(GraphicsDevice, GlyphSliceMs))
-                m_log.LogInformation("Glyphs made ahead: {Count} in all, {Atlases} atlas textures", m_fonts.Rasterised, m_fonts.AtlasTextures);
+                m_log.LogInformation("Glyphs made ahead: {Count} in all by frame {Frame}, {Atlases} atlas textures", m_fonts.Rasterised, m_stage.FrameCount, m_fonts.AtlasTextures);
             return;
         }
         m_drawn = true;

@@ -41,6 +41,8 @@ public sealed class GlyphPlan : Behaviour
 
     private readonly Queue<string> m_templates = new();
     private readonly Queue<Node> m_live = new();
+    // The hosted games' screens: read when made, never built ahead.
+    private readonly HashSet<string> m_screens = new(StringComparer.Ordinal);
     private readonly Label m_scratch = new("glyph plan");
     private IGlyphCache? m_cache;
     private ITextMeasurer? m_measurer;
@@ -98,10 +100,11 @@ public sealed class GlyphPlan : Behaviour
     private void Restart()
     {
         m_templates.Clear();
-        var screens = HostedGames.All.Select(g => g.Template).ToHashSet(StringComparer.Ordinal);
+        m_screens.Clear();
+        foreach (IHostedGame game in HostedGames.All) m_screens.Add(game.Template);
         foreach (string path in Stage!.Templates.Paths)
         {
-            if (!screens.Contains(path)) m_templates.Enqueue(path);
+            if (!m_screens.Contains(path)) m_templates.Enqueue(path);
         }
         // What is already on the stage (a screen made before this plan, the pools it filled).
         m_live.Enqueue(Stage.Root);
@@ -109,9 +112,10 @@ public sealed class GlyphPlan : Behaviour
 
     private void OnLanguage() => Restart();
 
+    // Templates are made in the middle of play (pop-ups, effects): this must not allocate.
     private void OnInstantiated(string path, Node node)
     {
-        if (HostedGames.All.Any(g => string.Equals(g.Template, path, StringComparison.Ordinal))) m_live.Enqueue(node);
+        if (m_screens.Contains(path)) m_live.Enqueue(node);
     }
 
     private void Read(Node node, bool live)

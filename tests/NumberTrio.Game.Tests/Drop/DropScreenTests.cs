@@ -112,14 +112,19 @@ public class DropScreenTests
     }
 
     [Fact]
-    public void The_points_of_a_merge_read_on_the_blocks_and_columns_they_rise_over()
+    public void The_points_of_a_merge_read_on_the_blocks_and_columns_they_rise_over_side_by_side()
     {
-        using var s = OnBoard(Rows([0, 4, 0, 0, 0]), current: 4).Open();
+        // The shot lands under the left 4: the two 4s of the far row score side by side.
+        using var s = OnBoard(Rows([0, 4, 4, 0, 0]), current: 4).Open();
         s.Shoot(1);
-        bool Shown() => Frontend.NodeTestExtensions.VisibleLabels(s.Stage.Root).Any(l => l.Name == "txt" && l.Parent?.Name == "score");
-        for (var i = 0; i < 60 && !Shown(); i++) s.Run(1f / 60f);
-        Assert.True(Shown());
+        List<Engine.Scene.Node> Shown() => Frontend.NodeTestExtensions.VisibleLabels(s.Stage.Root)
+            .Where(l => l.Name == "txt" && l.Parent?.Name == "score").Select(l => l.Parent!).ToList();
+        for (var i = 0; i < 60 && Shown().Count < 2; i++) s.Run(1f / 60f);
+        var shown = Shown();
+        Assert.Equal(2, shown.Count);
         Assert.DoesNotContain(Frontend.ScreenCheck.Contrast(s.Stage, "points"), p => p.Contains("score/txt"));
+        var cut = Game.Frontend.ScreenRects.Of(shown[0]).Intersect(Game.Frontend.ScreenRects.Of(shown[1]));
+        Assert.False(cut.Width > 0f && cut.Height > 0f, $"the points overlap by {cut.Width:0}");
     }
 
     [Fact]

@@ -163,6 +163,42 @@ public sealed class ScreenWalkTests : MainSceneFixture
         AssertNoProblems();
     }
 
+    [Fact]
+    public void The_combo_badges_stand_centred_on_their_pill_in_every_language()
+    {
+        Ready(banner: false);
+        int checkedBadges = 0;
+        foreach (var game in HostedGames.All.OrderBy(g => g.GameId))
+        {
+            if (!StartFromCard(game)) continue;
+            Seconds(1f);
+            var badges = new List<Node>();
+            void Collect(Node n)
+            {
+                if (n.Name == "img_double" && n.Find<Label>("caption") is not null) badges.Add(n);
+                foreach (var c in n.Children) Collect(c);
+            }
+            Collect(Main.gameContral!.m_gameDict[game.GameId]);
+            foreach (var id in SettingLanguage.Languages)
+            {
+                Language.GetInstance().Set(id);
+                foreach (var badge in badges)
+                {
+                    badge.SetActive(true);
+                    Frames(2);
+                    var caption = badge.Find<Label>("caption")!;
+                    var count = badge.Find<Label>("txt")!;
+                    float left = caption.LocalPosition.X - (MathF.Min(caption.PreferredSize.X, caption.Size.X) * 0.5f);
+                    float right = count.LocalPosition.X + (count.PreferredSize.X * 0.5f);
+                    Assert.True(caption.Text.Length > 0 && MathF.Abs(left + right) <= 4f, $"{ScreenCheck.PathOf(badge)} in {id}: \"{caption.Text}\" from {left:0} to {right:0}");
+                    badge.SetActive(false);
+                    checkedBadges++;
+                }
+            }
+        }
+        Assert.True(checkedBadges >= 2 * SettingLanguage.Languages.Count(), $"only {checkedBadges} badges checked");
+    }
+
     /// <summary>
     /// Starts a game the way its card does: the pager on its card, then the card's tap. A game whose
     /// card opens a page first (a level select) is started with its first value instead.

@@ -122,12 +122,13 @@ public static class DropPrefabs
 
     private static Node BuildScorePopup()
     {
-        var root = new Node("score") { Size = new Vector2(120f, 52f), Touchable = Touchable.Disabled };
         // A solid pill with white digits, as Game 01's: dark digits under a white glow all but
-        // vanished on the light blocks and the pale columns.
-        var pill = root.AddChild(Panel("pill", new Vector2(120f, 52f), ThemeRole.PrimaryDark, 26f, shadow: false));
+        // vanished on the light blocks and the pale columns. Narrower than a cell, so the points of
+        // neighbouring blocks stand side by side ("+300", the most a block scores, fits).
+        var root = new Node("score") { Size = new Vector2(100f, 48f), Touchable = Touchable.Disabled };
+        var pill = root.AddChild(Panel("pill", new Vector2(100f, 48f), ThemeRole.PrimaryDark, 24f, shadow: false));
         pill.Touchable = Touchable.Disabled;
-        root.AddChild(Text("txt", "+10", 34f, ThemeRole.TextLight, new Vector2(112f, 48f)));
+        root.AddChild(Text("txt", "+300", 32f, ThemeRole.TextLight, new Vector2(94f, 44f)));
         return root;
     }
 
@@ -237,9 +238,11 @@ public static class DropPrefabs
         view.m_img_double = play.AddChild(Panel("img_double", new Vector2(230f, 100f), ThemeRole.Primary, 50f));
         view.m_img_double.Touchable = Touchable.Disabled;
         view.m_img_double.LocalPosition = new Vector2(0f, 120f);
-        view.m_img_double.AddChild(Caption("caption", "TXT_NO_30301", 30f, ThemeRole.TextLight, new Vector2(120f, 40f), TextAlign.MiddleRight)).LocalPosition = new Vector2(-40f, 0f);
-        view.m_img_double.AddChild(Text("x", "×", 36f, ThemeRole.TextLight, new Vector2(30f, 44f))).LocalPosition = new Vector2(40f, 0f);
-        view.m_img_double.AddChild(Text("txt", "2", 54f, ThemeRole.TextLight, new Vector2(60f, 64f))).LocalPosition = new Vector2(78f, 2f);
+        var comboCaption = view.m_img_double.AddChild(Caption("caption", "TXT_NO_30301", 30f, ThemeRole.TextLight, new Vector2(120f, 40f)));
+        var comboX = view.m_img_double.AddChild(Text("x", "×", 36f, ThemeRole.TextLight, new Vector2(30f, 44f)));
+        var comboCount = view.m_img_double.AddChild(Text("txt", "2", 54f, ThemeRole.TextLight, new Vector2(60f, 64f)));
+        comboCount.LocalPosition = new Vector2(0f, 2f);
+        view.m_img_double.AddBehaviour(new CentredRow(10f, comboCaption, comboX, comboCount));
         view.m_img_double.SetActive(false);
 
         view.m_img_finger = play.AddChild(Finger("finger"));

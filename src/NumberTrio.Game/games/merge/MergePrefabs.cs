@@ -196,10 +196,11 @@ public static class MergePrefabs
         view.m_img_double = screen.AddChild(Panel("img_double", new Vector2(260f, 64f), ThemeRole.Primary, 32f));
         view.m_img_double.Touchable = Touchable.Disabled;
         view.m_img_double.LocalPosition = new Vector2(0f, 333f);
-        view.m_img_double.AddChild(Caption("caption", "TXT_NO_30301", 30f, ThemeRole.TextLight, new Vector2(140f, 44f), TextAlign.MiddleRight)).LocalPosition = new Vector2(-42f, 0f);
-        view.m_img_double.AddChild(Text("x", "×", 32f, ThemeRole.TextLight, new Vector2(28f, 44f))).LocalPosition = new Vector2(42f, 0f);
+        var comboCaption = view.m_img_double.AddChild(Caption("caption", "TXT_NO_30301", 30f, ThemeRole.TextLight, new Vector2(140f, 44f)));
+        var comboX = view.m_img_double.AddChild(Text("x", "×", 32f, ThemeRole.TextLight, new Vector2(28f, 44f)));
         var count = view.m_img_double.AddChild(Text("txt", "2", 44f, ThemeRole.TextLight, new Vector2(56f, 56f)));
-        count.LocalPosition = new Vector2(84f, 2f);
+        count.LocalPosition = new Vector2(0f, 2f);
+        view.m_img_double.AddBehaviour(new CentredRow(10f, comboCaption, comboX, count));
         view.m_img_double.SetActive(false);
 
         view.m_img_heart = screen.AddChild(Heart("img_heart", 96f));
