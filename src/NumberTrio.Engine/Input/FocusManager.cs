@@ -69,7 +69,25 @@ public sealed class FocusManager
     public void Focus(Node? node)
     {
         m_current = node;
+        m_placeFrames = 0;
+        m_lost = null;
         if (node is not null) Reveal(node);
+    }
+
+    /// <summary>
+    /// A new page took the screen: the ring starts afresh on its first stop (once it has one), and
+    /// what it remembered of the page beneath the dialogs is dropped.
+    /// </summary>
+    public void Restart()
+    {
+        m_current = null;
+        m_hasLastRect = false;
+        m_lost = null;
+        for (int i = m_remembered.Count - 1; i >= 0; i--)
+        {
+            if (m_remembered[i].Scope == m_stage.Root) m_remembered.RemoveAt(i);
+        }
+        m_placeFrames = Visible ? PlaceFrames : 0;
     }
 
     /// <summary>A queued tap on the centre of a node's bounds, with the ring's pointer id.</summary>
@@ -99,13 +117,19 @@ public sealed class FocusManager
             }
             m_current = null;
         }
-        if (m_placeFrames > 0) PlaceWhenReady(scope);
 
         bool tab = input.WasKeyPressedRaw(Key.Tab);
         bool up = input.WasKeyPressedRaw(Key.Up), down = input.WasKeyPressedRaw(Key.Down);
         bool left = input.WasKeyPressedRaw(Key.Left), right = input.WasKeyPressedRaw(Key.Right);
         bool enter = input.WasKeyPressedRaw(Key.Enter), space = input.WasKeyPressedRaw(Key.Space);
-        if (!(tab || up || down || left || right || enter || space)) return;
+        if (!(tab || up || down || left || right || enter || space))
+        {
+            if (m_placeFrames > 0) PlaceWhenReady(scope);
+            return;
+        }
+        // A key settles the ring where it is.
+        m_placeFrames = 0;
+        m_lost = null;
 
         bool wasVisible = Visible;
         Visible = true;
@@ -163,11 +187,12 @@ public sealed class FocusManager
         }
     }
 
-    // The ring is shown but on nothing: the scope had no stop yet when it opened, or the focused
-    // control went out of reach for a moment. Watched for a while, never longer.
+    // The ring is shown but not settled: a new page or a scope opened (it takes the first stop, and
+    // follows the first stop while the page or dialog moves in, until a key is pressed), or the
+    // focused control slid past the screen's edge for a moment. Watched for a while, never longer.
     private void PlaceWhenReady(Node? scope)
     {
-        if (m_current is not null || !Visible || --m_placeFrames <= 0)
+        if (!Visible || --m_placeFrames <= 0 || (m_current is not null && m_lost is not null))
         {
             m_placeFrames = 0;
             m_lost = null;
@@ -177,17 +202,19 @@ public sealed class FocusManager
         {
             // Back where it went out of reach, not a pooled control reused elsewhere.
             float reach = MathF.Max(m_lostRect.Width, m_lostRect.Height);
-            if (IsStop(lost, scope) && Vector2.Distance(RectOf(lost).Center, m_lostRect.Center) <= reach) m_current = lost;
+            if (!IsStop(lost, scope) || Vector2.Distance(RectOf(lost).Center, m_lostRect.Center) > reach) return;
+            m_current = lost;
+            m_placeFrames = 0;
+            m_lost = null;
+            Reveal(lost);
+            return;
         }
-        else
+        Gather(scope);
+        if (First() is { } first && first != m_current)
         {
-            Gather(scope);
-            m_current = First();
+            m_current = first;
+            Reveal(first);
         }
-        if (m_current is null) return;
-        m_placeFrames = 0;
-        m_lost = null;
-        Reveal(m_current);
     }
 
     private bool Taken(Key key) => !m_stage.Input.WasKeyPressed(key);

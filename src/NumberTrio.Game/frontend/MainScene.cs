@@ -254,6 +254,8 @@ public sealed class MainScene : Behaviour
             }
             if (name != MAIN) DoPageOutAni();
             else if (GM.GetInstance().GameId == 0) DoPageInAni();
+            // The keyboard's ring starts on the new page, not on what was pressed to open it.
+            Stage.Focus.Restart();
             AudioManager.GetInstance().PlayEffect("sound_eff_button");
             return;
         }

@@ -173,7 +173,7 @@ public class KeyboardPlayTests
         Press(stage, s.Tick, Key.Enter);
         s.Run(0.6f);
         Assert.False(s.Select!.IsLvListShown);
-        Press(stage, s.Tick, Key.Down);
+        // The grid takes the ring without a further key.
         var checkpoint = stage.Focus.Current?.GetBehaviour<G00300>();
         Assert.NotNull(checkpoint);
         Assert.Equal(1, checkpoint.number);

@@ -82,17 +82,27 @@ public sealed class KeyboardReachTests : MainSceneFixture
         Stage.Input.KeyUp(Key.Shift);
         Assert.Equal("btn_setting", Stage.Focus.Current?.Name);
 
-        foreach ((string button, string page) in new[] { ("m_btn_stats", "stats"), ("m_btn_task", "task") })
+        foreach ((string button, string page, string first) in new[] { ("m_btn_stats", "stats", "btn_return"), ("m_btn_task", "task", "list") })
         {
             Stage.Focus.Focus(Named(button));
             Press(Key.Enter);
             Seconds(1f);
-            Press(Key.Down);
+            // Without a further key: on the page's back button, or on its list's first row.
             Node? at = Stage.Focus.Current;
             Assert.True(at is not null && at.IsDescendantOf(Named(page)), $"{page}: the ring is on {at?.Name} under {at?.Parent?.Name}");
+            Assert.True(at!.Name == first || at.IsDescendantOf(Named(page).Find(first)!), $"{page}: the ring is on {at.Name}");
             Back();
             Seconds(1f);
+            Assert.Same(Main.m_btn_start, Stage.Focus.Current);
         }
+
+        // A page opened from a dialog (the leaderboard from the settings) takes the ring too.
+        Main.OnClickSetting();
+        Seconds(0.8f);
+        Stage.Focus.Focus(TopDialog!.Find("btn_leaderboard"));
+        Press(Key.Enter);
+        Seconds(1.5f);
+        Assert.True(Stage.Focus.Current?.IsDescendantOf(Named("leaderboard")) == true, $"the ring is on {Stage.Focus.Current?.Name}");
     }
 
     private Node Named(string name) => Descendants(Scene).FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy)

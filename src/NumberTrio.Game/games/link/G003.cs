@@ -211,6 +211,8 @@ public sealed class G003 : Behaviour
         ScrollView.SetActive(false);
         ScrollViewLv.SetActive(true);
         m_title?.GetBehaviour<LanguageLabel>()?.SetText(TXT_TITLE_LV);
+        // The keyboard's ring starts on the list shown.
+        Stage?.Focus.Restart();
     }
 
     private void ShowCheckPoints()
@@ -218,6 +220,7 @@ public sealed class G003 : Behaviour
         ScrollViewLv.SetActive(false);
         ScrollView.SetActive(true);
         m_title?.GetBehaviour<LanguageLabel>()?.SetText(TXT_TITLE_CHECKPOINT);
+        Stage?.Focus.Restart();
     }
 
     /// <summary>The video button's call for attention: it swells, then shakes, again and again.</summary>
