@@ -80,7 +80,7 @@ public sealed class StatsCrashTests(ITestOutputHelper output) : IDisposable
             Assert.True(counted.Count == save.Stats.Played, $"{when}: {counted.Count} games ended but {save.Stats.Played} counted");
             Assert.Equal(counted.Sum(s => (long)s), save.Stats.TotalScore);
             // A game saved at its end has not been counted: its resume counts it.
-            if (save.EndedGameStillSaved) Assert.Equal(-1, save.Stats.RunScore);
+            if (save.EndedGameStillSaved) Assert.Equal(PlayStats.RUN_PLAYED, save.Stats.RunScore);
             if (save.SavedGame == 0 && counted.Count > 0) Assert.Equal(counted[^1], save.Stats.RunScore);
         }
 
