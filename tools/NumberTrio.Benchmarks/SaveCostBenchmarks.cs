@@ -36,6 +36,8 @@ public class SaveCostBenchmarks
                 // The rare slow operation is the point of p99, so nothing is thrown away.
                 .WithOutlierMode(OutlierMode.DontRemove));
             AddColumn(StatisticColumn.P50, new PercentileColumn(99), StatisticColumn.Max);
+            // What an operation allocates on the game thread (the writer's thread is not counted).
+            AddDiagnoser(BenchmarkDotNet.Diagnosers.MemoryDiagnoser.Default);
             SummaryStyle = BenchmarkDotNet.Reports.SummaryStyle.Default.WithTimeUnit(TimeUnit.Microsecond);
         }
     }
@@ -77,6 +79,30 @@ public class SaveCostBenchmarks
 
     private static string Board(int step) => string.Join(",", Enumerable.Range(0, 25).Select(i => (step + i) % 7 + 1));
 
+    // The board and the records as the game writes them: into a stack buffer, saved from the span.
+    private static int Board(int step, Span<char> into)
+    {
+        int at = 0;
+        for (int i = 0; i < 25; i++)
+        {
+            if (i > 0) into[at++] = ',';
+            into[at++] = (char)('1' + ((step + i) % 7));
+        }
+        return at;
+    }
+
+    private static int Record(int first, int second, int third, Span<char> into)
+    {
+        int at = 0;
+        foreach (int v in (ReadOnlySpan<int>)[first, second, third])
+        {
+            if (at > 0) into[at++] = ',';
+            v.TryFormat(into[at..], out int n, provider: System.Globalization.CultureInfo.InvariantCulture);
+            at += n;
+        }
+        return at;
+    }
+
     [Benchmark(Description = "one set (game thread)")]
     public void OneSet() => m_store.SetInt("LocalData_Diamond", ++m_step);
 
@@ -84,12 +110,13 @@ public class SaveCostBenchmarks
     public void GameStepBatch()
     {
         int step = ++m_step;
+        Span<char> text = stackalloc char[64];
         using (m_store.BeginBatch())
         {
-            m_store.SetString("LocalData_OldGame", Board(step));
+            m_store.SetString("LocalData_OldGame", text[..Board(step, text)]);
             m_store.SetString("LocalData_OldLife", "1,-1,2,0,1");
-            m_store.SetString("LocalData_OldScore", $"{step},0,0");
-            m_store.SetString("LocalData_Record_Score", $"{step},2048,7");
+            m_store.SetString("LocalData_OldScore", text[..Record(step, 0, 0, text)]);
+            m_store.SetString("LocalData_Record_Score", text[..Record(step, 2048, 7, text)]);
         }
     }
 

@@ -46,6 +46,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     private readonly bool m_mainScene;
     private readonly IBenchScene? m_scene;
     private readonly long[] m_stageFrameBytes = [];
+    // Of each measured frame's bytes, those of the tick (the rest are the draw's).
+    private readonly long[] m_stageTickBytes = [];
     private readonly int[] m_glyphsMade;
     private readonly double[] m_stageTimes, m_bareTimes, m_replayTimes;
     // Where each side's frame goes: the stage's tick, its walk into the batch and its End; the
@@ -77,6 +79,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         m_frames = frames;
         m_mainScene = mainScene;
         m_stageFrameBytes = new long[frames];
+        m_stageTickBytes = new long[frames];
         m_glyphsMade = new int[frames];
         m_stageTimes = new double[frames];
         m_bareTimes = new double[frames];
@@ -151,6 +154,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             double tick = Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
             m_tickOnly += tick;
             if (m_phase == Phase.Stage) m_tickTimes[m_frame] = tick;
+            if (m_phase == Phase.Stage) m_stageTickBytes[m_frame] = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
         }
         base.Update(gameTime);
     }
@@ -363,9 +367,11 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"split (median ms): stage tick {Median(m_tickTimes):F3}, walk {Median(m_walkTimes):F3}, End {Median(m_endTimes):F3}; replay draws {Median(m_replayDrawTimes):F3}, End {Median(m_replayEndTimes):F3}",
             $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, texture changes per frame {m_renderer.Batches}, scissor restarts {m_renderer.ScissorFlushes}",
             $"stage frames allocating nothing: {quiet} of {m_frames}; bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, max {sortedBytes[^1]}",
+            $"bytes of the measured frames: {m_stageTickBytes.Sum()} in ticks ({m_stageTickBytes.Count(b => b != 0)} frames), {m_stageBytes - m_stageTickBytes.Sum()} in draws ({m_stageFrameBytes.Where((b, i) => b != m_stageTickBytes[i]).Count()} frames)",
+            $"bytes of the frames that rasterised no glyph: {m_stageFrameBytes.Where((b, i) => m_glyphsMade[i] == 0).Sum()} in {m_stageFrameBytes.Where((b, i) => b != 0 && m_glyphsMade[i] == 0).Count()} frames",
             "texture runs in the last frame (size x quads): " + TextureRuns(),
             $"glyphs {(OnDemandGlyphs ? "made on demand only" : "made ahead")}; rasterised while drawing the measured frames: {m_glyphsMade.Sum()} in {m_glyphsMade.Count(g => g > 0)} frames (max {m_glyphsMade.Max()} in one); still waiting to be made ahead: {m_fonts.PendingPreparations}; font atlas textures {m_fonts.AtlasTextures}",
             "frames that rasterised (frame: glyphs, ms): " + string.Join(", ", m_glyphsMade.Select((g, i) => (g, i)).Where(x => x.g > 0).Take(16).Select(x => $"{x.i}: {x.g}, {m_stageTimes[x.i]:F2}")),
-            "allocating frames (frame: bytes): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(16).Select(x => $"{x.i}: {x.b}")));
+            "allocating frames (frame: bytes, of which the tick's, glyphs rasterised): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(24).Select(x => $"{x.i}: {x.b} ({m_stageTickBytes[x.i]}, {m_glyphsMade[x.i]})")));
     }
 }

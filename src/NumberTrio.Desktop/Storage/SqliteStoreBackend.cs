@@ -40,7 +40,9 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
     // game thread holds it for a list add.
     private readonly object m_queueGate = new();
     private readonly AutoResetEvent m_wake = new(false);
-    private List<PendingCommit> m_queue = new();
+    // Sized for the commits of several seconds of frames, so queueing one never grows the list.
+    private const int QueueCapacity = 256;
+    private List<PendingCommit> m_queue = new(QueueCapacity);
     private long m_enqueued;
     private bool m_writerNeedsWake;
     private bool m_stopping;
@@ -297,8 +299,8 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
     private void WriterLoop()
     {
         // Commits taken off the queue that are not on disk yet: held back as repeats, or failed.
-        var held = new List<PendingCommit>();
-        var taken = new List<PendingCommit>();
+        var held = new List<PendingCommit>(QueueCapacity);
+        var taken = new List<PendingCommit>(QueueCapacity);
         var lastWrite = new Dictionary<string, long>(StringComparer.Ordinal);
         bool heldAreRepeats = true;
         bool walDirty = false;
@@ -464,33 +466,51 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
     /// <summary>Runs on the writer before each transaction; tests throw from it to play a failing disk.</summary>
     internal Action? BeforeApply { get; set; }
 
+    // The writer's own: the keys already settled by a later change, and the changes that land.
+    private readonly HashSet<string> m_settled = new(StringComparer.Ordinal);
+    private readonly List<StoreChange> m_landing = new(QueueCapacity);
+
     private void Apply(List<PendingCommit> batch)
     {
         BeforeApply?.Invoke();
+        // The transaction holds every commit of the batch or none, so only the last change of each
+        // key reaches the file, and nothing before the last wipe: held repeats of a descending
+        // board's position cost one row each instead of one per frame. Walked from the newest.
+        m_settled.Clear();
+        m_landing.Clear();
+        bool wipe = false;
+        for (int c = batch.Count - 1; c >= 0 && !wipe; c--)
+        {
+            StoreCommit commit = batch[c].Changes;
+            for (int i = commit.Count - 1; i >= 0; i--)
+            {
+                StoreChange change = commit[i];
+                if (m_settled.Add(change.Key)) m_landing.Add(change);
+            }
+            wipe = commit.DeleteAllFirst;
+        }
         using var transaction = m_connection.BeginTransaction();
         m_upsert.Transaction = transaction;
         m_delete.Transaction = transaction;
         m_deleteAll.Transaction = transaction;
-        foreach (var commit in batch)
+        if (wipe) m_deleteAll.ExecuteNonQuery();
+        foreach (var change in m_landing)
         {
-            if (commit.Changes.DeleteAllFirst) m_deleteAll.ExecuteNonQuery();
-            foreach (var change in commit.Changes)
+            if (change.IsDelete)
             {
-                if (change.IsDelete)
-                {
-                    m_delete.Parameters[0].Value = change.Key;
-                    m_delete.ExecuteNonQuery();
-                }
-                else
-                {
-                    m_upsert.Parameters[0].Value = change.Key;
-                    // The value's string is made here, on the writer's thread, not by the game's set.
-                    m_upsert.Parameters[1].Value = change.Value;
-                    m_upsert.ExecuteNonQuery();
-                }
+                m_delete.Parameters[0].Value = change.Key;
+                m_delete.ExecuteNonQuery();
+            }
+            else
+            {
+                m_upsert.Parameters[0].Value = change.Key;
+                // The value's string is made here, on the writer's thread, not by the game's set.
+                m_upsert.Parameters[1].Value = change.Value;
+                m_upsert.ExecuteNonQuery();
             }
         }
         transaction.Commit();
+        m_landing.Clear();
     }
 
     private static bool ShortWaitsAreShort()

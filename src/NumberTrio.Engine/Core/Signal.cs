@@ -8,6 +8,7 @@ namespace NumberTrio.Engine;
 public sealed class Signal
 {
     private Action[] m_listeners = [];
+    private readonly Action[] m_single = new Action[1];
 
     public int Count => m_listeners.Length;
 
@@ -29,6 +30,20 @@ public sealed class Signal
     }
 
     public void RemoveAllListeners() => m_listeners = [];
+
+    /// <summary>
+    /// Leaves <paramref name="listener"/> as the only listener. A signal that has just that one is
+    /// left as it is, so a pooled view armed again on every reuse allocates nothing.
+    /// </summary>
+    public void SetOnly(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (m_listeners.Length == 1 && m_listeners[0] == listener) return;
+        // One array is kept for a single listener and refilled. Refilling it while it is being
+        // invoked changes nothing of that invocation: it has already reached its only listener.
+        m_single[0] = listener;
+        m_listeners = m_single;
+    }
 
     public void Invoke()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -221,7 +222,8 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     private sealed class StoredValue(string key, string text)
     {
         private string? m_text = text;
-        private char[] m_chars = [];
+        // Made with the key, not at its first write from a span (a level reached for the first time).
+        private char[] m_chars = new char[Math.Max(32, text.Length)];
         private int m_length;
 
         public string Key { get; } = key;
@@ -236,7 +238,8 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         {
             // Writing back what is stored (a position at rest, a record unchanged) keeps the string read before.
             if (m_text is not null && text.SequenceEqual(m_text)) return;
-            if (text.Length > m_chars.Length) m_chars = new char[Math.Max(text.Length, Math.Min(m_chars.Length * 2, 4096))];
+            // Room to grow: a score or a board that gains a digit mid-game then fits without a new buffer.
+            if (text.Length > m_chars.Length) m_chars = new char[(int)BitOperations.RoundUpToPowerOf2((uint)text.Length)];
             text.CopyTo(m_chars);
             m_length = text.Length;
             m_text = null;

@@ -39,8 +39,10 @@ public readonly struct StoreChange
 public sealed class StoreCommit : IReadOnlyList<StoreChange>
 {
     private readonly Stack<StoreCommit>? m_pool;
-    private Entry[] m_entries = new Entry[8];
-    private char[] m_chars = new char[256];
+    // Sized for a whole game step (a board, its lives, the score, the progress records), so a warm
+    // commit never grows.
+    private Entry[] m_entries = new Entry[32];
+    private char[] m_chars = new char[1024];
     private int m_count;
     private int m_charCount;
     // Guarded by the pool: a commit released twice must not be handed out twice.

@@ -17,14 +17,12 @@ public sealed class Sequence : Tween
         public bool Done;
     }
 
-    private readonly List<Entry> m_entries = new();
+    private readonly List<Entry> m_entries;
     private double m_duration;
     private double m_lastStart;
     private long m_cycle;
 
-    internal Sequence()
-    {
-    }
+    internal Sequence(int capacity = 0) => m_entries = new List<Entry>(capacity);
 
     public override float Duration => (float)m_duration;
 

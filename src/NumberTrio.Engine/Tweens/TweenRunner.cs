@@ -46,6 +46,34 @@ public sealed class TweenRunner
         fade.SettlesOnKill = true;
     }
 
+    /// <summary>
+    /// Fills the free lists with tweens to reuse, and the runner's lists with room, before play: a
+    /// screen whose biggest cascade needs more tweens at once than any before it then takes them
+    /// from here instead of making them in the middle of a move. Only recyclable tweens come back.
+    /// </summary>
+    public void Reserve(int properties, int sequences)
+    {
+        m_freeProperties.EnsureCapacity(properties);
+        m_freeSequences.EnsureCapacity(sequences);
+        while (m_freeProperties.Count < properties)
+        {
+            var tween = new PropertyTween();
+            tween.Park();
+            m_freeProperties.Push(tween);
+        }
+        while (m_freeSequences.Count < sequences)
+        {
+            var sequence = new Sequence(ReservedSequenceLength);
+            sequence.Park();
+            m_freeSequences.Push(sequence);
+        }
+        m_tweens.EnsureCapacity(m_tweens.Count + properties + sequences);
+        m_finished.EnsureCapacity(properties + sequences);
+    }
+
+    // A board's fall moves every cell of it in one sequence.
+    private const int ReservedSequenceLength = 32;
+
     /// <summary>Finished recyclable tweens waiting to be reused (for tests and diagnostics).</summary>
     public int FreeCount => m_freeProperties.Count + m_freeSequences.Count;
 

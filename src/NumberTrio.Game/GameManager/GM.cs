@@ -73,7 +73,20 @@ public sealed class GM
     {
         SaveInstallTime();
         LoadLocalData();
+        StoreMirroredValues();
         return true;
+    }
+
+    // A new player's balance, level and experience are stored from the first start, so that the
+    // first diamond or level-up, in the middle of a game, overwrites a value instead of adding one
+    // to the store.
+    private void StoreMirroredValues()
+    {
+        if (Store.HasKey(KEY_DIAMOND) && Store.HasKey(KEY_LV) && Store.HasKey(KEY_EXP)) return;
+        using var batch = Store.BeginBatch();
+        if (!Store.HasKey(KEY_DIAMOND)) Store.SetInt(KEY_DIAMOND, diamond);
+        if (!Store.HasKey(KEY_LV)) Store.SetInt(KEY_LV, lv);
+        if (!Store.HasKey(KEY_EXP)) Store.SetInt(KEY_EXP, exp);
     }
 
     public void LoadLocalData()

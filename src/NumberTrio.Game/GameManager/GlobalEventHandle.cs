@@ -129,8 +129,9 @@ public static class GlobalEventHandle
 
     private readonly record struct HeldEvent(HeldKind Kind, int Number, bool Flag, string[]? Scores);
 
-    private static List<HeldEvent> s_held = new();
-    private static List<HeldEvent> s_releasing = new();
+    // Room for the news of a long cascade step, so holding it never grows the lists mid-game.
+    private static List<HeldEvent> s_held = new(64);
+    private static List<HeldEvent> s_releasing = new(64);
     private static readonly NestedScopes s_holds = new();
     private static bool s_releaseRunning;
 

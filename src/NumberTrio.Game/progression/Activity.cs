@@ -91,7 +91,8 @@ public sealed class Activity : ProgressPage
         // equal "soon" days.
         int count = login.GetSerialLoginCount();
         ProgressUi.SetKey(m_txt_none as Label, count <= 0 ? TXT_FIRST_TOMORROW : TXT_NEXT_TOMORROW);
-        int next = count >= LoginData.DAYS ? 1 : count + 1;
+        // A stored count out of 0..7 (a damaged save) marks day 1, as the next step would start there.
+        int next = count is < 0 or >= LoginData.DAYS ? 1 : count + 1;
         if (!waiting && next <= m_items.Count && next <= days.Length && days[next - 1] == LoginData.DAY_NOT_COME) MarkTomorrow(m_items[next - 1]);
         ProgressUi.SetKey(m_btn_no_txt, IsDialog ? "TXT_NO_20011" : "TXT_NO_20001");
     }

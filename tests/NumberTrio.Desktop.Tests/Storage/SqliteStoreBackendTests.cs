@@ -116,6 +116,67 @@ public sealed class SqliteStoreBackendTests : IDisposable
         Assert.Equal(("1,2,3", "500", "-100"), (disk["board"], disk["x"], disk["y"]));
     }
 
+    /// <summary>
+    /// The game thread's side of saving on the real backend: once the store's commits have come
+    /// back from the writer, a descending board's position every frame and a whole game step (board,
+    /// lives, score) now and then allocate nothing there; the strings SQLite needs are the writer's.
+    /// What lands is still every last value, and every step whole.
+    /// </summary>
+    [Fact]
+    public void A_warm_store_saves_frames_and_steps_without_allocating_on_the_game_thread()
+    {
+        using var backend = SqliteStoreBackend.Open(m_dir.Combine("save.db"));
+        using var store = new KeyValueStore(backend);
+        Span<int> cells = stackalloc int[35];
+        Span<char> text = stackalloc char[35 * 12];
+
+        void Frame(int frame, Span<int> cells, Span<char> text)
+        {
+            store.SetFloat("LocalData_OldPosY", -0.25f * frame);
+            if (frame % 20 != 0) return;
+            using (store.BeginBatch())
+            {
+                cells.Fill(frame);
+                store.SetString("LocalData_OldGame", text[..Format(cells, text)]);
+                store.SetString("LocalData_OldLife", text[..Format([0, 0, frame, 0, 0], text)]);
+                store.SetInt("LocalData_Game02_Step", frame % 3);
+            }
+        }
+
+        // Warm-up with the writer held, so that the store has more commits to reuse than the
+        // measured frames make, whatever the writer's pace afterwards.
+        using (var hold = new ManualResetEventSlim(false))
+        {
+            backend.BeforeApply = () => hold.Wait();
+            for (int frame = 0; frame < 300; frame++) Frame(frame, cells, text);
+            hold.Set();
+            Assert.True(backend.Flush(TimeSpan.FromSeconds(10)));
+            backend.BeforeApply = null;
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 300; frame < 400; frame++) Frame(frame, cells, text);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(backend.Flush(TimeSpan.FromSeconds(10)));
+        var disk = backend.LoadAll();
+        Assert.Equal(("-99.75", string.Join(",", Enumerable.Repeat(380, 35)), "0,0,380,0,0", "2"),
+            (disk["LocalData_OldPosY"], disk["LocalData_OldGame"], disk["LocalData_OldLife"], disk["LocalData_Game02_Step"]));
+    }
+
+    private static int Format(ReadOnlySpan<int> values, Span<char> into)
+    {
+        int at = 0;
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (i > 0) into[at++] = ',';
+            values[i].TryFormat(into[at..], out int n, provider: System.Globalization.CultureInfo.InvariantCulture);
+            at += n;
+        }
+        return at;
+    }
+
     [Fact]
     public void Without_a_coalescing_interval_every_commit_is_written_as_it_comes()
     {

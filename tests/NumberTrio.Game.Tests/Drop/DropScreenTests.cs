@@ -99,7 +99,8 @@ public class DropScreenTests
 
         static IEnumerable<Engine.Scene.Node> Tree(Engine.Scene.Node n) => n.Children.SelectMany(Tree).Prepend(n);
         var all = Tree(s.Screen.Node).Where(n => !n.IsDestroyed).ToList();
-        var views = all.Select(n => n.GetBehaviour<G00201>()).OfType<G00201>().ToList();
+        // The pool's blocks; the new-number pop-up's block, made before play, is the pop-up's own.
+        var views = all.Select(n => n.GetBehaviour<G00201>()).OfType<G00201>().Where(v => v.pool is not null).ToList();
         var shown = s.Screen.blocks.Concat(s.Screen.bloodList).OfType<G00201>().ToList();
         Assert.All(shown, b => Assert.True(b.Node.ActiveSelf));
         Assert.All(views.Except(shown), b => Assert.False(b.Node.ActiveSelf));

@@ -147,6 +147,21 @@ public sealed class SignInAndDotTests : ProgressionFixture
         Assert.NotEqual(page.m_items[0].Find<Image>("button")!.Color, page.m_items[1].Find<Image>("button")!.Color);
     }
 
+    [Theory]
+    [InlineData(-3)]
+    [InlineData(9)]
+    public void A_stored_day_count_out_of_the_cycle_still_shows_the_page(int count)
+    {
+        InstalledDaysAgo(1);
+        Store.SetInt(LoginData.KEY_SERIAL_LOGIN, count);
+        Store.SetString(LoginData.KEY_LAST_LOGIN, StoredText.Date(Start));
+        Store.SetString(LoginData.KEY_SIGN_DATA, "2,2,2,2,2,2,2");
+        Boot();
+        var page = OpenPage(Activity.PAGE).GetBehaviour<Activity>()!;
+        Assert.True(page.m_txt_none!.ActiveSelf);
+        Assert.All(page.m_items, d => Assert.Equal(Text("TXT_NO_50006"), Caption(d.Find<Label>("button/txt"))));
+    }
+
     [Fact]
     public void Dots_appear_when_a_target_is_reached_and_go_after_the_last_claim_or_the_reset()
     {

@@ -9,8 +9,17 @@ namespace NumberTrio.Game.Games.Common;
 /// </summary>
 public sealed class MergePathLists
 {
-    private readonly List<List<PathNode>> m_lists = new();
+    private readonly List<List<PathNode>> m_lists;
+    private readonly int m_cells;
     private int m_used;
+
+    /// <param name="cells">The board's cell count: the most paths a merge finds, and the longest one.</param>
+    public MergePathLists(int cells)
+    {
+        m_cells = cells;
+        m_lists = new List<List<PathNode>>(cells);
+        for (var i = 0; i < cells; i++) m_lists.Add(new List<PathNode>(cells));
+    }
 
     /// <summary>Starts a new search: every list may be filled again.</summary>
     public void Reset() => m_used = 0;
@@ -18,7 +27,7 @@ public sealed class MergePathLists
     /// <summary>An empty list for the next path of this search.</summary>
     public List<PathNode> Next()
     {
-        if (m_used == m_lists.Count) m_lists.Add(new List<PathNode>(16));
+        if (m_used == m_lists.Count) m_lists.Add(new List<PathNode>(m_cells));
         var list = m_lists[m_used++];
         list.Clear();
         return list;

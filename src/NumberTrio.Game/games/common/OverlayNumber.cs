@@ -69,6 +69,12 @@ public sealed class OverlayNumber : Behaviour
     // by the label glyph by glyph, so rolling allocates nothing.
     private static readonly ConcurrentDictionary<string, CompositeFormat> s_formats = new(StringComparer.Ordinal);
 
+    // Explicit, so the tables are made with the first number shown (the screen's start), not with
+    // the first one of a thousand or more in the middle of a game.
+    static OverlayNumber()
+    {
+    }
+
     public static string Format(int value, string formatString)
     {
         Span<char> buffer = stackalloc char[64];
@@ -83,9 +89,27 @@ public sealed class OverlayNumber : Behaviour
         else label.Text = FormatSlow(value, formatString);
     }
 
-    private static bool TryFormat(int value, string formatString, Span<char> buffer, out int written) =>
-        value < 1000 ? value.TryFormat(buffer, out written, provider: CultureInfo.InvariantCulture)
-            : buffer.TryWrite(CultureInfo.InvariantCulture, s_formats.GetOrAdd(formatString, static f => CompositeFormat.Parse(f)), out written, value);
+    // A format of the one-argument form "{0:spec}" formats through int's own TryFormat with the spec;
+    // the composite path boxes the value until the JIT has optimised it, which a number that rolls
+    // for the first time (a score passing 1000) would pay on every frame of its roll.
+    private static readonly ConcurrentDictionary<string, string?> s_specs = new(StringComparer.Ordinal);
+
+    private static bool TryFormat(int value, string formatString, Span<char> buffer, out int written)
+    {
+        if (value < 1000) return value.TryFormat(buffer, out written, provider: CultureInfo.InvariantCulture);
+        if (s_specs.GetOrAdd(formatString, static f => SpecOf(f)) is { } spec) return value.TryFormat(buffer, out written, spec, CultureInfo.InvariantCulture);
+        return buffer.TryWrite(CultureInfo.InvariantCulture, s_formats.GetOrAdd(formatString, static f => CompositeFormat.Parse(f)), out written, value);
+    }
+
+    // "spec" of "{0:spec}", "" of "{0}"; null for any other composite format.
+    private static string? SpecOf(string formatString)
+    {
+        if (!formatString.StartsWith("{0", StringComparison.Ordinal) || !formatString.EndsWith('}')) return null;
+        var inner = formatString[2..^1];
+        if (inner.Length == 0) return "";
+        if (inner[0] != ':' || inner.AsSpan(1).IndexOfAny('{', '}') >= 0) return null;
+        return inner[1..];
+    }
 
     private static string FormatSlow(int value, string formatString) =>
         value < 1000 ? value.ToString(CultureInfo.InvariantCulture)

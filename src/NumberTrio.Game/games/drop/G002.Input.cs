@@ -180,9 +180,12 @@ public sealed partial class G002
 
     private Action LandingOf(G00201 block)
     {
-        if (!m_landings.TryGetValue(block, out var action)) m_landings[block] = action = () => m_shotLanded(block);
+        if (!m_landings.TryGetValue(block, out var action)) m_landings[block] = action = NewLanding(block);
         return action;
     }
+
+    // Apart from LandingOf: a lambda there would make its captured block's closure on every call, found or not.
+    private Action NewLanding(G00201 block) => () => m_shotLanded(block);
 
     private void ShotLanded(G00201 block)
     {

@@ -135,6 +135,10 @@ public sealed partial class G002 : Behaviour
         // Each block's landing, and the score pop-ups of a cascade, made before play too.
         foreach (var block in m_pool.Pooled) LandingOf(block);
         if (m_pool.Pooled.FirstOrDefault()?.prefabScore is { } template && m_map.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
+        // A cascade's slides, closing gaps and floating points at once.
+        Stage.Tweens.Reserve(properties: 160, sequences: 40);
+        NewNumberPopup();
+        Warmup.WakeHidden(m_img_double);
         LoadUI();
         LoadBlock();
         InitEvent();
@@ -465,7 +469,7 @@ public sealed partial class G002 : Behaviour
     private readonly Grid m_pathGrid = new(M002.CONSTANT_MAP_COL, M002.CONSTANT_MAP_ROW);
     private AStar? m_pathFinder;
     private readonly List<PathRDM> m_paths = new();
-    private readonly MergePathLists m_pathLists = new();
+    private readonly MergePathLists m_pathLists = new(M002.CONSTANT_MAP_ROW * M002.CONSTANT_MAP_COL);
 
     /// <summary>The shortest path of every other cell of the group to the merge cell, inside the group, longest first: the screen's lists, refilled by the next merge's search.</summary>
     public List<PathRDM> FindPath(List<int> list, int index)
@@ -587,21 +591,24 @@ public sealed partial class G002 : Behaviour
 
     private static string ComboText(int n) => n < s_comboTexts.Length ? s_comboTexts[n] : n.ToString(CultureInfo.InvariantCulture);
 
-    // The pop-up is made the first time and shown again for every new highest number after.
+    // The pop-up is made before play (hidden) and shown again for every new highest number.
     private Node? m_newNumber;
     private Action? m_hideNewNumber;
+
+    private Node? NewNumberPopup()
+    {
+        if (m_newNumber is { IsDestroyed: false } made) return made;
+        m_newNumber = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
+        if (m_newNumber is not { } popup) return null;
+        m_hideNewNumber = Warmup.HideAction(popup);
+        popup.SetActive(false);
+        return popup;
+    }
 
     /// <summary>A merge made a new highest number: its block pops up for half a second.</summary>
     public void PlayNewNumber(int number)
     {
-        if (m_newNumber is null || m_newNumber.IsDestroyed)
-        {
-            m_newNumber = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
-            if (m_newNumber is null) return;
-            var made = m_newNumber;
-            m_hideNewNumber = () => made.SetActive(false);
-        }
-        var popup = m_newNumber;
+        if (NewNumberPopup() is not { } popup) return;
         popup.KillTweens();
         popup.SetAsLastSibling();
         popup.SetActive(true);

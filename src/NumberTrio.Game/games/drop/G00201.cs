@@ -164,8 +164,7 @@ public sealed class G00201 : Behaviour, IPointerClickHandler
     /// <summary>Taps count from now on (a prop is selected).</summary>
     public void AddClickListener()
     {
-        m_click.RemoveAllListeners();
-        m_click.AddListener(m_onClick);
+        m_click.SetOnly(m_onClick);
     }
 
     public void RemoveClick() => m_click.RemoveAllListeners();

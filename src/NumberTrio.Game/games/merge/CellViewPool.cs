@@ -47,6 +47,9 @@ public sealed class CellViewPool
         }
     }
 
+    /// <summary>The cell views waiting in the pool.</summary>
+    public IEnumerable<G00101> Pooled => m_blocks;
+
     /// <summary>The first cell view waiting in the pool, if any.</summary>
     public G00101? PeekPooled() => m_blocks.Count > 0 ? m_blocks.Peek() : null;
 

@@ -5,6 +5,7 @@ using NumberTrio.Engine.Tweens;
 using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Platform;
 
 namespace NumberTrio.Game.Games.Merge;
@@ -90,8 +91,14 @@ public sealed partial class G001
     private void WarmPools()
     {
         m_pool.WarmPool(gameBox, (M001.CONSTANT_MAP_ROW * M001.CONSTANT_MAP_COL) + 10);
+        foreach (var cell in m_pool.Pooled) MergeKeys.MakeStop(cell.Node);
         if (m_pool.PeekPooled()?.scoreTemplate is { } template && gameBox.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
         m_lifePool.Warm(Stage, bloodBox, bloodList.Count + 3, LifeDown, LifeDrag, LifeUp);
+        NewNumberBanner();
+        Warmup.WakeHidden(m_img_double);
+        HeartCopy();
+        // A cascade's slides, falls and floating points at once.
+        Stage.Tweens.Reserve(properties: 160, sequences: 40);
     }
 
     /// <summary>A merge earned a life: it pops up in the first free slot (and is lost when the queue is full).</summary>

@@ -288,7 +288,7 @@ public sealed partial class G001 : Behaviour
     private readonly Grid m_pathGrid = new(M001.CONSTANT_MAP_COL, M001.CONSTANT_MAP_ROW);
     private AStar? m_pathFinder;
     private readonly List<PathRDM> m_paths = new();
-    private readonly MergePathLists m_pathLists = new();
+    private readonly MergePathLists m_pathLists = new(M001.CONSTANT_MAP_ROW * M001.CONSTANT_MAP_COL);
 
     /// <summary>The shortest path of every other cell of the group to the target, inside the group, longest first: the screen's lists, refilled by the next merge's search.</summary>
     public List<PathRDM> FindPath(List<int> list, int index)
@@ -371,7 +371,8 @@ public sealed partial class G001 : Behaviour
     public void PlayDoubleAni()
     {
         if (m_dobleTotal < 2) return;
-        if (m_img_double.Find<Label>("txt") is { } txt) txt.Text = m_dobleTotal.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A cached text: the badge's row is laid out again whenever its count's string changes.
+        if (m_img_double.Find<Label>("txt") is { } txt) txt.Text = StoredText.Int(m_dobleTotal);
         m_img_double.KillTweens();
         m_img_double.SetActive(true);
         m_img_double.LocalScale = new Vector2(0.5f);
@@ -382,6 +383,12 @@ public sealed partial class G001 : Behaviour
             .SetMotion(MotionKind.Entrance);
     }
 
+    // A heart is a few merges in a hundred all game long: its animations reuse one cell copy and
+    // completions made once. One heart at a time: the model holds a single heart cell.
+    private Action? m_heartPulse, m_heartLanded, m_heartFaded;
+    private G00101? m_heartCopy;
+    private int m_heartCell = -1;
+
     /// <summary>A heart was granted: it appears over the merged cell and pulses until the cascade ends.</summary>
     public void OnRandomHeart()
     {
@@ -389,57 +396,82 @@ public sealed partial class G001 : Behaviour
         m_img_heart.SetActive(true);
         m_img_heart.WorldPosition = gameBox.LocalToWorld(G00101.GetToPosition(m_model.HeartIndex));
         m_img_heart.LocalScale = new Vector2(0.2f);
-        Tweens.Sequence()
+        Tweens.Sequence().SetRecyclable()
             .Append(m_img_heart.ScaleTo(1.1f, 0.5f))
             .Append(m_img_heart.ScaleTo(1f, 0.3f))
             .SetMotion(MotionKind.Entrance)
-            .OnComplete(() => m_img_heart.ScaleTo(1.1f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetMotion(MotionKind.Decorative));
+            .SetTarget(m_img_heart)
+            .OnComplete(m_heartPulse ??= HeartPulse);
     }
+
+    private void HeartPulse() =>
+        m_img_heart.ScaleTo(1.1f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetMotion(MotionKind.Decorative).SetRecyclable();
 
     /// <summary>The heart jumps onto the smallest cell, which goes up by one.</summary>
     public void UseHeart(int idx)
     {
         m_img_heart.KillTweens();
         m_img_heart.LocalScale = Vector2.One;
-        m_img_heart.JumpTo(gameBox.LocalToWorld(G00101.GetToPosition(idx)), 40f, 1, 0.5f).OnComplete(() =>
-        {
-            var cell = blocks[idx];
-            cell?.setNum(m_model.GetNumber(idx));
-            m_img_heart.SetActive(false);
-            AudioManager.GetInstance().PlayEffect("sound_eff_click_1");
-            var copy = CellViewPool.CreateBlock(gameBox.Stage!);
-            copy.Node.SetParent(gameBox, worldPositionStays: false);
-            copy.Init(m_model.GetNumber(idx), idx);
-            copy.RemoveClick();
-            copy.Node.Touchable = Touchable.Disabled;
-            copy.Node.ScaleTo(1.5f, 0.5f).SetMotion(MotionKind.Decorative);
-            copy.FadeOut().OnComplete(() =>
-            {
-                m_model.HeartIndex = -1;
-                m_model.AutoDelete();
-                copy.Node.Destroy();
-                // The cascade may have ended with this heart: the end-of-game check is owed here too.
-                GameOver();
-            });
-            GameOver();
-        });
+        m_heartCell = idx;
+        m_img_heart.JumpTo(gameBox.LocalToWorld(G00101.GetToPosition(idx)), 40f, 1, 0.5f).SetRecyclable().OnComplete(m_heartLanded ??= HeartLanded);
     }
 
-    // The banner is made the first time and shown again for every new best number after.
+    private void HeartLanded()
+    {
+        var idx = m_heartCell;
+        var cell = blocks[idx];
+        cell?.setNum(m_model.GetNumber(idx));
+        m_img_heart.SetActive(false);
+        AudioManager.GetInstance().PlayEffect("sound_eff_click_1");
+        var copy = HeartCopy();
+        copy.Node.SetActive(true);
+        copy.Init(m_model.GetNumber(idx), idx);
+        copy.RemoveClick();
+        copy.Node.SetAsLastSibling();
+        copy.Node.ScaleTo(1.5f, 0.5f).SetMotion(MotionKind.Decorative).SetRecyclable();
+        copy.FadeOut().SetRecyclable().OnComplete(m_heartFaded ??= HeartFaded);
+        GameOver();
+    }
+
+    private void HeartFaded()
+    {
+        m_model.HeartIndex = -1;
+        m_heartCell = -1;
+        m_model.AutoDelete();
+        m_heartCopy?.Node.SetActive(false);
+        // The cascade may have ended with this heart: the end-of-game check is owed here too.
+        GameOver();
+    }
+
+    // The cell that swells and fades over the raised cell: outside the pool, made once and hidden between hearts.
+    private G00101 HeartCopy()
+    {
+        if (m_heartCopy is { Node.IsDestroyed: false } made) return made;
+        var copy = CellViewPool.CreateBlock(gameBox.Stage!);
+        copy.Node.SetParent(gameBox, worldPositionStays: false);
+        copy.Node.Touchable = Touchable.Disabled;
+        copy.Node.SetActive(false);
+        return m_heartCopy = copy;
+    }
+
+    // The banner is made before play (hidden) and shown again for every new best number.
     private Node? m_newNumber;
     private Action? m_hideNewNumber;
+
+    private Node? NewNumberBanner()
+    {
+        if (m_newNumber is { IsDestroyed: false } made) return made;
+        m_newNumber = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
+        if (m_newNumber is not { } banner) return null;
+        m_hideNewNumber = Warmup.HideAction(banner);
+        banner.SetActive(false);
+        return banner;
+    }
 
     /// <summary>The banner of a new best number of 6 or more.</summary>
     public void PlayNewNumber(int number)
     {
-        if (m_newNumber is null || m_newNumber.IsDestroyed)
-        {
-            m_newNumber = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
-            if (m_newNumber is null) return;
-            var made = m_newNumber;
-            m_hideNewNumber = () => made.SetActive(false);
-        }
-        var banner = m_newNumber;
+        if (NewNumberBanner() is not { } banner) return;
         banner.KillTweens();
         banner.SetAsLastSibling();
         banner.SetActive(true);

@@ -77,8 +77,7 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
         Node.LocalScale = Vector2.One;
         Node.LocalRotation = 0f;
         Node.Alpha = 1f;
-        m_click.RemoveAllListeners();
-        m_click.AddListener(m_onClick);
+        m_click.SetOnly(m_onClick);
         img_block.SetActive(true);
         txt_number.SetActive(true);
         img_block.Color = img_block.Color.WithAlpha(1f);
@@ -168,8 +167,7 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     /// <summary>Replaces the tap listener (the guide page gives its cells its own).</summary>
     public void SetClick(Action onClick)
     {
-        m_click.RemoveAllListeners();
-        m_click.AddListener(onClick);
+        m_click.SetOnly(onClick);
     }
 
     public void RemoveClick() => m_click.RemoveAllListeners();

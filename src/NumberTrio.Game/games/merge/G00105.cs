@@ -115,6 +115,13 @@ public sealed class G00105 : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     /// <summary>"+2" for positive values, "-1" otherwise.</summary>
     public static string SignedText(int number) =>
+        number is >= -SignedTextRange and <= SignedTextRange ? s_signedTexts[number + SignedTextRange] : MakeSignedText(number);
+
+    // A life is dealt on every merge: the texts of the values a table can deal are made once.
+    private const int SignedTextRange = 20;
+    private static readonly string[] s_signedTexts = Enumerable.Range(-SignedTextRange, (2 * SignedTextRange) + 1).Select(MakeSignedText).ToArray();
+
+    private static string MakeSignedText(int number) =>
         number > 0 ? "+" + number.ToString(CultureInfo.InvariantCulture) : "-" + Math.Abs(number).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Takes <paramref name="color"/>, hides the value and fades out.</summary>

@@ -17,6 +17,12 @@ public sealed class MergeKeys(G001 screen) : Behaviour
 
     private static readonly Key[] s_props = [Key.D1, Key.D2, Key.D3];
 
+    /// <summary>Makes a cell one of the ring's stops (once); the screen does this for its pooled cells before play.</summary>
+    public static void MakeStop(Node cell)
+    {
+        if (cell.GetBehaviour<Focusable>() is null) cell.AddBehaviour(new Focusable { Order = -1 });
+    }
+
     protected override void Update(float deltaTime)
     {
         if (!Node.ActiveInHierarchy) return;
@@ -24,7 +30,7 @@ public sealed class MergeKeys(G001 screen) : Behaviour
         // the guide closed) starts on the board.
         for (int i = 0; i < screen.blocks.Count; i++)
         {
-            if (screen.blocks[i] is { } block && block.Node.GetBehaviour<Focusable>() is null) block.Node.AddBehaviour(new Focusable { Order = -1 });
+            if (screen.blocks[i] is { } block) MakeStop(block.Node);
         }
         StageInput input = Stage.Input;
         for (int i = 0; i < s_props.Length; i++)
