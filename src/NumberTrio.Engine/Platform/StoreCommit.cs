@@ -42,7 +42,7 @@ public sealed class StoreCommit : IReadOnlyList<StoreChange>
     // Sized for a whole game step (a board, its lives, the score, the progress records), so a warm
     // commit never grows.
     private Entry[] m_entries = new Entry[32];
-    private char[] m_chars = new char[1024];
+    private char[] m_chars = new char[InitialChars];
     private int m_count;
     private int m_charCount;
     // Guarded by the pool: a commit released twice must not be handed out twice.
@@ -130,7 +130,13 @@ public sealed class StoreCommit : IReadOnlyList<StoreChange>
         m_count = 0;
         m_charCount = 0;
         DeleteAllFirst = false;
+        // A commit that once carried a large value (a wipe and restore, a big record) does not keep
+        // that much room in the pool for good.
+        if (m_chars.Length > MaxKeptChars) m_chars = new char[InitialChars];
     }
+
+    private const int InitialChars = 1024;
+    private const int MaxKeptChars = 64 * 1024;
 
     private void Append(in Entry entry)
     {
