@@ -100,6 +100,15 @@ public sealed class StoreCommit : IReadOnlyList<StoreChange>
         }
     }
 
+    /// <summary>Puts new commits into <paramref name="pool"/> until it holds <paramref name="count"/>.</summary>
+    internal static void Fill(Stack<StoreCommit> pool, int count)
+    {
+        lock (pool)
+        {
+            while (pool.Count < count) pool.Push(new StoreCommit(pool) { m_inPool = true });
+        }
+    }
+
     /// <summary>A released commit of <paramref name="pool"/>, or a new one when none is free.</summary>
     internal static StoreCommit Take(Stack<StoreCommit> pool)
     {
@@ -135,7 +144,8 @@ public sealed class StoreCommit : IReadOnlyList<StoreChange>
         if (m_chars.Length > MaxKeptChars) m_chars = new char[InitialChars];
     }
 
-    private const int InitialChars = 1024;
+    // A lone set needs a few characters; a game step's board and records a few hundred (it grows once).
+    private const int InitialChars = 256;
     private const int MaxKeptChars = 64 * 1024;
 
     private void Append(in Entry entry)
