@@ -131,6 +131,15 @@ public class RealWindowTests
         // pack their glyphs into the shapes' atlas beside the default font's.
         (int code, string output) = RealWindow.RunDll("NumberTrio.RenderCheck.dll");
         Assert.True(code == 0, output);
-        Assert.Matches(@"(?m)texture changes 1\s*$", output);
+        Assert.Contains("texture changes 1;", output);
+    }
+
+    [RealWindowFact]
+    public void Glyph_quads_kept_with_a_layout_are_the_quads_FontStashSharp_places_afresh()
+    {
+        // Turned, unevenly scaled, shadowed, two-line and clipped text, compared float for float.
+        (int code, string output) = RealWindow.RunDll("NumberTrio.RenderCheck.dll");
+        Assert.True(code == 0, output);
+        Assert.Matches(@"kept glyph quads: 0 of [1-9][0-9]* quads differ", output);
     }
 }

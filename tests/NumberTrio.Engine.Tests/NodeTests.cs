@@ -40,6 +40,36 @@ public class NodeTests
     }
 
     [Fact]
+    public void A_size_read_once_still_follows_every_later_change_up_the_tree()
+    {
+        // Sizes are kept between reads: each read below comes after a change two levels up, to
+        // an anchor, or of parent, and must see it.
+        var stage = new Stage();
+        var outer = stage.Root.AddChild(new Node("outer") { Size = new Vector2(400f, 300f) });
+        var middle = outer.AddChild(new Node("middle"));
+        middle.Stretch(left: 20f, right: 20f);
+        var inner = middle.AddChild(new Node("inner"));
+        inner.Stretch(top: 50f);
+        var other = stage.Root.AddChild(new Node("other") { Size = new Vector2(100f, 280f) });
+        Assert.Equal(new Vector2(360f, 250f), inner.Size);
+
+        outer.Size = new Vector2(500f, 300f);
+        Assert.Equal(new Vector2(460f, 250f), inner.Size);
+        middle.AnchorMax = new Vector2(0.5f, 1f);
+        Assert.Equal(new Vector2(210f, 250f), inner.Size);
+        middle.SizeDelta = new Vector2(0f, -100f);
+        Assert.Equal(new Vector2(250f, 150f), inner.Size);
+        middle.SetParent(other, worldPositionStays: false);
+        Assert.Equal(new Vector2(50f, 130f), inner.Size);
+        other.Size = new Vector2(200f, 280f);
+        Assert.Equal(new Vector2(100f, 130f), inner.Size);
+        // Anchored to a point, the middle keeps its size whatever its parent's.
+        middle.SetAnchor(new Vector2(0.5f, 0.5f));
+        other.Size = new Vector2(10f, 10f);
+        Assert.Equal(new Vector2(100f, 130f), inner.Size);
+    }
+
+    [Fact]
     public void Alpha_multiplies_down_the_tree_and_hidden_or_transparent_branches_draw_nothing()
     {
         var stage = new Stage();

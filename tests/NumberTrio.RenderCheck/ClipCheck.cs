@@ -64,6 +64,11 @@ internal sealed class ClipCheck : Microsoft.Xna.Framework.Game
         // Glyphs of other fonts between the shapes: they belong in the same texture as the rest.
         root.AddChild(new Label("icon", "\uE838") { LocalPosition = new Vector2(-250f, -450f), Size = new Vector2(80f, 80f), Font = "font/icons", FontSize = 96f, Color = Color4.FromHex("#FFC83D") });
         root.AddChild(new Label("ru", "Настройки") { LocalPosition = new Vector2(-250f, -540f), Size = new Vector2(300f, 60f), Font = "font/font_ru", FontSize = 40f, Color = Color4.FromHex("#2E3558") });
+        // Text turned, scaled unevenly and shadowed: drawn from the glyph quads kept with its layout.
+        var shadowed = new ShadowStyle(new Color4(0f, 0f, 0f, 0.5f), new Vector2(2f, -3f), 0f);
+        root.AddChild(new Label("turned", "Turned 17°, two\nlines") { LocalPosition = new Vector2(180f, -470f), Size = new Vector2(300f, 90f), FontSize = 34f, LocalRotation = 17f, Color = Color4.FromHex("#C8346B"), Shadow = shadowed });
+        var stretched = root.AddChild(new Node("stretched") { LocalPosition = new Vector2(180f, -590f), Size = new Vector2(200f, 50f), LocalScale = new Vector2(1.37f, 0.83f) });
+        stretched.AddChild(new Label("wide", "Stretched 1024") { Size = new Vector2(200f, 50f), FontSize = 27.5f, Color = Color4.FromHex("#2E3558"), Shadow = shadowed });
         root.AddChild(new Image("after") { LocalPosition = new Vector2(-250f, -600f), Size = new Vector2(120f, 40f), Shape = ImageShape.RoundedRect, CornerRadius = 14f, Color = Color4.FromHex("#5BC96B") });
         return root;
     }
@@ -125,8 +130,34 @@ internal sealed class ClipCheck : Microsoft.Xna.Framework.Game
         scissor = Capture();
         int scissorFlushes = m_renderer.ScissorFlushes;
         Compare(cpu, scissor, flushes, scissorFlushes, culled, textures);
+        CompareKeptGlyphs();
         Exit();
         base.Draw(gameTime);
+    }
+
+    // The frame's quads with the glyph quads kept with each layout and with FontStashSharp placing
+    // every glyph afresh: they must be the same, float for float.
+    private void CompareKeptGlyphs()
+    {
+        var kept = new SpriteDraw[8192];
+        var fresh = new SpriteDraw[8192];
+        m_renderer.ScissorOnly = false;
+        m_renderer.Record(kept);
+        Render();
+        int keptCount = m_renderer.Recorded;
+        m_renderer.UncachedText = true;
+        m_renderer.Record(fresh);
+        Render();
+        int freshCount = m_renderer.Recorded;
+        m_renderer.UncachedText = false;
+        m_renderer.Record(null);
+        int differing = Math.Abs(keptCount - freshCount);
+        for (int i = 0; i < Math.Min(keptCount, freshCount); i++)
+        {
+            if (kept[i] != fresh[i]) differing++;
+        }
+        Passed &= differing == 0 && keptCount > 0;
+        Report += $"; kept glyph quads: {differing} of {freshCount} quads differ from FontStashSharp's";
     }
 
     private void Render()

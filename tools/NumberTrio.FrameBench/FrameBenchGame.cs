@@ -145,6 +145,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             // Every other frame the replay goes first (with the previous frame's quads), so that
             // neither side always meets the caches and the GPU queue the other left behind.
             if (m_frame % 2 == 1) Replay();
+            m_scene?.Plan(m_stage, m_frame);
             m_tickBytes = GC.GetAllocatedBytesForCurrentThread();
             m_tickStart = Stopwatch.GetTimestamp();
             if (m_scene is not null) m_scene.BeforeTick(m_stage, m_frame);
@@ -167,7 +168,6 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         {
             case Phase.WarmStage:
             case Phase.Stage:
-                m_renderer.Record(m_recorded);
                 long walkStart = Stopwatch.GetTimestamp();
                 m_renderer.Begin(m_scale, 0f, 0f);
                 m_stage.Draw(m_renderer);
@@ -178,12 +178,15 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
                     m_walkTimes[m_frame] = Stopwatch.GetElapsedTime(walkStart, endStart).TotalMilliseconds;
                     m_endTimes[m_frame] = Stopwatch.GetElapsedTime(endStart).TotalMilliseconds;
                     m_submitOnly += m_endTimes[m_frame];
-                    m_stageTimes[m_frame] = Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
+                    // The tick and the draw, without what MonoGame does between Update and Draw and
+                    // without the clear: the replay's time has neither.
+                    m_stageTimes[m_frame] = m_tickTimes[m_frame] + Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
                     m_glyphsMade[m_frame] = m_renderer.GlyphsMade;
                     long frameBytes = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
                     m_stageFrameBytes[m_frame] = frameBytes;
                     m_stageBytes += frameBytes;
                 }
+                RecordFrame();
                 if (m_frame % 2 == 0) Replay();
                 break;
             case Phase.WarmBare:
@@ -209,6 +212,19 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         if (!OnDemandGlyphs && m_phase is Phase.WarmStage or Phase.Stage) m_fonts.PrepareSome(GraphicsDevice, 1.0);
+    }
+
+    // The quads the frame just drew, taken by drawing the unchanged stage once more into the
+    // record alone: copying 2,000 quads aside is the bench's work, not the game's, so it stays out
+    // of the stage's time (and glyphs and layouts were made in the timed pass, as in the game).
+    private void RecordFrame()
+    {
+        m_renderer.Record(m_recorded);
+        m_renderer.RecordOnly = true;
+        m_renderer.Begin(m_scale, 0f, 0f);
+        m_stage.Draw(m_renderer);
+        m_renderer.End();
+        m_renderer.RecordOnly = false;
     }
 
     // The same quads again through one bare batch, after a clear that neither side's time includes.

@@ -13,7 +13,15 @@ internal interface IBenchScene
 {
     void Install(Stage stage);
 
-    /// <summary>Runs before each tick: input, or a player making moves.</summary>
+    /// <summary>
+    /// Runs before each frame's clock starts: what a player thinks over (looking for a good move)
+    /// is not the game's cost.
+    /// </summary>
+    void Plan(Stage stage, int frame)
+    {
+    }
+
+    /// <summary>Runs before each tick, timed with it: input, or a player making the move planned.</summary>
     void BeforeTick(Stage stage, int frame);
 
     /// <summary>Lines about the scene for the report.</summary>
@@ -70,22 +78,22 @@ internal sealed class Game01Bench : IBenchScene
         m_screen = stage.Templates.Instantiate<G001>(G001.PREFAB, host);
     }
 
-    public void BeforeTick(Stage stage, int frame)
+    // The move the player settled on for this frame: a cell to place the head life on, the hammer, or none.
+    private const int NoMove = -2, Hammer = -1;
+    private int m_planned = NoMove;
+
+    public void Plan(Stage stage, int frame)
     {
-        if (m_screen is not { IsStarted: true } screen) return;
+        m_planned = NoMove;
+        if (m_screen is not { IsStarted: true } screen || screen.IsBusy) return;
         var model = screen.Model;
-        m_seen++;
-        if (screen.IsBusy)
-        {
-            m_animated++;
-            return;
-        }
         if (model.BloodList[1] == 0)
         {
             model.FillLife(false);
             model.DoFillLife?.Invoke();
         }
         var head = model.BloodList[0];
+        m_planned = Hammer;
         for (var i = 0; i < 25; i++)
         {
             var before = model.GetNumber(i);
@@ -95,12 +103,28 @@ internal sealed class Game01Bench : IBenchScene
             model.FillDeleteList(m_group, i);
             var merges = m_group.Count >= 3;
             model.setNumber(i, before);
-            if (!merges || screen.blocks[i] is not { } cell) continue;
+            if (!merges || screen.blocks[i] is null) continue;
+            m_planned = i;
+            return;
+        }
+        if (!GM.GetInstance().isFullGEM(G001.SelectionPrice(2))) GM.GetInstance().AddDiamond(1000, false);
+    }
+
+    public void BeforeTick(Stage stage, int frame)
+    {
+        if (m_screen is not { IsStarted: true } screen) return;
+        m_seen++;
+        if (m_planned == NoMove)
+        {
+            if (screen.IsBusy) m_animated++;
+            return;
+        }
+        if (m_planned >= 0 && screen.blocks[m_planned] is { } cell)
+        {
             m_moves++;
             screen.MoveBloodToMap(cell);
             return;
         }
-        if (!GM.GetInstance().isFullGEM(G001.SelectionPrice(2))) GM.GetInstance().AddDiamond(1000, false);
         m_hammers++;
         screen.OnClickProp(2);
         if (screen.blocks[12] is { } middle) screen.OnClickBlock(middle);

@@ -101,7 +101,10 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
         system.GetFont(32f).MeasureString(new StringBuilder("0123456789 Lv. ABC abc"));
     }
 
-    private static FontSystemSettings Settings() => new() { FontResolutionFactor = 2f, KernelWidth = 1, KernelHeight = 1 };
+    /// <summary>Glyphs are rasterised at this many times the asked size (and drawn scaled down by as much).</summary>
+    public const float Resolution = 2f;
+
+    private static FontSystemSettings Settings() => new() { FontResolutionFactor = Resolution, KernelWidth = 1, KernelHeight = 1 };
 
     /// <summary>Glyph bitmaps rasterised (and uploaded to an atlas) since the library was made.</summary>
     public long Rasterised { get; private set; }

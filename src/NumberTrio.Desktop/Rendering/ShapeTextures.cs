@@ -19,6 +19,11 @@ public sealed class ShapeTextures : IDisposable
     private const int MaxRadius = 128;
 
     private static readonly int[] s_buckets = [1, 2, 3, 4, 5, 6, 8, 10, 12, 14, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128];
+    // Every rounded rectangle asks for two buckets and a disc: by whole texels instead of a search,
+    // and the disc from a table by bucket (blur 0 first) instead of a hashed lookup.
+    private static readonly int[] s_bucketOfTexels = BucketTable();
+    private static readonly int[] s_bucketIndex = IndexTable();
+    private readonly (Texture2D? Texture, Rectangle Rect)[] m_discTable = new (Texture2D?, Rectangle)[s_buckets.Length * (s_buckets.Length + 1)];
     private readonly GraphicsDevice m_device;
     // Room for every pair of buckets, so that a new size met mid-game never grows the table.
     private readonly Dictionary<(int R, int B), (Texture2D Texture, Rectangle Rect)> m_discs = new(s_buckets.Length * (s_buckets.Length + 1));
@@ -53,13 +58,32 @@ public sealed class ShapeTextures : IDisposable
 
     public TimeSpan DiscTime { get; private set; }
 
+    /// <summary>The smallest bucket of at least <paramref name="pixels"/> texels (the largest for anything beyond it).</summary>
     public static int Bucket(float pixels)
     {
-        foreach (int b in s_buckets)
+        if (!(pixels <= MaxRadius)) return s_buckets[^1];
+        // For a whole number of texels b, pixels <= b exactly when ceiling(pixels) <= b.
+        return pixels <= 1f ? s_buckets[0] : s_bucketOfTexels[(int)MathF.Ceiling(pixels)];
+    }
+
+    private static int[] BucketTable()
+    {
+        var table = new int[MaxRadius + 1];
+        for (int t = 0, b = 0; t <= MaxRadius; t++)
         {
-            if (pixels <= b) return b;
+            while (s_buckets[b] < t) b++;
+            table[t] = s_buckets[b];
         }
-        return s_buckets[^1];
+        return table;
+    }
+
+    // A bucket's place in s_buckets, -1 for a size that is not a bucket.
+    private static int[] IndexTable()
+    {
+        var table = new int[MaxRadius + 1];
+        Array.Fill(table, -1);
+        for (int i = 0; i < s_buckets.Length; i++) table[s_buckets[i]] = i;
+        return table;
     }
 
     /// <summary>A disc of outer radius radius + blur texels (both already bucketed): its texture and rectangle there.</summary>
@@ -67,6 +91,8 @@ public sealed class ShapeTextures : IDisposable
     {
         radius = Math.Min(radius, MaxRadius);
         blur = Math.Min(blur, MaxRadius);
+        int slot = Slot(radius, blur);
+        if (slot >= 0 && m_discTable[slot].Texture is { } known) return (known, m_discTable[slot].Rect);
         if (m_discs.TryGetValue((radius, blur), out var found)) return found;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int outer = radius + blur;
@@ -101,9 +127,18 @@ public sealed class ShapeTextures : IDisposable
         }
         (Texture2D, Rectangle) entry = Place(size, data);
         m_discs[(radius, blur)] = entry;
+        if (slot >= 0) m_discTable[slot] = entry;
         DiscsMade++;
         DiscTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
         return entry;
+    }
+
+    private static int Slot(int radius, int blur)
+    {
+        if (radius < 0 || blur < 0) return -1;
+        int r = s_bucketIndex[radius], b = blur == 0 ? 0 : s_bucketIndex[blur];
+        if (r < 0 || b < 0) return -1;
+        return (r * (s_buckets.Length + 1)) + (blur == 0 ? 0 : b + 1);
     }
 
     /// <summary>
@@ -152,5 +187,6 @@ public sealed class ShapeTextures : IDisposable
         foreach (Texture2D t in m_overflow) t.Dispose();
         m_overflow.Clear();
         m_discs.Clear();
+        Array.Clear(m_discTable);
     }
 }

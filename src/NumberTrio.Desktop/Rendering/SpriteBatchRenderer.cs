@@ -57,6 +57,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         m_shapes = shapes;
         m_sprites = sprites;
         m_fonts = fonts;
+        m_capture = new GlyphCapture(device);
     }
 
     /// <summary>Draw calls issued since <see cref="Begin"/> (sprites and text lines).</summary>
@@ -109,6 +110,12 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     /// <summary>Draws recorded since the last <see cref="Begin"/>.</summary>
     public int Recorded => m_recorded;
 
+    /// <summary>
+    /// The frame goes into the record only: nothing reaches the batch or the device (the frame
+    /// benchmark takes its reference this way, outside the time it measures).
+    /// </summary>
+    public bool RecordOnly { get; set; }
+
     /// <summary>Starts a frame: UI units are scaled by <paramref name="scale"/> and offset by the letterbox margin.</summary>
     public void Begin(float scale, float offsetX, float offsetY)
     {
@@ -127,6 +134,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         GlyphTime = TimeSpan.Zero;
         m_recorded = 0;
         m_lastTexture = null;
+        if (RecordOnly) return;
         // MonoGame applies states lazily at the next draw; a batch that drew nothing can leave the
         // previous frame's scissor test switched on. A full-screen rectangle makes that harmless.
         m_device.ScissorRectangle = new XnaRect(0, 0, m_device.PresentationParameters.BackBufferWidth, m_device.PresentationParameters.BackBufferHeight);
@@ -143,11 +151,12 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
 
     private void BeginBatch(bool scissor)
     {
+        m_scissorOn = scissor;
+        if (RecordOnly) return;
         if (scissor) m_device.ScissorRectangle = ToPixels(m_clips.Peek());
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
             scissor ? m_scissor : RasterizerState.CullNone, null, m_toWindow);
         m_begun = true;
-        m_scissorOn = scissor;
     }
 
     private void BeginBatch() => BeginBatch(scissor: false);
@@ -206,8 +215,10 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         {
             M = m;
             Num.Vector2 right = new(m.M11, m.M12), down = new(-m.M21, -m.M22);
-            ScaleX = right.Length();
-            ScaleY = down.Length();
+            // Unturned (most commands), each length is one entry: the square root of a float's
+            // square is that float's size exactly, so this is the value Length() gives.
+            ScaleX = right.Y == 0f ? MathF.Abs(right.X) : right.Length();
+            ScaleY = down.X == 0f ? MathF.Abs(down.Y) : down.Length();
             // The common case, no rotation, needs no trigonometry.
             Rotation = right.Y == 0f && right.X > 0f ? 0f : MathF.Atan2(right.Y, right.X);
             Mirrored = ((right.X * down.Y) - (right.Y * down.X)) < 0f;
@@ -321,7 +332,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
             Culled++;
             return false;
         }
-        m_batch.Draw(tex, pos, src, color, rotation, XnaVector2.Zero, scale, fx, 0f);
+        if (!RecordOnly) m_batch.Draw(tex, pos, src, color, rotation, XnaVector2.Zero, scale, fx, 0f);
         if (tex != m_lastTexture)
         {
             Batches++;
@@ -403,10 +414,17 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
 
     private static int Texels(float cut) => (int)MathF.Ceiling(cut - TexelSlack);
 
+    /// <summary>
+    /// Text goes through FontStashSharp's own drawing every time (no glyph quads kept with the
+    /// layout): the reference the kept quads are checked against.
+    /// </summary>
+    public bool UncachedText { get; set; }
+
     public void DrawText(in TextCommand cmd)
     {
         TextLayout layout = cmd.Layout;
-        SpriteFontBase? font = m_fonts.Get(layout.Font, layout.FontSize);
+        // An unchanged layout knows its font already; the lookup by name is for new ones.
+        SpriteFontBase? font = KeptGlyphs(layout)?.Font ?? m_fonts.Get(layout.Font, layout.FontSize);
         if (font is null) return;
         var f = new Frame(cmd.Transform);
         if (f.ScaleX <= 0f || f.ScaleY <= 0f) return;
@@ -415,28 +433,133 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         var scale = new XnaVector2(f.ScaleX * sizeScale, f.ScaleY * sizeScale);
         float rotation = f.Rotation;
         IReadOnlyList<TextLine> lines = layout.Lines;
+        LaidGlyphs? glyphs = UncachedText ? null : GlyphsOf(layout, font);
         if (cmd.Shadow.IsVisible)
         {
             XnaColor sc = Premultiply(cmd.Shadow.Color);
-            for (int i = 0; i < lines.Count; i++) Line(font, lines[i], cmd.Shadow.Offset, f, sc, rotation, scale);
+            for (int i = 0; i < lines.Count; i++) Line(font, glyphs, i, lines[i], cmd.Shadow.Offset, f, sc, rotation, scale);
         }
         XnaColor color = Premultiply(cmd.Color);
-        for (int i = 0; i < lines.Count; i++) Line(font, lines[i], Num.Vector2.Zero, f, color, rotation, scale);
+        for (int i = 0; i < lines.Count; i++) Line(font, glyphs, i, lines[i], Num.Vector2.Zero, f, color, rotation, scale);
     }
 
-    private void Line(SpriteFontBase font, in TextLine line, Num.Vector2 offset, in Frame f, XnaColor color, float rotation, XnaVector2 scale)
+    private void Line(SpriteFontBase font, LaidGlyphs? glyphs, int index, in TextLine line, Num.Vector2 offset, in Frame f, XnaColor color, float rotation, XnaVector2 scale)
     {
         if (line.Text.Length == 0) return;
         Num.Vector2 p = Num.Vector2.Transform(line.Position + offset, f.M);
+        if (glyphs is null)
+        {
+            long made = m_fonts.Rasterised, started = Stopwatch.GetTimestamp();
+            font.DrawText(this, line.Text, new XnaVector2(p.X, p.Y), color, rotation, XnaVector2.Zero, scale);
+            if (m_fonts.Rasterised != made)
+            {
+                GlyphsMade += (int)(m_fonts.Rasterised - made);
+                GlyphTime += Stopwatch.GetElapsedTime(started);
+            }
+        }
+        else
+        {
+            DrawGlyphs(glyphs, index, p, color, rotation, scale);
+        }
+        DrawCalls++;
+        Glyphs += line.Text.Length;
+    }
+
+    // The glyph quads of a layout's lines as FontStashSharp places them for a line drawn at the
+    // origin, unscaled and unrotated. They stay valid while the layout and the fonts stay the same:
+    // a glyph, once rasterised, never moves in its atlas.
+    private sealed class LaidGlyphs
+    {
+        public int Builds = -1;
+        public int FontsVersion = -1;
+        public SpriteFontBase? Font;
+        // Lines + 1 entries: line i's glyphs are Quads[LineStart[i]..LineStart[i + 1]].
+        public int[] LineStart = [];
+        public GlyphQuad[] Quads = [];
+    }
+
+    private readonly record struct GlyphQuad(Texture2D Texture, XnaRect Source, float X, float Y);
+
+    private readonly GlyphCapture m_capture;
+
+    // The quads kept with the layout, while the layout and the fonts are those they were made from.
+    private LaidGlyphs? KeptGlyphs(TextLayout layout) =>
+        !UncachedText && layout.RendererState is LaidGlyphs laid && laid.Builds == layout.Builds && laid.FontsVersion == m_fonts.Version ? laid : null;
+
+    private LaidGlyphs GlyphsOf(TextLayout layout, SpriteFontBase font)
+    {
+        if (KeptGlyphs(layout) is { } kept && kept.Font == font) return kept;
+        var laid = layout.RendererState as LaidGlyphs ?? new LaidGlyphs();
+        IReadOnlyList<TextLine> lines = layout.Lines;
+        GlyphCapture capture = m_capture;
+        capture.Count = 0;
+        if (capture.LineStart.Length < lines.Count + 1) capture.LineStart = new int[Math.Max(lines.Count + 1, capture.LineStart.Length * 2)];
         long made = m_fonts.Rasterised, started = Stopwatch.GetTimestamp();
-        font.DrawText(this, line.Text, new XnaVector2(p.X, p.Y), color, rotation, XnaVector2.Zero, scale);
+        // Drawn at the origin at the font's own resolution, each quad arrives at its unscaled place.
+        var unscaled = new XnaVector2(FontLibrary.Resolution, FontLibrary.Resolution);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            capture.LineStart[i] = capture.Count;
+            if (lines[i].Text.Length > 0) font.DrawText(capture, lines[i].Text, XnaVector2.Zero, XnaColor.White, 0f, XnaVector2.Zero, unscaled);
+        }
+        capture.LineStart[lines.Count] = capture.Count;
         if (m_fonts.Rasterised != made)
         {
             GlyphsMade += (int)(m_fonts.Rasterised - made);
             GlyphTime += Stopwatch.GetElapsedTime(started);
         }
-        DrawCalls++;
-        Glyphs += line.Text.Length;
+        // Kept in arrays of the size needed (a rebuilt layout reuses its own when they are big
+        // enough): most texts are a few glyphs, and every label keeps its own.
+        if (laid.LineStart.Length < lines.Count + 1) laid.LineStart = new int[lines.Count + 1];
+        if (laid.Quads.Length < capture.Count) laid.Quads = new GlyphQuad[capture.Count];
+        Array.Copy(capture.LineStart, laid.LineStart, lines.Count + 1);
+        Array.Copy(capture.Quads, laid.Quads, capture.Count);
+        Array.Clear(capture.Quads, 0, capture.Count);
+        laid.Builds = layout.Builds;
+        laid.FontsVersion = m_fonts.Version;
+        laid.Font = font;
+        layout.RendererState = laid;
+        return laid;
+    }
+
+    // The arithmetic of FontStashSharp's text transform, term for term (scale over the font's
+    // resolution, the rotation's matrix, then the line's position), so a kept quad lands on the
+    // same float coordinates as one FontStashSharp places afresh.
+    private void DrawGlyphs(LaidGlyphs laid, int line, Num.Vector2 at, XnaColor color, float rotation, XnaVector2 scale)
+    {
+        XnaVector2 s = scale / FontLibrary.Resolution;
+        float m11 = s.X, m12 = 0f, m21 = 0f, m22 = s.Y;
+        if (rotation != 0f)
+        {
+            float cos = (float)Math.Cos(rotation), sin = (float)Math.Sin(rotation);
+            m11 = s.X * cos;
+            m12 = s.X * sin;
+            m21 = s.Y * -sin;
+            m22 = s.Y * cos;
+        }
+        GlyphQuad[] quads = laid.Quads;
+        for (int i = laid.LineStart[line], end = laid.LineStart[line + 1]; i < end; i++)
+        {
+            GlyphQuad q = quads[i];
+            var pos = new XnaVector2((q.X * m11) + (q.Y * m21) + at.X, (q.X * m12) + (q.Y * m22) + at.Y);
+            Emit(q.Texture, pos, q.Source, color, rotation, s, SpriteEffects.None);
+        }
+    }
+
+    // Takes the quads FontStashSharp hands out instead of drawing them.
+    private sealed class GlyphCapture(GraphicsDevice device) : IFontStashRenderer
+    {
+        public GlyphQuad[] Quads = new GlyphQuad[256];
+        public int[] LineStart = new int[16];
+        public int Count;
+
+        public GraphicsDevice GraphicsDevice => device;
+
+        public void Draw(Texture2D texture, XnaVector2 pos, XnaRect? src, XnaColor color, float rotation, XnaVector2 scale, float depth)
+        {
+            if (Count == Quads.Length) Array.Resize(ref Quads, Quads.Length * 2);
+            Quads[Count++] = new GlyphQuad(texture, src ?? texture.Bounds, pos.X, pos.Y);
+        }
     }
 
     private readonly record struct ClipRect(float X0, float Y0, float X1, float Y1)

@@ -17,6 +17,16 @@ public partial class Node
     private bool m_placedByLocal;
     private bool m_sizedBySize = true;
 
+    // A size depends on the anchors and sizes of every ancestor, and is read far more often than
+    // any of them changes: each drawn node reads its own and, through its position, its parent's.
+    // So each node keeps the size it last worked out, valid while no size, anchor or parent
+    // anywhere has changed since (one counter for all nodes, moved by every such change).
+    private static int s_geometryVersion;
+    private int m_sizeVersion = -1;
+    private Vector2 m_size;
+
+    internal static void GeometryChanged() => Interlocked.Increment(ref s_geometryVersion);
+
     /// <summary>Scale about the pivot.</summary>
     public Vector2 LocalScale { get; set; } = Vector2.One;
 
@@ -30,13 +40,21 @@ public partial class Node
     public Vector2 AnchorMin
     {
         get => m_anchorMin;
-        set => m_anchorMin = value;
+        set
+        {
+            m_anchorMin = value;
+            GeometryChanged();
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => m_anchorMax;
-        set => m_anchorMax = value;
+        set
+        {
+            m_anchorMax = value;
+            GeometryChanged();
+        }
     }
 
     /// <summary>The point of the node's own rectangle that its position, rotation and scale refer to (0.5 = centre).</summary>
@@ -65,17 +83,27 @@ public partial class Node
         {
             m_sizeDelta = value;
             m_sizedBySize = false;
+            GeometryChanged();
         }
     }
 
     /// <summary>Width and height of the node's rectangle.</summary>
     public Vector2 Size
     {
-        get => m_sizeDelta + (ParentSize * (m_anchorMax - m_anchorMin));
+        get
+        {
+            int version = Volatile.Read(ref s_geometryVersion);
+            if (m_sizeVersion == version) return m_size;
+            Vector2 size = m_sizeDelta + (ParentSize * (m_anchorMax - m_anchorMin));
+            m_size = size;
+            m_sizeVersion = version;
+            return size;
+        }
         set
         {
             m_sizeDelta = value - (ParentSize * (m_anchorMax - m_anchorMin));
             m_sizedBySize = true;
+            GeometryChanged();
         }
     }
 
@@ -118,6 +146,7 @@ public partial class Node
         Vector2 size = Size;
         Vector2 pos = LocalPosition;
         m_anchorMin = m_anchorMax = m_pivot = anchorAndPivot;
+        GeometryChanged();
         Size = size;
         LocalPosition = pos;
     }
@@ -127,6 +156,7 @@ public partial class Node
     {
         m_anchorMin = Vector2.Zero;
         m_anchorMax = Vector2.One;
+        GeometryChanged();
         m_pivot = new Vector2(0.5f, 0.5f);
         SizeDelta = new Vector2(-(left + right), -(bottom + top));
         AnchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
@@ -164,7 +194,13 @@ public partial class Node
         {
             Vector2 s = LocalScale * FeedbackScale;
             float rad = LocalRotation * (MathF.PI / 180f);
-            float c = MathF.Cos(rad), sn = MathF.Sin(rad);
+            // Most nodes are not turned: the cosine and sine of ±0 are 1 and ±0 without asking.
+            float c = 1f, sn = rad;
+            if (rad != 0f)
+            {
+                c = MathF.Cos(rad);
+                sn = MathF.Sin(rad);
+            }
             Vector2 t = LocalPosition;
             return new Matrix3x2(s.X * c, s.X * sn, -s.Y * sn, s.Y * c, t.X, t.Y);
         }

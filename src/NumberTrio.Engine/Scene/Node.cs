@@ -133,6 +133,7 @@ public partial class Node
 
         m_parent?.m_children.Remove(this);
         m_parent = parent;
+        GeometryChanged();
         parent?.m_children.Add(this);
 
         if (worldPositionStays)
@@ -290,6 +291,7 @@ public partial class Node
         {
             m_parent?.m_children.Remove(this);
             m_parent = null;
+            GeometryChanged();
             return;
         }
         m_stage.RefreshActivation(this);
@@ -368,6 +370,7 @@ public partial class Node
     {
         m_parent?.m_children.Remove(this);
         m_parent = null;
+        GeometryChanged();
         SetStageRecursive(null);
         DeactivateDetached(this);
     }

@@ -43,8 +43,11 @@ public sealed class TextLayout
     /// <summary>Width of the widest line and height of the block.</summary>
     public Vector2 Size { get; private set; }
 
-    /// <summary>How many times this layout has been rebuilt (for tests of the cache).</summary>
+    /// <summary>How many times this layout has been rebuilt (for tests of the cache, and for a renderer's own).</summary>
     public int Builds { get; private set; }
+
+    /// <summary>What a renderer derived from this layout (its glyph quads), kept with it; valid while <see cref="Builds"/> is unchanged.</summary>
+    public object? RendererState { get; set; }
 
     internal void Build(ITextMeasurer measurer, string text, string font, float size, float lineSpacing, TextAlign align,
         Rect rect, bool wrap, bool bestFit, float minSize)
