@@ -36,6 +36,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager m_graphics;
     private readonly ScriptPlayer? m_script;
     private readonly Task<ILoggerFactory> m_loggingReady;
+    private readonly ILoggerFactory m_earlyLogging;
     private readonly Task<IKeyValueStore> m_storeReady;
     private readonly Task<IAudioPort> m_audioReady;
     private readonly Task<GameReady> m_gameReady;
@@ -106,19 +107,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // So does opening the save: checking it and making the start-up backup take tens of
         // milliseconds of disk work. The game reads nothing from it before LoadContent has waited
         // for the open (with its checks and any recovery) to finish.
-        m_storeReady = Task.Run(async () =>
+        // Nothing of the start-up waits for logging: what it logs meanwhile is written once logging is up.
+        var early = new Diagnostics.DeferredLoggerFactory(m_loggingReady);
+        m_earlyLogging = early;
+        m_storeReady = Task.Run(() =>
         {
-            ILoggerFactory logging = await m_loggingReady.ConfigureAwait(false);
             // A folder that cannot be made gives a store in memory, with the reason shown in the game.
-            return Seams.OpenStore(Seams.DataDir(options.DataDir), logging.CreateLogger("Store"));
+            return Seams.OpenStore(Seams.DataDir(options.DataDir), early.CreateLogger("Store"));
         });
         // Opening the audio device is independent of the window too; nothing plays before LoadContent.
         IResources sounds = GameServices.Resources;
-        m_audioReady = Task.Run(async () =>
-        {
-            ILoggerFactory logging = await m_loggingReady.ConfigureAwait(false);
-            return DesktopAudio.Create(sounds, logging.CreateLogger("Audio"));
-        });
+        m_audioReady = Task.Run(() => DesktopAudio.Create(sounds, early.CreateLogger("Audio")));
         // The stage and the game need no window: they are built while the window opens, and the
         // first frame waits only for what is left.
         m_gameReady = Task.Run(BuildGame);
@@ -188,7 +187,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// </summary>
     private async Task<GameReady> BuildGame()
     {
-        ILoggerFactory logging = await m_loggingReady.ConfigureAwait(false);
+        ILoggerFactory logging = m_earlyLogging;
         string dataDir = Seams.DataDir(m_options.DataDir);
         IResources resources = GameServices.Resources;
         IKeyValueStore store = await m_storeReady.ConfigureAwait(false);
@@ -236,9 +235,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // The graphics first: they wait for nothing the pool threads make.
         m_shapes = new ShapeTextures(GraphicsDevice);
         StartupTrace.Mark("renderer");
-        m_loggerFactory = m_loggingReady.GetAwaiter().GetResult();
+        m_loggerFactory = m_earlyLogging;
         m_log = m_loggerFactory.CreateLogger("Desktop");
-        StartupTrace.Mark("logging");
         m_sprites = new SpriteCache(GraphicsDevice, GameServices.Resources, m_loggerFactory.CreateLogger("Sprites"));
         // A fault of the start-up (a table that does not read) surfaces here, as it did on this thread.
         GameReady ready = m_gameReady.GetAwaiter().GetResult();

@@ -6,7 +6,15 @@ using NumberTrio.Game.Utils;
 
 namespace NumberTrio.Desktop.Tests;
 
+/// <summary>
+/// Runs alone, after the tests that run side by side: its walk keeps a game busy for a minute or
+/// more, and beside it the timed real-game tests (a SIGTERM within seconds of the start) miss their marks.
+/// </summary>
+[CollectionDefinition(nameof(LongGameRuns), DisableParallelization = true)]
+public sealed class LongGameRuns;
+
 /// <summary>The shipped scripts, and the walk through the whole game by keys alone.</summary>
+[Collection(nameof(LongGameRuns))]
 public class KeyboardScriptTests
 {
     private static string Scripts => Path.Combine(AppContext.BaseDirectory, "scripts");

@@ -44,12 +44,36 @@ public sealed class PlayStats
 
     public IReadOnlyDictionary<int, int> BestTimesByCheckPoint => BestTimes;
 
+    /// <summary>The run mark of a run dealt and not played yet: left now, it was no game.</summary>
+    public const int RUN_DEALT = -2;
+    /// <summary>The run mark of a run played and not ended yet (also what records from before the mark read as).</summary>
+    public const int RUN_PLAYED = -1;
+
     /// <summary>A new run of game <paramref name="gameId"/> begins: its first end is a game played.</summary>
     public void BeginRun(int gameId)
     {
         var record = Record(gameId);
-        if (record.RunScore < 0) return;
-        Put(gameId, record with { RunScore = -1 });
+        if (record.RunScore == RUN_DEALT) return;
+        Put(gameId, record with { RunScore = RUN_DEALT });
+    }
+
+    /// <summary>The player made a move in the run (inside the move's step); written only at the run's first.</summary>
+    public void RecordMove(int gameId)
+    {
+        var record = Record(gameId);
+        if (record.RunScore != RUN_DEALT) return;
+        Put(gameId, record with { RunScore = RUN_PLAYED });
+    }
+
+    /// <summary>
+    /// The player leaves the run before its end (home or restart from the pause dialog, or the
+    /// results of a run already ended). A run with a move is a game played, its score counted as an
+    /// end's; a run never played counts nothing, and a run already counted adds only what it gained.
+    /// </summary>
+    public void RecordLeft(int gameId, int score, int highest)
+    {
+        if (Record(gameId).RunScore == RUN_DEALT) return;
+        RecordEnd(gameId, score, highest);
     }
 
     /// <summary>
@@ -143,7 +167,7 @@ public sealed class PlayStats
             // Records written before a field existed end early: the missing fields read as their defaults.
             if (i >= fields.Length)
             {
-                v[i] = i == 5 ? -1 : 0;
+                v[i] = i == 5 ? RUN_PLAYED : 0;
                 continue;
             }
             if (!long.TryParse(fields[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v[i]) || (v[i] < 0 && i != 5))
@@ -152,7 +176,7 @@ public sealed class PlayStats
                 return GameRecord.Empty;
             }
         }
-        return new GameRecord(Saturate(v[0]), v[1], Saturate(v[2]), Saturate(v[3]), v[4], (int)Math.Clamp(v[5], -1, int.MaxValue), Saturate(v[6]));
+        return new GameRecord(Saturate(v[0]), v[1], Saturate(v[2]), Saturate(v[3]), v[4], (int)Math.Clamp(v[5], RUN_DEALT, int.MaxValue), Saturate(v[6]));
     }
 
     private GameRecord Record(int gameId)
@@ -204,10 +228,11 @@ public sealed class PlayStats
 
     private static int Saturate(long value) => (int)Math.Clamp(value, 0, int.MaxValue);
 
-    /// <param name="RunScore">What the current run has counted at its ends so far; −1 while it has not ended.</param>
+    /// <param name="RunScore">What the current run has counted at its ends so far; <see cref="RUN_PLAYED"/> while it has
+    /// moves and no end, <see cref="RUN_DEALT"/> while it has neither.</param>
     public readonly record struct GameRecord(int Played, long TotalScore, int BestScore, int Highest, long Seconds, int RunScore, int Hints)
     {
-        public static readonly GameRecord Empty = new(0, 0, 0, 0, 0, -1, 0);
+        public static readonly GameRecord Empty = new(0, 0, 0, 0, 0, RUN_PLAYED, 0);
 
         /// <summary>The mean score of the games ended, rounded; 0 before the first.</summary>
         public long AverageScore => Played == 0 ? 0 : (long)Math.Round(TotalScore / (double)Played, MidpointRounding.AwayFromZero);

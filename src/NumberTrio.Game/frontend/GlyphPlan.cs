@@ -28,7 +28,8 @@ public sealed class GlyphPlan : Behaviour
     // Templates read per frame stop after this long (one template always goes).
     private const double SliceMs = 1.0;
 
-    // The first screen is drawn after the second tick: nothing is read before it is up.
+    // The desktop draws its first frame after the third tick (the first one runs while the window
+    // opens): nothing is read before that frame is up.
     private const int StartAfterTick = 3;
 
     // Numbers of one to seven digits, with the widest and the narrowest digits: best fit picks

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using NumberTrio.Desktop.Storage;
 using NumberTrio.SaveCrashChild;
@@ -76,95 +74,36 @@ public sealed class SaveCrashTests(ITestOutputHelper output) : IDisposable
         return step;
     }
 
+    // A child saving steps up to lastStep; what it reports is read as it arrives.
     private sealed class Child : IDisposable
     {
-        private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-        private readonly Process m_process;
-        private readonly BlockingCollection<string> m_lines = new();
-        private readonly ConcurrentQueue<string> m_errors = new();
-        private readonly Thread m_reader;
+        private readonly CrashChild m_run;
         private int m_lastCommitted;
         private bool m_opened;
 
-        private Child(Process process)
-        {
-            m_process = process;
-            m_reader = new Thread(() =>
-            {
-                while (m_process.StandardOutput.ReadLine() is { } line)
-                {
-                    if (line.StartsWith("open ", StringComparison.Ordinal)) Volatile.Write(ref m_opened, true);
-                    if (line.StartsWith("committed ", StringComparison.Ordinal))
-                        Volatile.Write(ref m_lastCommitted, int.Parse(line.AsSpan(10), CultureInfo.InvariantCulture));
-                    m_lines.Add(line);
-                }
-                m_lines.CompleteAdding();
-            })
-            { IsBackground = true };
-            m_reader.Start();
-            m_process.ErrorDataReceived += (_, e) => { if (e.Data is not null) m_errors.Enqueue(e.Data); };
-            m_process.BeginErrorReadLine();
-        }
+        private Child(string dataDir, int lastStep) =>
+            m_run = CrashChild.Start("saving", OnLine, dataDir, lastStep.ToString(CultureInfo.InvariantCulture));
 
         /// <summary>The highest step the child printed as committed, including what it printed just before dying.</summary>
         public int LastCommitted => Volatile.Read(ref m_lastCommitted);
 
         public bool Opened => Volatile.Read(ref m_opened);
 
-        public static Child Start(string dataDir, int lastStep)
-        {
-            string dll = Path.Combine(AppContext.BaseDirectory, "NumberTrio.SaveCrashChild.dll");
-            var info = new ProcessStartInfo(DotnetHost(), [dll, dataDir, lastStep.ToString(CultureInfo.InvariantCulture)])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            return new Child(Process.Start(info)!);
-        }
+        public static Child Start(string dataDir, int lastStep) => new(dataDir, lastStep);
 
-        public void WaitForCommitted(int step)
-        {
-            var deadline = DateTime.UtcNow + Patience;
-            while (LastCommitted < step)
-            {
-                if (!m_lines.TryTake(out _, TimeSpan.FromMilliseconds(100)) && m_lines.IsCompleted) Fail($"exited before step {step}");
-                if (DateTime.UtcNow > deadline) Fail($"did not reach step {step}");
-            }
-        }
+        public void WaitForCommitted(int step) => m_run.WaitFor(_ => LastCommitted >= step, $"step {step}");
 
-        public void Kill()
-        {
-            if (!m_process.HasExited) m_process.Kill();
-            m_process.WaitForExit();
-            m_reader.Join();
-        }
+        public void Kill() => m_run.Kill();
 
-        public void WaitForExit()
-        {
-            if (!m_process.WaitForExit(Patience)) Fail("did not finish");
-            m_reader.Join();
-            if (m_process.ExitCode != 0) Fail($"exited with {m_process.ExitCode}");
-        }
+        public void WaitForExit() => m_run.WaitForExit();
 
-        public void Dispose()
-        {
-            if (!m_process.HasExited) m_process.Kill();
-            m_process.Dispose();
-            m_lines.Dispose();
-        }
+        public void Dispose() => m_run.Dispose();
 
-        private void Fail(string what)
+        private void OnLine(string line)
         {
-            Assert.Fail($"The saving process {what}: {string.Join(" | ", m_errors)}");
-        }
-
-        private static string DotnetHost()
-        {
-            // Set by the dotnet CLI for the processes it starts (the test host among them).
-            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-            if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-            return Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+            if (line.StartsWith("open ", StringComparison.Ordinal)) Volatile.Write(ref m_opened, true);
+            if (line.StartsWith("committed ", StringComparison.Ordinal))
+                Volatile.Write(ref m_lastCommitted, int.Parse(line.AsSpan(10), CultureInfo.InvariantCulture));
         }
     }
 }

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using NumberTrio.Desktop.Storage;
 using NumberTrio.Game.GameManager;
@@ -31,17 +29,17 @@ public sealed class StatsCrashTests(ITestOutputHelper output) : IDisposable
         int atEnd = 0, inFlight = 0, resumedEnds = 0;
         for (var kill = 0; kill < Kills; kill++)
         {
-            using var child = Child.Start(m_dir.Path, int.MaxValue, random.Next());
+            using var child = StartChild(m_dir.Path, int.MaxValue, random.Next());
             if (kill % 2 == 0)
             {
                 // Just as a game ends: the end's commit is being made or written.
-                child.WaitFor(line => line.StartsWith("ending ", StringComparison.Ordinal));
+                child.WaitFor(line => line.StartsWith("ending ", StringComparison.Ordinal), "a game's end");
                 Thread.SpinWait(random.Next(0, 30000));
                 atEnd++;
             }
             else
             {
-                child.WaitFor(line => line.StartsWith("open ", StringComparison.Ordinal));
+                child.WaitFor(line => line.StartsWith("open ", StringComparison.Ordinal), "the open save");
                 Thread.Sleep(random.Next(20, 200));
             }
             child.Kill();
@@ -80,12 +78,12 @@ public sealed class StatsCrashTests(ITestOutputHelper output) : IDisposable
             Assert.True(counted.Count == save.Stats.Played, $"{when}: {counted.Count} games ended but {save.Stats.Played} counted");
             Assert.Equal(counted.Sum(s => (long)s), save.Stats.TotalScore);
             // A game saved at its end has not been counted: its resume counts it.
-            if (save.EndedGameStillSaved) Assert.Equal(-1, save.Stats.RunScore);
+            if (save.EndedGameStillSaved) Assert.Equal(PlayStats.RUN_PLAYED, save.Stats.RunScore);
             if (save.SavedGame == 0 && counted.Count > 0) Assert.Equal(counted[^1], save.Stats.RunScore);
         }
 
         var total = counted.Count + 2;
-        using (var finish = Child.Start(m_dir.Path, total, random.Next()))
+        using (var finish = StartChild(m_dir.Path, total, random.Next()))
             finish.WaitForExit();
         var last = Read();
         Assert.Equal(total, last.Stats.Played);
@@ -104,94 +102,6 @@ public sealed class StatsCrashTests(ITestOutputHelper output) : IDisposable
         return (stats, saved, saved == 1 && lives == "0,0,0,0,0");
     }
 
-    private sealed class Child : IDisposable
-    {
-        private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-        private readonly Process m_process;
-        private readonly BlockingCollection<string> m_lines = new();
-        private readonly ConcurrentQueue<string> m_errors = new();
-        private readonly List<string> m_seen = new();
-        private readonly Thread m_reader;
-
-        private Child(Process process)
-        {
-            m_process = process;
-            m_reader = new Thread(() =>
-            {
-                while (m_process.StandardOutput.ReadLine() is { } line) m_lines.Add(line);
-                m_lines.CompleteAdding();
-            })
-            { IsBackground = true };
-            m_reader.Start();
-            m_process.ErrorDataReceived += (_, e) => { if (e.Data is not null) m_errors.Enqueue(e.Data); };
-            m_process.BeginErrorReadLine();
-        }
-
-        /// <summary>Every line the child printed (complete once it has been killed or has exited).</summary>
-        public List<string> Lines
-        {
-            get
-            {
-                while (m_lines.TryTake(out var line)) m_seen.Add(line);
-                return m_seen;
-            }
-        }
-
-        public static Child Start(string dataDir, int games, int seed)
-        {
-            string dll = Path.Combine(AppContext.BaseDirectory, "NumberTrio.SaveCrashChild.dll");
-            var info = new ProcessStartInfo(DotnetHost(), [dll, "stats", dataDir, games.ToString(CultureInfo.InvariantCulture), seed.ToString(CultureInfo.InvariantCulture)])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            return new Child(Process.Start(info)!);
-        }
-
-        public void WaitFor(Func<string, bool> wanted)
-        {
-            var deadline = DateTime.UtcNow + Patience;
-            while (true)
-            {
-                if (m_lines.TryTake(out var line, TimeSpan.FromMilliseconds(100)))
-                {
-                    m_seen.Add(line);
-                    if (wanted(line)) return;
-                }
-                else if (m_lines.IsCompleted) Fail("exited before the line awaited");
-                if (DateTime.UtcNow > deadline) Fail("did not print the line awaited");
-            }
-        }
-
-        public void Kill()
-        {
-            if (!m_process.HasExited) m_process.Kill();
-            m_process.WaitForExit();
-            m_reader.Join();
-        }
-
-        public void WaitForExit()
-        {
-            if (!m_process.WaitForExit(Patience)) Fail("did not finish");
-            m_reader.Join();
-            if (m_process.ExitCode != 0) Fail($"exited with {m_process.ExitCode}");
-        }
-
-        public void Dispose()
-        {
-            if (!m_process.HasExited) m_process.Kill();
-            m_process.Dispose();
-            m_lines.Dispose();
-        }
-
-        private void Fail(string what) => Assert.Fail($"The playing process {what}: {string.Join(" | ", m_errors)}");
-
-        private static string DotnetHost()
-        {
-            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-            if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-            return Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-        }
-    }
+    private static CrashChild StartChild(string dataDir, int games, int seed) =>
+        CrashChild.Start("playing", null, "stats", dataDir, games.ToString(CultureInfo.InvariantCulture), seed.ToString(CultureInfo.InvariantCulture));
 }

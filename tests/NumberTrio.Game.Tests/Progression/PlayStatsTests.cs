@@ -1,3 +1,5 @@
+using NumberTrio.Engine.Scene;
+using NumberTrio.Game.Frontend;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Games.Drop;
@@ -34,8 +36,9 @@ public class PlayStatsTests
     // A full column 0 reaches the end line after a few units of descent.
     private static readonly int[] NearTheLine = DropScreen.Rows([2, 0, 0, 0, 0], [4, 0, 0, 0, 0], [8, 0, 0, 0, 0], [16, 0, 0, 0, 0], [32, 0, 0, 0, 0], [64, 0, 0, 0, 0], [128, 0, 0, 0, 0]);
 
-    private static HeadlessScreen EndOneGame(int game)
+    private static HeadlessScreen EndOneGame(int game, string how)
     {
+        if (how != "over") return LeaveRun(game, how, move: true);
         switch (game)
         {
             case 1:
@@ -56,29 +59,83 @@ public class PlayStatsTests
         }
     }
 
-    public static TheoryData<int, int, long, int, int, string> Ends => new()
+    /// <summary>
+    /// A saved run that was dealt and not played before the app closed, resumed, given one move
+    /// that merges nothing (when <paramref name="move"/>), and left by the pause dialog's home or restart.
+    /// </summary>
+    private static HeadlessScreen LeaveRun(int game, string how, bool move)
     {
-        // game, games played, total score, best score, highest number, the key the game's end writes
-        { 1, 1, 120, 120, 5, GM.KEY_GAME_ID },
-        { 2, 1, 90, 90, 128, GM.KEY_GAME_ID },
+        HeadlessScreen s;
+        Action<GameList> pause;
+        if (game == 1)
+        {
+            var merge = MergeScreen.OnBoard(MergeScreenTests.GuideBoard, score: 120);
+            Dealt(game);
+            merge.Open();
+            // +1 on cell 0 makes a 5 beside two 1s.
+            if (move)
+            {
+                merge.TapCell(0);
+                merge.Settle();
+            }
+            (s, pause) = (merge, merge.Screen.OnClickReturn);
+        }
+        else
+        {
+            var drop = DropScreen.OnBoard(DropScreen.Rows([8, 0, 0, 0, 0]), current: 4, score: 90);
+            Dealt(game);
+            drop.Open();
+            // The 4 settles at the far end of column 2, beside nothing.
+            if (move)
+            {
+                drop.Shoot(2);
+                drop.Settle();
+            }
+            (s, pause) = (drop, drop.Screen.OnClickReturn);
+        }
+        var list = s.Stage.Root.AddChild(new Node("list")).AddBehaviour(new GameList());
+        list.m_btn_return = list.Node.AddChild(new Node("back"));
+        pause(list);
+        s.Tick();
+        var dialog = s.TopDialog<Pause>() ?? throw new InvalidOperationException("no pause dialog");
+        if (how == "home") dialog.OnClickHome();
+        else dialog.OnClickRefresh();
+        // A restart may play an ad first.
+        s.Run(3f);
+        return s;
+    }
+
+    // The save of a run dealt in an earlier session that the player never moved in.
+    private static void Dealt(int game) =>
+        Services.Store.SetString(PlayStats.KEY_PREFIX + game, PlayStats.RecordText(PlayStats.GameRecord.Empty with { RunScore = PlayStats.RUN_DEALT }));
+
+    public static TheoryData<int, string, int, long, int, int, string> Ends => new()
+    {
+        // game, how the run ends, games played, total score, best score, highest number, the key the game's end writes
+        { 1, "over", 1, 120, 120, 5, GM.KEY_GAME_ID },
+        { 2, "over", 1, 90, 90, 128, GM.KEY_GAME_ID },
         // Game 03's first board was recorded before (as the save of a player who got there), then 30002 is solved.
-        { 3, 2, 0, 0, 0, GM.KEY_RECORD_SCORE },
+        { 3, "over", 2, 0, 0, 0, GM.KEY_RECORD_SCORE },
+        // A run the player moved in and then left from the pause dialog is a game played, with its score.
+        { 1, "home", 1, 120, 120, 5, GM.KEY_GAME_ID },
+        { 1, "restart", 1, 120, 120, 5, GM.KEY_GAME_ID },
+        { 2, "home", 1, 90, 90, 8, GM.KEY_GAME_ID },
+        { 2, "restart", 1, 90, 90, 8, GM.KEY_GAME_ID },
     };
 
     [Theory]
     [MemberData(nameof(Ends))]
-    public void A_game_ended_by_its_model_is_counted_once_in_the_ending_step_and_read_back_after_a_restart(int game, int played, long total, int best, int highest, string endKey)
+    public void A_game_ended_by_its_model_or_left_is_counted_once_in_the_ending_step_and_read_back_after_a_restart(int game, string how, int played, long total, int best, int highest, string endKey)
     {
-        using var s = EndOneGame(game);
+        using var s = EndOneGame(game, how);
         var expected = (played, total, best, highest);
         // One commit both ends the game and counts it: no kill can fall between the two.
         var statsKey = PlayStats.KEY_PREFIX + game;
-        var counting = s.Backend.Commits.Where(c => c.Any(w => w.Key == statsKey && PlayStats.ParseRecord(w.Value!, "test").Played == played)).ToList();
-        Assert.Single(counting);
-        Assert.Contains(counting[0], w => w.Key == endKey);
+        var counting = s.Backend.Commits.First(c => c.Any(w => w.Key == statsKey && PlayStats.ParseRecord(w.Value!, "test").Played == played));
+        Assert.Contains(counting, w => w.Key == endKey);
         Assert.Equal(expected, (Stats(game).Played, Stats(game).TotalScore, Stats(game).BestScore, Stats(game).Highest));
-        // Written, not only held: the game is over in the save and counted there alike.
-        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+        // Written, not only held: the game is over in the save (a restart has dealt the next) and counted there alike.
+        Assert.Equal(how == "restart" ? game : 0, GM.GetInstance().GetSavedGameID());
         Assert.Equal(expected, (Stored(game).Played, Stored(game).TotalScore, Stored(game).BestScore, Stored(game).Highest));
 
         PlayStats.ResetForTests();
@@ -86,6 +143,16 @@ public class PlayStatsTests
         GM.GetInstance().Init();
         Assert.Equal(expected, (Stats(game).Played, Stats(game).TotalScore, Stats(game).BestScore, Stats(game).Highest));
         if (game == 3) Assert.NotNull(PlayStats.GetInstance().BestTime(30002));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_run_left_before_its_first_move_is_no_game(int game)
+    {
+        using var s = LeaveRun(game, "home", move: false);
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+        Assert.Equal((0, 0L), (Stored(game).Played, Stored(game).TotalScore));
     }
 
     [Fact]
@@ -114,9 +181,12 @@ public class PlayStatsTests
         var results = s.Dialog<G00102>();
         Assert.NotNull(results);
         Assert.Equal((1, (long)final), (Stats(1).Played, Stats(1).TotalScore));
+        // Leaving the results is no second game either.
+        results!.OnClickHome();
+        Assert.Equal((1, (long)final), (Stats(1).Played, Stats(1).TotalScore));
 
         s.Model.StartNewGame();
-        Assert.Equal(-1, Stats(1).RunScore);
+        Assert.Equal(PlayStats.RUN_DEALT, Stats(1).RunScore);
         Assert.Equal(1, Stats(1).Played);
     }
 
@@ -186,6 +256,8 @@ public class PlayStatsTests
     {
         { "", PlayStats.GameRecord.Empty },
         { "3,900,500,7,61,-1,2", new PlayStats.GameRecord(3, 900, 500, 7, 61, -1, 2) },
+        // A run dealt and not played yet.
+        { "3,900,500,7,61,-2,2", new PlayStats.GameRecord(3, 900, 500, 7, 61, PlayStats.RUN_DEALT, 2) },
         // A record written before hints were kept: the missing field reads as none.
         { "3,900,500,7,61,480", new PlayStats.GameRecord(3, 900, 500, 7, 61, 480, 0) },
         // Totals past int stay whole.

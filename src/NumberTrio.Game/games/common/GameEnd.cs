@@ -3,7 +3,7 @@ using NumberTrio.Game.GameManager;
 namespace NumberTrio.Game.Games.Common;
 
 /// <summary>
-/// The step that ends a run of a falling-board game: the saved game is let go and the game is
+/// The steps that end a run of a falling-board game: the saved game is let go and the game is
 /// counted in the stats, in one commit. A kill therefore finds the run either still saved and not
 /// counted (it resumes and ends again) or over and counted, never one without the other.
 /// </summary>
@@ -18,6 +18,24 @@ public static class GameEnd
             gm.SetSavedGameID(0);
             gm.SaveScore(gameId, 0);
             PlayStats.GetInstance().RecordEnd(gameId, score, highest);
+        }
+    }
+
+    /// <summary>
+    /// The player lets the run go: home or restart from the pause dialog, or leaving the results of
+    /// a run that has ended. A run the player made a move in counts as a game played with the score
+    /// it reached; one already counted at its end adds only what it gained since.
+    /// </summary>
+    public static void Leave(int gameId, int score, int highest)
+    {
+        using (ProfileServices.Instance.BeginBatch())
+        {
+            var gm = GM.GetInstance();
+            gm.SaveScore(gameId, 0);
+            gm.SetSavedGameID(0);
+            gm.ResetToNewGame();
+            gm.ResetConsumeCount();
+            PlayStats.GetInstance().RecordLeft(gameId, score, highest);
         }
     }
 }

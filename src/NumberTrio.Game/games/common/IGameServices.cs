@@ -48,6 +48,9 @@ public interface IGameServices
     /// <summary>A new run of game <paramref name="gameId"/> begins (inside the step that deals it).</summary>
     void BeginRun(int gameId) { }
 
+    /// <summary>The player made a move in the run of game <paramref name="gameId"/> (inside the move's step).</summary>
+    void RecordMove(int gameId) { }
+
     /// <summary>A board solved in <paramref name="seconds"/> of play (inside the step that records it).</summary>
     void RecordSolved(int gameId, int checkPoint, float seconds) { }
 

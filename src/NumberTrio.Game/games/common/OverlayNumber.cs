@@ -89,20 +89,20 @@ public sealed class OverlayNumber : Behaviour
         else label.Text = FormatSlow(value, formatString);
     }
 
-    // A format of the one-argument form "{0:spec}" formats through int's own TryFormat with the spec;
+    // A format of the one-argument form "{0:item}" formats through int's own TryFormat with that item format;
     // the composite path boxes the value until the JIT has optimised it, which a number that rolls
     // for the first time (a score passing 1000) would pay on every frame of its roll.
-    private static readonly ConcurrentDictionary<string, string?> s_specs = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, string?> s_itemFormats = new(StringComparer.Ordinal);
 
     private static bool TryFormat(int value, string formatString, Span<char> buffer, out int written)
     {
         if (value < 1000) return value.TryFormat(buffer, out written, provider: CultureInfo.InvariantCulture);
-        if (s_specs.GetOrAdd(formatString, static f => SpecOf(f)) is { } spec) return value.TryFormat(buffer, out written, spec, CultureInfo.InvariantCulture);
+        if (s_itemFormats.GetOrAdd(formatString, static f => ItemFormatOf(f)) is { } item) return value.TryFormat(buffer, out written, item, CultureInfo.InvariantCulture);
         return buffer.TryWrite(CultureInfo.InvariantCulture, s_formats.GetOrAdd(formatString, static f => CompositeFormat.Parse(f)), out written, value);
     }
 
-    // "spec" of "{0:spec}", "" of "{0}"; null for any other composite format.
-    private static string? SpecOf(string formatString)
+    // "item" of "{0:item}", "" of "{0}"; null for any other composite format.
+    private static string? ItemFormatOf(string formatString)
     {
         if (!formatString.StartsWith("{0", StringComparison.Ordinal) || !formatString.EndsWith('}')) return null;
         var inner = formatString[2..^1];

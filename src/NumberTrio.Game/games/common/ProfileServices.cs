@@ -43,6 +43,7 @@ public sealed class ProfileServices : IGameServices
     public void SetInt(string key, int value) => Services.Store.SetInt(key, value);
 
     public void BeginRun(int gameId) => PlayStats.GetInstance().BeginRun(gameId);
+    public void RecordMove(int gameId) => PlayStats.GetInstance().RecordMove(gameId);
     public void RecordSolved(int gameId, int checkPoint, float seconds) => PlayStats.GetInstance().RecordSolved(gameId, checkPoint, seconds);
     public void RecordHint(int gameId) => PlayStats.GetInstance().RecordHint(gameId);
 

@@ -400,8 +400,8 @@ public sealed partial class G002
         var pause = Frontend.Utils.ShowPause(m_model.m_score,
             homeCallFunc: () =>
             {
-                m_model.m_score = 0;
                 ClearRun();
+                m_model.m_score = 0;
                 GlobalEventHandle.EmitDoGoHome();
                 GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
                 gameList.HideTopBtn();
@@ -428,13 +428,14 @@ public sealed partial class G002
         UpdateHold();
     }
 
-    /// <summary>Forgets the running game in the profile: no saved game, no current score, revives at their first price.</summary>
+    /// <summary>
+    /// Forgets the running game in the profile (no saved game, no current score, revives at their
+    /// first price) and counts it if it was played; before the model's score is cleared.
+    /// </summary>
     internal static void ClearRun()
     {
-        var gm = GM.GetInstance();
-        gm.SaveScore(M002.GAME_ID, 0);
-        gm.SetSavedGameID(0);
-        gm.ResetConsumeCount();
+        var model = M002.GetInstance();
+        GameEnd.Leave(M002.GAME_ID, model.m_score, model.GetMapMaxNumber());
     }
 
     /// <summary>

@@ -100,11 +100,8 @@ public sealed class G00203 : Behaviour
 
     private static void Leave()
     {
+        G002.ClearRun();
         M002.GetInstance().m_score = 0;
-        var gm = GM.GetInstance();
-        gm.SaveScore(M002.GAME_ID, 0);
-        gm.SetSavedGameID(0);
-        gm.ResetConsumeCount();
         G001.CloseDialog(null);
     }
 }

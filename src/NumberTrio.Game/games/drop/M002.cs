@@ -220,6 +220,7 @@ public sealed partial class M002 : IFallingBoard
         var newHighest = 0;
         using (m_services.BeginBatch())
         {
+            m_services.RecordMove(GAME_ID);
             if (n < 2)
             {
                 m_pendingStep = PendingStep.None;
@@ -281,6 +282,7 @@ public sealed partial class M002 : IFallingBoard
         dropList.Clear();
         using (m_services.BeginBatch())
         {
+            m_services.RecordMove(GAME_ID);
             for (var col = 0; col < CONSTANT_MAP_COL; col++)
             {
                 var k = 0;
@@ -372,6 +374,7 @@ public sealed partial class M002 : IFallingBoard
         foreach (var cell in list) map[GetRow(cell), GetCol(cell)] = 0;
         using (m_services.BeginBatch())
         {
+            m_services.RecordMove(GAME_ID);
             m_pendingStep = PendingStep.None;
             SaveGame();
         }

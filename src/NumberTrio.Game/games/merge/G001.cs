@@ -517,8 +517,8 @@ public sealed partial class G001 : Behaviour
         ShowPause(m_model.Score,
             home: () =>
             {
-                m_model.Score = 0;
                 ClearRun();
+                m_model.Score = 0;
                 GlobalEventHandle.EmitDoGoHome();
                 GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
                 HideTopButtons(gameList);
@@ -534,14 +534,14 @@ public sealed partial class G001 : Behaviour
             resume: () => m_markTips = true);
     }
 
-    /// <summary>Forgets the running game in the profile: no saved game, no current score, revives at their first price.</summary>
+    /// <summary>
+    /// Forgets the running game in the profile (no saved game, no current score, revives at their
+    /// first price) and counts it if it was played; before the model's score is cleared.
+    /// </summary>
     internal static void ClearRun()
     {
-        var gm = GM.GetInstance();
-        gm.SaveScore(M001.GAME_ID, 0);
-        gm.SetSavedGameID(0);
-        gm.ResetToNewGame();
-        gm.ResetConsumeCount();
+        var model = M001.GetInstance();
+        GameEnd.Leave(M001.GAME_ID, model.Score, model.GetMapMaxNumber());
     }
 
     /// <summary>Checks for an ad break <paramref name="delay"/> seconds from now (a wait already running is replaced).</summary>

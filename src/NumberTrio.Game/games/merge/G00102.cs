@@ -102,8 +102,8 @@ public sealed class G00102 : Behaviour
 
     public void OnClickHome()
     {
-        M001.GetInstance().Score = 0;
         G001.ClearRun();
+        M001.GetInstance().Score = 0;
         G001.CloseDialog(null);
         GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
     }
@@ -111,8 +111,8 @@ public sealed class G00102 : Behaviour
     /// <summary>Leaves the finished game like the way home, for this game's leaderboard.</summary>
     public void OnClickRank()
     {
-        M001.GetInstance().Score = 0;
         G001.ClearRun();
+        M001.GetInstance().Score = 0;
         G001.CloseDialog(null);
         Leaderboard.LeaderboardPage.Open(M001.GAME_ID);
     }

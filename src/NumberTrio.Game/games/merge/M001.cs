@@ -209,6 +209,7 @@ public sealed partial class M001 : IFallingBoard
         int newHighest = 0;
         using (m_services.BeginBatch())
         {
+            m_services.RecordMove(GAME_ID);
             if (list.Count < 3)
             {
                 m_pendingStep = PendingStep.None;
@@ -267,6 +268,7 @@ public sealed partial class M001 : IFallingBoard
         newList.Clear();
         using (m_services.BeginBatch())
         {
+            m_services.RecordMove(GAME_ID);
             for (var col = 0; col < CONSTANT_MAP_COL; col++)
             {
                 var k = 0;
@@ -336,6 +338,7 @@ public sealed partial class M001 : IFallingBoard
         var list = new List<int>();
         using (m_services.BeginBatch())
         {
+            m_services.RecordMove(GAME_ID);
             var id = m_curPropId;
             m_pendingStep = PendingStep.Down;
             if (id is < 1 or > 3)
