@@ -8,6 +8,7 @@ using Microsoft.Xna.Framework.Input.Touch;
 using NumberTrio.Desktop.Platform;
 using NumberTrio.Desktop.Rendering;
 using NumberTrio.Desktop.Scripting;
+using NumberTrio.Desktop.Storage;
 using NumberTrio.Engine.Platform;
 using NumberTrio.Engine.Rendering;
 using NumberTrio.Engine.Scene;
@@ -210,6 +211,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             analytics = new Game.Platform.JsonLinesAnalytics(Game.Ads.DesktopAds.AnalyticsPath(dataDir), GameServices.Clock, logging.CreateLogger("Analytics"));
             GameServices.Analytics = analytics;
         }
+
+        // Off unless a test harness asks for it through the environment.
+        SqliteStoreBackend? backend = Seams.Save?.Backend;
+        GameServices.Probe = Diagnostics.ProbeFile.FromEnvironment(() => backend is null
+            ? default
+            : new Diagnostics.SaveCounters(backend.Transactions, backend.EnqueuedSequence, backend.CommittedSequence));
 
         var stage = new Stage(textMeasurer: fonts, loggerFactory: logging);
         StartupTrace.Mark("stage");
@@ -556,6 +563,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         (GameServices.Http as IDisposable)?.Dispose();
+        if (GameServices.Probe is IDisposable probe)
+        {
+            GameServices.Probe = null;
+            probe.Dispose();
+        }
         (m_audio as IDisposable)?.Dispose();
         m_analytics?.Dispose();
         m_renderer?.Dispose();

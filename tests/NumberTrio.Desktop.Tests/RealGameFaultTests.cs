@@ -84,6 +84,21 @@ public sealed class RealGameFaultTests : IDisposable
         Assert.Equal(figures.Kills - figures.GamesOver, figures.BoardsWhole);
     }
 
+    /// <summary>
+    /// Game 02 killed while its board is on screen: the save and the next start put the board where
+    /// the game last drew it (a push-back on its way counting as its end), late enough in the play
+    /// that the board has shown. A push-back saved at its start or a position left behind by a step
+    /// is seconds of descent away; the 0.1 s the save keeps to on an idle machine is measured by the
+    /// tool's runs, since the suite shares the machine with builds that can hold the writer back.
+    /// </summary>
+    [RealWindowFact]
+    public void Killing_the_real_Game_02_leaves_its_board_where_it_was_on_screen()
+    {
+        var figures = KillRun.Run(GameProfile.Drop, kills: 1, seed: 7, m_display.Value.Name, TextWriter.Null, earliest: 3, positionLimit: 0.5);
+        Assert.True(figures.Problems.Count == 0, string.Join("\n", figures.Problems));
+        Assert.Equal(1, figures.Positions!.Checked);
+    }
+
     private static void Fill(string folder)
     {
         var chunk = new byte[4096];

@@ -18,13 +18,15 @@ public sealed class GameProcess : IDisposable
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "NumberTrio.dll");
 
-    public static GameProcess Start(string display, string dataDir, string script)
+    /// <summary>Starts the game; with <paramref name="probeFile"/>, the game writes a line about every frame there (<see cref="ProbeLog"/>).</summary>
+    public static GameProcess Start(string display, string dataDir, string script, string? probeFile = null)
     {
         string file = Path.Combine(Path.GetTempPath(), "numbertrio-kill-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(file, script);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { GameDll, "--data-dir", dataDir, "--script", file }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
+        if (probeFile is not null) psi.Environment[ProbeLog.Variable] = probeFile;
         var game = new GameProcess(Process.Start(psi)!, file);
         game.m_process.OutputDataReceived += (_, e) => game.OnLine(e.Data);
         game.m_process.ErrorDataReceived += (_, e) => game.OnLine(e.Data);

@@ -58,9 +58,9 @@ public static class TourProfile
         // A few days of play on the stats page: the Game 01 run above is still going, so it is not counted yet.
         store.SetString("LocalData_Record_Score", "320,260,30007");
         store.SetString("LocalData_G003_Record_Score_301", "30007");
-        store.SetString(PlayStats.KEY_PREFIX + "1", PlayStats.RecordText(new PlayStats.GameRecord(9, 2310, 320, 6, 2466, -1, 0)));
-        store.SetString(PlayStats.KEY_PREFIX + "2", PlayStats.RecordText(new PlayStats.GameRecord(3, 540, 260, 64, 845, -1, 0)));
-        store.SetString(PlayStats.KEY_PREFIX + "3", PlayStats.RecordText(new PlayStats.GameRecord(8, 0, 0, 0, 391, -1, 2)));
+        store.SetString(PlayStats.KEY_PREFIX + "1", PlayStats.RecordText(new PlayStats.GameRecord(9, 2310, 320, 6, 2466, PlayStats.RUN_PLAYED, 0)));
+        store.SetString(PlayStats.KEY_PREFIX + "2", PlayStats.RecordText(new PlayStats.GameRecord(3, 540, 260, 64, 845, PlayStats.RUN_PLAYED, 0)));
+        store.SetString(PlayStats.KEY_PREFIX + "3", PlayStats.RecordText(new PlayStats.GameRecord(8, 0, 0, 0, 391, PlayStats.RUN_PLAYED, 2)));
         store.SetString(PlayStats.KEY_BEST_TIMES, PlayStats.TimesText(new SortedDictionary<int, int>
         {
             [30001] = 118, [30002] = 64, [30003] = 97, [30004] = 152, [30005] = 88, [30006] = 203, [30007] = 131,

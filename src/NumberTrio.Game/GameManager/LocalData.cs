@@ -1,3 +1,4 @@
+using NumberTrio.Game.Platform;
 using NumberTrio.Game.Utils;
 
 namespace NumberTrio.Game.GameManager;
@@ -38,6 +39,13 @@ public struct LocalData
 
     /// <summary>Writes <see cref="ToStoreText"/> into <paramref name="into"/> and returns its length (the records are saved on every merge).</summary>
     public readonly int Format(Span<char> into) => StoredText.Format([type, value, key, status], into);
+
+    /// <summary>Stores the record under <paramref name="storeKey"/>, written from a stack buffer.</summary>
+    public readonly void Save(string storeKey)
+    {
+        Span<char> text = stackalloc char[MaxTextLength];
+        Services.Store.SetString(storeKey, text[..Format(text)]);
+    }
 
     public override readonly string ToString() => ToStoreText();
 }

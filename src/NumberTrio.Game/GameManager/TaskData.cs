@@ -87,20 +87,11 @@ public sealed class TaskData
     }
 
     // A key is named on every merge that counts towards it: each is made once.
-    private readonly Dictionary<int, string> m_keys = new();
+    private readonly KeyNames m_keys = new("LocalData_Task_");
 
-    public string GetLocalKey(int key)
-    {
-        if (!m_keys.TryGetValue(key, out var name)) m_keys[key] = name = $"LocalData_Task_{StoredText.Int(key)}";
-        return name;
-    }
+    public string GetLocalKey(int key) => m_keys.Of(key);
 
-    public void SetLocalData(int type, int value, int id, int status)
-    {
-        Span<char> text = stackalloc char[LocalData.MaxTextLength];
-        var length = new LocalData(type, value, id, status).Format(text);
-        Services.Store.SetString(GetLocalKey(id), text[..length]);
-    }
+    public void SetLocalData(int type, int value, int id, int status) => new LocalData(type, value, id, status).Save(GetLocalKey(id));
 
     public LocalData GetLocalData(int type)
     {

@@ -30,5 +30,8 @@ public static class Services
     /// <summary>The network; replies come back on the game thread. Without a backend every request fails at once.</summary>
     public static IHttp Http { get; set; } = new NoHttp();
 
+    /// <summary>A test harness's view of each frame; null (off) unless the backend was asked for one.</summary>
+    public static IPlayProbe? Probe { get; set; }
+
     public static ILogger Log(string category) => LoggerFactory.CreateLogger(category);
 }

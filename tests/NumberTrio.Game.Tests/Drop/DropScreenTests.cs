@@ -252,6 +252,42 @@ public class DropScreenTests
         Assert.Equal(30f, s.Descended, 1);
     }
 
+    /// <summary>
+    /// What a harness killing the real game compares with the save: each frame, the board's resting
+    /// place as the screen reports it is the position the save holds, while it descends and while a
+    /// shot's and its merge's push-backs are still on their way (the save holds their end).
+    /// </summary>
+    [Fact]
+    public void Each_frame_the_reported_resting_place_of_the_board_is_the_saved_position()
+    {
+        using var s = OnBoard(Rows([0, 2, 0, 0, 0]), current: 2, descended: 300f).Open();
+        var probe = new SavedPositionProbe();
+        Platform.Services.Probe = probe;
+        try
+        {
+            s.Model.m_isStart = true;
+            s.Run(0.5f);
+            s.Tap(s.ColumnPoint(1));
+            s.Settle();
+            s.Run(0.5f);
+        }
+        finally
+        {
+            Platform.Services.Probe = null;
+        }
+        Assert.Contains(probe.Frames, f => f.Descending);
+        Assert.True(probe.Frames.Count(f => f.Y != f.RestY) >= 2, "both push-backs are seen on their way");
+        Assert.All(probe.Frames, f => Assert.Equal(f.RestY, f.Saved));
+    }
+
+    private sealed class SavedPositionProbe : Platform.IPlayProbe
+    {
+        public List<(float Y, float RestY, bool Descending, float Saved)> Frames { get; } = new();
+
+        public void DropBoard(float y, float restY, float speed, bool descending) =>
+            Frames.Add((y, restY, descending, GM.GetInstance().GetSavedPos().Y));
+    }
+
     [Fact]
     public void Aiming_outlines_the_landing_cell_and_lights_the_cells_it_would_merge_with()
     {

@@ -137,7 +137,7 @@ public sealed partial class G002 : Behaviour
         if (m_pool.Pooled.FirstOrDefault()?.prefabScore is { } template && m_map.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
         // A cascade's slides, closing gaps and floating points at once.
         Stage.Tweens.Reserve(properties: 160, sequences: 40);
-        NewNumberPopup();
+        m_newNumber.Get(Stage, screen);
         Warmup.WakeHidden(m_img_double);
         LoadUI();
         LoadBlock();
@@ -322,7 +322,9 @@ public sealed partial class G002 : Behaviour
     protected override void Update(float deltaTime)
     {
         RefreshBest();
-        if (IsDescending) DownMap(deltaTime);
+        var descending = IsDescending;
+        if (descending) DownMap(deltaTime);
+        Platform.Services.Probe?.DropBoard(m_map.LocalPosition.Y, BoardRestY, m_downSpeed, descending);
         if (m_aiming) UpdatePreview();
     }
 
@@ -592,34 +594,8 @@ public sealed partial class G002 : Behaviour
     private static string ComboText(int n) => n < s_comboTexts.Length ? s_comboTexts[n] : n.ToString(CultureInfo.InvariantCulture);
 
     // The pop-up is made before play (hidden) and shown again for every new highest number.
-    private Node? m_newNumber;
-    private Action? m_hideNewNumber;
-
-    private Node? NewNumberPopup()
-    {
-        if (m_newNumber is { IsDestroyed: false } made) return made;
-        m_newNumber = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
-        if (m_newNumber is not { } popup) return null;
-        m_hideNewNumber = Warmup.HideAction(popup);
-        popup.SetActive(false);
-        return popup;
-    }
+    private readonly NewNumberPopup m_newNumber = new(PREFAB_NEW_NUMBER, holdSeconds: 0.5f);
 
     /// <summary>A merge made a new highest number: its block pops up for half a second.</summary>
-    public void PlayNewNumber(int number)
-    {
-        if (NewNumberPopup() is not { } popup) return;
-        popup.KillTweens();
-        popup.SetAsLastSibling();
-        popup.SetActive(true);
-        popup.FindBehaviour<G00201>("prefab_max")?.setNum(number);
-        popup.LocalScale = new Vector2(1f, 0f);
-        Tweens.Sequence().SetRecyclable()
-            .Append(popup.ScaleYTo(1f, 0.1f))
-            .AppendInterval(0.5f)
-            .AppendCallback(m_hideNewNumber!)
-            .SetMotion(MotionKind.Entrance)
-            .SetTarget(popup);
-        AudioManager.GetInstance().PlayEffect("sound_eff_newNum");
-    }
+    public void PlayNewNumber(int number) => m_newNumber.Show(Stage, screen)?.FindBehaviour<G00201>("prefab_max")?.setNum(number);
 }

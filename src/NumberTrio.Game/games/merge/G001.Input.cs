@@ -94,7 +94,7 @@ public sealed partial class G001
         foreach (var cell in m_pool.Pooled) MergeKeys.MakeStop(cell.Node);
         if (m_pool.PeekPooled()?.scoreTemplate is { } template && gameBox.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
         m_lifePool.Warm(Stage, bloodBox, bloodList.Count + 3, LifeDown, LifeDrag, LifeUp);
-        NewNumberBanner();
+        m_newNumber.Get(Stage, screen);
         Warmup.WakeHidden(m_img_double);
         HeartCopy();
         // A cascade's slides, falls and floating points at once.

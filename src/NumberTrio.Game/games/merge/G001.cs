@@ -455,36 +455,10 @@ public sealed partial class G001 : Behaviour
     }
 
     // The banner is made before play (hidden) and shown again for every new best number.
-    private Node? m_newNumber;
-    private Action? m_hideNewNumber;
-
-    private Node? NewNumberBanner()
-    {
-        if (m_newNumber is { IsDestroyed: false } made) return made;
-        m_newNumber = Stage.Templates.Instantiate(PREFAB_NEW_NUMBER, screen);
-        if (m_newNumber is not { } banner) return null;
-        m_hideNewNumber = Warmup.HideAction(banner);
-        banner.SetActive(false);
-        return banner;
-    }
+    private readonly NewNumberPopup m_newNumber = new(PREFAB_NEW_NUMBER, holdSeconds: 1f);
 
     /// <summary>The banner of a new best number of 6 or more.</summary>
-    public void PlayNewNumber(int number)
-    {
-        if (NewNumberBanner() is not { } banner) return;
-        banner.KillTweens();
-        banner.SetAsLastSibling();
-        banner.SetActive(true);
-        banner.FindBehaviour<G00101>("prefab_max")?.setNum(number);
-        banner.LocalScale = new Vector2(1f, 0f);
-        Tweens.Sequence().SetRecyclable()
-            .Append(banner.ScaleYTo(1f, 0.1f))
-            .AppendInterval(1f)
-            .SetMotion(MotionKind.Entrance)
-            .AppendCallback(m_hideNewNumber!)
-            .SetTarget(banner);
-        AudioManager.GetInstance().PlayEffect("sound_eff_newNum");
-    }
+    public void PlayNewNumber(int number) => m_newNumber.Show(Stage, screen)?.FindBehaviour<G00101>("prefab_max")?.setNum(number);
 
     // ---------------------------------------------------------------- end of game, return, ad break
 
