@@ -36,7 +36,10 @@ public sealed class RealGameFaultTests : IDisposable
             Assert.DoesNotContain("Save opened", second.Output);
         }
 
-        // As a player would: the game is up and running when the session ends.
+        // As a player would: the game is up and running when the session ends. The save opens while
+        // the window is still coming up, so on a loaded machine the first frames can come seconds
+        // later; the glyphs made ahead are reported only once frames are being drawn.
+        Assert.True(first.WaitForLine("Glyphs made ahead", Patience), first.Output);
         Thread.Sleep(TimeSpan.FromSeconds(3));
         first.Terminate();
         Assert.Equal(0, first.WaitForExit(Patience));

@@ -87,4 +87,74 @@ public class KeyValueStoreTests
         }
         Assert.Equal(["board", "score"], Assert.Single(backend.Commits).Changes.Select(c => c.Key));
     }
+
+    /// <summary>A backend that keeps the commits it is given, releasing them only when told to.</summary>
+    private sealed class KeepingBackend : IStoreBackend
+    {
+        public readonly List<StoreCommit> Kept = new();
+        public IReadOnlyDictionary<string, string> LoadAll() => new Dictionary<string, string>();
+        public void Commit(StoreCommit commit) => Kept.Add(commit);
+        public void Flush() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_commit_the_backend_still_holds_is_never_refilled_and_a_released_one_is()
+    {
+        var backend = new KeepingBackend();
+        var store = new KeyValueStore(backend);
+        store.SetFloat("y", -0.25f);
+        store.SetString("board", "1,2".AsSpan());
+        // Both still held: the second set went into another commit, and the first reads as it was.
+        Assert.Equal(2, backend.Kept.Count);
+        Assert.NotSame(backend.Kept[0], backend.Kept[1]);
+        Assert.Equal(("y", "-0.25"), (backend.Kept[0][0].Key, backend.Kept[0][0].Value));
+
+        var released = backend.Kept[0];
+        released.Release();
+        released.Release();
+        store.SetInt("score", 7);
+        store.SetInt("score", 8);
+        store.SetInt("score", 9);
+        // The store holds one commit open for the next changes, so the released one comes back for
+        // the one after; released twice, it still comes back only once.
+        Assert.Same(released, backend.Kept[3]);
+        Assert.NotSame(released, backend.Kept[4]);
+        Assert.Equal(("7", "8", "9", "1,2"), (backend.Kept[2][0].Value, backend.Kept[3][0].Value, backend.Kept[4][0].Value, backend.Kept[1][0].Value));
+    }
+
+    [Fact]
+    public void A_batch_disposed_twice_ends_itself_only_and_the_outer_batch_still_commits_whole()
+    {
+        var backend = new RecordingBackend(new());
+        var store = new KeyValueStore(backend);
+        var outer = store.BeginBatch();
+        store.SetInt("a", 1);
+        var inner = store.BeginBatch();
+        store.SetInt("b", 2);
+        inner.Dispose();
+        inner.Dispose();
+        store.SetInt("c", 3);
+        Assert.Empty(backend.Commits);
+        outer.Dispose();
+        Assert.Equal(["a", "b", "c"], Assert.Single(backend.Commits).Changes.Select(c => c.Key));
+    }
+
+    [Theory]
+    [InlineData("12", 12, 12f)]
+    [InlineData("-3.5", 0, -3.5f)]
+    [InlineData("", 0, 0f)]
+    public void A_value_set_from_characters_reads_back_as_text_and_numbers(string text, int asInt, float asFloat)
+    {
+        var store = new KeyValueStore(new RecordingBackend(new()));
+        Span<char> buffer = stackalloc char[16];
+        text.CopyTo(buffer);
+        store.SetString("k", buffer[..text.Length]);
+        buffer.Fill('x');
+        Assert.Equal(text, store.GetString("k"));
+        Assert.Equal(asInt, store.GetInt("k", 0));
+        Assert.Equal(asFloat, store.GetFloat("k", 0f));
+        Assert.True(store.TryGetText("k", out var stored));
+        Assert.Equal(text, stored.ToString());
+    }
 }

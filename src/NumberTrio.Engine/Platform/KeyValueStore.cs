@@ -34,8 +34,13 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         m_backend = backend;
         m_log = log ?? NullLogger.Instance;
         m_values = backend is null ? new Dictionary<string, StoredValue>() : Load(backend.LoadAll());
+        if (backend is not null) StoreCommit.Fill(m_free, CommitsInFlight);
         m_pending = StoreCommit.Take(m_free);
     }
+
+    // Commits made ahead for a backend that writes on its own thread: a frame's sets wait up to a
+    // tenth of a second for it (two a frame, plus a step's batch) before it hands them back.
+    private const int CommitsInFlight = 32;
 
     private KeyValueStore(IReadOnlyDictionary<string, string> values, ILogger? log)
     {

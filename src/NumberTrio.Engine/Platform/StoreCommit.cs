@@ -42,7 +42,7 @@ public sealed class StoreCommit : IReadOnlyList<StoreChange>
     // Sized for a whole game step (a board, its lives, the score, the progress records), so a warm
     // commit never grows.
     private Entry[] m_entries = new Entry[32];
-    private char[] m_chars = new char[1024];
+    private char[] m_chars = new char[InitialChars];
     private int m_count;
     private int m_charCount;
     // Guarded by the pool: a commit released twice must not be handed out twice.
@@ -100,6 +100,15 @@ public sealed class StoreCommit : IReadOnlyList<StoreChange>
         }
     }
 
+    /// <summary>Puts new commits into <paramref name="pool"/> until it holds <paramref name="count"/>.</summary>
+    internal static void Fill(Stack<StoreCommit> pool, int count)
+    {
+        lock (pool)
+        {
+            while (pool.Count < count) pool.Push(new StoreCommit(pool) { m_inPool = true });
+        }
+    }
+
     /// <summary>A released commit of <paramref name="pool"/>, or a new one when none is free.</summary>
     internal static StoreCommit Take(Stack<StoreCommit> pool)
     {
@@ -130,7 +139,14 @@ public sealed class StoreCommit : IReadOnlyList<StoreChange>
         m_count = 0;
         m_charCount = 0;
         DeleteAllFirst = false;
+        // A commit that once carried a large value (a wipe and restore, a big record) does not keep
+        // that much room in the pool for good.
+        if (m_chars.Length > MaxKeptChars) m_chars = new char[InitialChars];
     }
+
+    // A lone set needs a few characters; a game step's board and records a few hundred (it grows once).
+    private const int InitialChars = 256;
+    private const int MaxKeptChars = 64 * 1024;
 
     private void Append(in Entry entry)
     {
