@@ -20,6 +20,20 @@ public sealed record DescentFigures(double Seconds, int Shots, long Frames, doub
 
     public double PushBackPendingMs { get; init; }
 
+    public IReadOnlyList<double> BehindMs { get; init; } = [];
+
+    /// <summary>Game time per real second: above 1 when the scripted game draws faster than 60 frames a second.</summary>
+    public double GameSecondsPerSecond { get; init; }
+
+    public string RealRow()
+    {
+        var sorted = BehindMs.Order().ToArray();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"| {GameSecondsPerSecond:F2} | {PositionFigures.Median(BehindMs):F0} ms | {sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(0.99 * sorted.Length) - 1)]:F0} ms | {sorted[^1]:F0} ms | {BehindMs.Count(b => b > 100.5)} |");
+    }
+
+    public const string RealHeader = "| game seconds per real second | durable position behind the frame, real time, median | p99 | max | frames over 100 ms |\n|---|---|---|---|---|";
+
     public string BehindRow() => string.Create(CultureInfo.InvariantCulture,
         $"| {Behind.Count} | {PositionFigures.Median(Behind):F3} | {Percentile(0.99):F3} | {Behind.Max():F3} | {Behind.Count(b => PositionFigures.Over(b))} | {PushBackPendingFrames} ({PushBackPendingMs:F0} ms at most) |");
 
@@ -94,6 +108,8 @@ public static class DescentRun
             }
             // The file holds the position of the last frame whose commits were all durable.
             var behind = new List<double>(window.Count);
+            // The same in real time: a scripted game steps 1/60 s a frame as fast as it draws.
+            var behindMs = new List<double>(window.Count);
             // Frames after a push-back began and before its step's commit was on file are counted
             // apart: a kill there finds the step before, whole, with the position it had.
             int onFile = 0, pushBack = -1, pending = 0;
@@ -109,6 +125,7 @@ public static class DescentRun
                     continue;
                 }
                 behind.Add(frames[g].SecondsFrom(frames[onFile].RestY));
+                behindMs.Add(System.Diagnostics.Stopwatch.GetElapsedTime(frames[onFile].Timestamp, frames[g].Timestamp).TotalMilliseconds);
             }
             int shotsIn = (int)Math.Min(shots, Math.Floor(measured / shotEvery) + 1);
             log.WriteLine($"descent: {window.Count} frames over {measured:F1} s, {window[^1].Transactions - window[0].Transactions} transactions");
@@ -117,6 +134,8 @@ public static class DescentRun
             {
                 PushBackPendingFrames = pending,
                 PushBackPendingMs = pendingMs,
+                BehindMs = behindMs,
+                GameSecondsPerSecond = window.Count / 60.0 / measured,
             };
         }
         finally

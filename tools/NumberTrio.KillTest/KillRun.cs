@@ -35,6 +35,14 @@ public sealed record PositionFigures(string Game, int Checked, int NotOnScreen, 
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
+    /// <summary>For each kill, how long (real time) before the last frame the board stood where the save holds it.</summary>
+    public IReadOnlyList<double> RealBehindMs { get; init; } = [];
+
+    public string RealRow() => string.Create(CultureInfo.InvariantCulture,
+        $"| {Game} | {RealBehindMs.Count} | {Median(RealBehindMs):F0} ms | {(RealBehindMs.Count == 0 ? double.NaN : RealBehindMs.Max()):F0} ms |");
+
+    public const string RealHeader = "| game | kills matched to a frame | saved position behind the last frame, real time, median | max |\n|---|---|---|---|";
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"| {Game} | {Checked} | {NotOnScreen} | {Descending} / {PushingBack} / {Still} | {StepInFlight} | {(SavedSeconds.Count == 0 ? double.NaN : SavedSeconds.Max()):F3} | {Median(SavedSeconds):F3} | {(ResumedSeconds.Count == 0 ? double.NaN : ResumedSeconds.Max()):F3} | {Median(ResumedSeconds):F3} | {MaxFrameToKillMs:F0} ms |");
 
@@ -70,6 +78,7 @@ public static class KillRun
         // Kills that found the step before a push-back: the position the resumed board must have.
         var expected = new Dictionary<int, float>();
         var savedSeconds = new List<double>();
+        var realBehindMs = new List<double>();
         var resumedSeconds = new List<double>();
         double frameToKill = 0;
         double first = double.MaxValue, last = 0;
@@ -137,6 +146,11 @@ public static class KillRun
                                 expected[kill] = saved;
                             }
                             savedSeconds.Add(savedDistance.Value);
+                            // A scripted game steps 1/60 s a frame as fast as it draws, so its descent can
+                            // outrun the clock; the writer's interval is on the clock. How long before the
+                            // last frame the board stood where the save holds it is the real time behind.
+                            if (LastFrameAt(played, saved) is { } at)
+                                realBehindMs.Add(Stopwatch.GetElapsedTime(played[at].Timestamp, frame.Timestamp).TotalMilliseconds);
                             if (PositionFigures.Over(savedDistance.Value, positionLimit))
                             {
                                 problems.Add(string.Create(CultureInfo.InvariantCulture, $"kill {kill}: the save holds the board at {saved}, {savedDistance:F3} s of descent from where it was on screen ({frame})"));
@@ -193,12 +207,20 @@ public static class KillRun
         return new KillFigures(game.Name, kills, integrity, asIs, whole, equal, owing, over, first == double.MaxValue ? 0 : first, last, problems)
         {
             Positions = game.GameId == M002GameId
-                ? new PositionFigures(game.Name, onScreen, notShown, descending, pushingBack, still, stepInFlight, savedSeconds, resumedSeconds, frameToKill)
+                ? new PositionFigures(game.Name, onScreen, notShown, descending, pushingBack, still, stepInFlight, savedSeconds, resumedSeconds, frameToKill) { RealBehindMs = realBehindMs }
                 : null,
         };
     }
 
     private const int M002GameId = 2;
+
+    // The last frame whose resting place was the saved position (null when none was).
+    private static int? LastFrameAt(List<BoardFrame> frames, float saved)
+    {
+        for (int i = frames.Count - 1; i >= 0; i--)
+            if (Math.Abs(frames[i].RestY - saved) < 1e-3) return i;
+        return null;
+    }
 
     /// <summary>
     /// When a push-back began less than <see cref="StepInFlight"/> before the kill and the save holds

@@ -13,6 +13,9 @@ if (args is ["descent", ..])
     Console.WriteLine();
     Console.WriteLine(DescentFigures.BehindHeader);
     Console.WriteLine(descent.BehindRow());
+    Console.WriteLine();
+    Console.WriteLine(DescentFigures.RealHeader);
+    Console.WriteLine(descent.RealRow());
     return 0;
 }
 string which = args.Length > 0 ? args[0] : "all";
@@ -33,6 +36,9 @@ if (results.Any(r => r.Positions is not null))
     Console.WriteLine();
     Console.WriteLine(PositionFigures.Header);
     foreach (var r in results) if (r.Positions is { } p) Console.WriteLine(p);
+    Console.WriteLine();
+    Console.WriteLine(PositionFigures.RealHeader);
+    foreach (var r in results) if (r.Positions is { } p) Console.WriteLine(p.RealRow());
 }
 foreach (var problem in results.SelectMany(r => r.Problems)) Console.WriteLine("problem: " + problem);
 return results.All(r => r.Problems.Count == 0) ? 0 : 1;
