@@ -36,7 +36,10 @@ public sealed class RealGameFaultTests : IDisposable
             Assert.DoesNotContain("Save opened", second.Output);
         }
 
-        // As a player would: the game is up and running when the session ends.
+        // As a player would: the game is up and running when the session ends. The save opens while
+        // the window is still coming up, so on a loaded machine the first frames can come seconds
+        // later; the glyphs made ahead are reported only once frames are being drawn.
+        Assert.True(first.WaitForLine("Glyphs made ahead", Patience), first.Output);
         Thread.Sleep(TimeSpan.FromSeconds(3));
         first.Terminate();
         Assert.Equal(0, first.WaitForExit(Patience));
@@ -88,8 +91,9 @@ public sealed class RealGameFaultTests : IDisposable
     /// Game 02 killed while its board is on screen: the save and the next start put the board where
     /// the game last drew it (a push-back on its way counting as its end), late enough in the play
     /// that the board has shown. A push-back saved at its start or a position left behind by a step
-    /// is seconds of descent away; the 0.1 s the save keeps to on an idle machine is measured by the
-    /// tool's runs, since the suite shares the machine with builds that can hold the writer back.
+    /// is seconds of descent away; the tenth of a second (and a frame) the file trails the screen by
+    /// is measured by the tool's runs, since the suite shares the machine with builds that can hold
+    /// the writer back.
     /// </summary>
     [RealWindowFact]
     public void Killing_the_real_Game_02_leaves_its_board_where_it_was_on_screen()

@@ -70,7 +70,8 @@ public static class DescentRun
             long span = (long)(seconds * System.Diagnostics.Stopwatch.Frequency);
             var window = frames.Skip(start).TakeWhile(f => f.Timestamp - frames[start].Timestamp <= span).ToList();
             double measured = System.Diagnostics.Stopwatch.GetElapsedTime(window[0].Timestamp, window[^1].Timestamp).TotalSeconds;
-            if (measured < seconds * 0.95) throw new InvalidOperationException($"the board descended for {measured:F1} s only (the game ended?)");
+            // The random numbers can end the game early: what descended is measured, if it is enough.
+            if (measured < Math.Min(30, seconds * 0.95)) throw new InvalidOperationException($"the board descended for {measured:F1} s only (the game ended?)");
 
             // Transactions per whole second of the window.
             var perSecond = new List<int>();

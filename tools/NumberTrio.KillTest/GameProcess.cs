@@ -9,6 +9,7 @@ public sealed class GameProcess : IDisposable
     private readonly string m_script;
     private readonly TaskCompletionSource m_opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<string> m_lines = new();
+    private readonly List<(string Text, TaskCompletionSource Seen)> m_awaited = new();
 
     private GameProcess(Process process, string script)
     {
@@ -43,13 +44,33 @@ public sealed class GameProcess : IDisposable
     private void OnLine(string? line)
     {
         if (line is null) return;
-        lock (m_lines) m_lines.Add(line);
+        lock (m_lines)
+        {
+            m_lines.Add(line);
+            foreach (var (text, seen) in m_awaited)
+                if (line.Contains(text, StringComparison.Ordinal)) seen.TrySetResult();
+        }
         if (line.Contains("Store: Save opened", StringComparison.Ordinal) || line.Contains("Store: Save opened with recovery", StringComparison.Ordinal))
             m_opened.TrySetResult();
     }
 
     /// <summary>Waits until the game has opened its save (false when it ended or the time ran out first).</summary>
     public bool WaitForOpen(TimeSpan timeout) => m_opened.Task.Wait(timeout);
+
+    /// <summary>
+    /// Waits until the game prints a line containing <paramref name="text"/> (false when the time ran
+    /// out first); a line printed before the call counts.
+    /// </summary>
+    public bool WaitForLine(string text, TimeSpan timeout)
+    {
+        var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (m_lines)
+        {
+            if (m_lines.Exists(l => l.Contains(text, StringComparison.Ordinal))) return true;
+            m_awaited.Add((text, seen));
+        }
+        return seen.Task.Wait(timeout);
+    }
 
     /// <summary>SIGTERM, as a session's logout or `kill` sends it: the game should quit as from its close button.</summary>
     public void Terminate()

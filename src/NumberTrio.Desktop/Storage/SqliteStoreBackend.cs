@@ -16,7 +16,7 @@ namespace NumberTrio.Desktop.Storage;
 /// A value that the game rewrites every frame (the descending board's position) would cost a
 /// transaction and an fsync every frame. So a commit that only rewrites keys which were already
 /// written less than <see cref="WriterTimings.StreamGap"/> before is held back until
-/// <see cref="WriterTimings.CoalesceInterval"/> has passed since the last transaction began, and goes to
+/// <see cref="WriterTimings.CoalesceInterval"/> has passed since the last transaction, and goes to
 /// the disk in one transaction with whatever came meanwhile; any other commit (a game step) takes
 /// everything held with it at once. Held commits stay whole and in order, so what lands is always a
 /// state the game was in.
@@ -373,10 +373,6 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
                     continue;
                 }
 
-                // The interval counts from a transaction's start: one slowed by its sync (a busy or
-                // slow disk) does not add its own time to the wait of the positions held behind it,
-                // which would leave the file further behind the screen than the interval.
-                long began = Stopwatch.GetTimestamp();
                 try
                 {
                     lock (m_dbGate) Apply(held);
@@ -415,8 +411,7 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
                     m_health = (int)SaveHealth.Saving;
                 }
                 walDirty = true;
-                lastWork = Stopwatch.GetTimestamp();
-                lastTransaction = began;
+                lastWork = lastTransaction = Stopwatch.GetTimestamp();
                 Interlocked.Increment(ref m_transactions);
                 long last = held[^1].Sequence;
                 // On disk: the store may fill these commits again.
@@ -580,8 +575,8 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
     /// itself, and only after that sleeps until the next set wakes it.
     /// </param>
     /// <param name="CoalesceInterval">
-    /// The shortest time between the starts of two transactions when the later is made only of
-    /// repeated writes; zero writes every commit as soon as the writer sees it.
+    /// The shortest time between two transactions made only of repeated writes; zero writes every
+    /// commit as soon as the writer sees it.
     /// </param>
     /// <param name="StreamGap">A key written again within this time counts as a repeated write.</param>
     internal readonly record struct WriterTimings(TimeSpan IdleCheckpointDelay, TimeSpan PollWindow, TimeSpan CoalesceInterval, TimeSpan StreamGap)

@@ -117,47 +117,6 @@ public sealed class SqliteStoreBackendTests : IDisposable
     }
 
     /// <summary>
-    /// A transaction slowed by its disk (here 2.5 s, against an interval of 2 s) does not add its own
-    /// time to the wait of the positions held behind it: they go as soon as it ends, since the
-    /// interval has passed from its start. Counted from its end they would wait 2 s more, and a kill
-    /// meanwhile would find the file that much further behind the screen.
-    /// </summary>
-    [Fact]
-    public void Repeats_held_behind_a_slow_transaction_go_when_it_ends_once_the_interval_has_passed_since_it_began()
-    {
-        var timings = SqliteStoreBackend.WriterTimings.Default with { CoalesceInterval = TimeSpan.FromSeconds(2), StreamGap = TimeSpan.FromHours(1) };
-        using var backend = SqliteStoreBackend.Open(m_dir.Combine("save.db"), null, timings);
-        var store = new KeyValueStore(backend);
-        var starts = new List<long>();
-        var began = new SemaphoreSlim(0);
-        backend.BeforeApply = () =>
-        {
-            lock (starts) starts.Add(System.Diagnostics.Stopwatch.GetTimestamp());
-            began.Release();
-            if (starts.Count == 1) Thread.Sleep(2500);
-        };
-        long firstEnded = 0;
-        var all = new ManualResetEventSlim();
-        backend.Committed += sequence =>
-        {
-            if (sequence == 1) firstEnded = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (sequence == 11) all.Set();
-        };
-
-        store.SetFloat("y", 0f);
-        Assert.True(began.Wait(TimeSpan.FromSeconds(10)), "a first write goes at once");
-        for (int frame = 1; frame <= 10; frame++) store.SetFloat("y", -frame);
-        // Not a flush, which would send the held positions at once.
-        Assert.True(all.Wait(TimeSpan.FromSeconds(30)));
-
-        Assert.Equal(2, backend.Transactions);
-        double waited;
-        lock (starts) waited = System.Diagnostics.Stopwatch.GetElapsedTime(firstEnded, starts[1]).TotalMilliseconds;
-        Assert.True(waited < 1000, $"the held positions waited {waited:F0} ms after the slow transaction ended");
-        Assert.Equal("-10", backend.LoadAll()["y"]);
-    }
-
-    /// <summary>
     /// The game thread's side of saving on the real backend: once the store's commits have come
     /// back from the writer, a descending board's position every frame and a whole game step (board,
     /// lives, score) now and then allocate nothing there; the strings SQLite needs are the writer's.
