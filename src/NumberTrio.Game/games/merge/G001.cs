@@ -539,11 +539,17 @@ public sealed partial class G001 : Behaviour
         m_adCall?.Cancel();
         m_adAction = action;
         m_adDue = Stage.Time + delay;
-        m_adCall = Invoke(() =>
-        {
-            m_adCall = null;
-            action();
-        }, delay);
+        // The check comes back every ten seconds all game long: its completion is made once, and
+        // runs the action of the wait it ends (a new wait cancels the old one first).
+        m_adCall = Invoke(m_runAdAction ??= RunAdAction, delay);
+    }
+
+    private Action? m_runAdAction;
+
+    private void RunAdAction()
+    {
+        m_adCall = null;
+        m_adAction?.Invoke();
     }
 
     protected override void OnDisable()
