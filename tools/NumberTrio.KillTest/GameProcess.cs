@@ -7,7 +7,6 @@ public sealed class GameProcess : IDisposable
 {
     private readonly Process m_process;
     private readonly string m_script;
-    private readonly TaskCompletionSource m_opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<string> m_lines = new();
     private readonly List<(string Text, TaskCompletionSource Seen)> m_awaited = new();
 
@@ -50,12 +49,10 @@ public sealed class GameProcess : IDisposable
             foreach (var (text, seen) in m_awaited)
                 if (line.Contains(text, StringComparison.Ordinal)) seen.TrySetResult();
         }
-        if (line.Contains("Store: Save opened", StringComparison.Ordinal) || line.Contains("Store: Save opened with recovery", StringComparison.Ordinal))
-            m_opened.TrySetResult();
     }
 
     /// <summary>Waits until the game has opened its save (false when it ended or the time ran out first).</summary>
-    public bool WaitForOpen(TimeSpan timeout) => m_opened.Task.Wait(timeout);
+    public bool WaitForOpen(TimeSpan timeout) => WaitForLine("Store: Save opened", timeout);
 
     /// <summary>
     /// Waits until the game prints a line containing <paramref name="text"/> (false when the time ran
