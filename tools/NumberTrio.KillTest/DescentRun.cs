@@ -25,25 +25,15 @@ public sealed record DescentFigures(double Seconds, int Shots, long Frames, doub
     /// <summary>Game time per real second: above 1 when the scripted game draws faster than 60 frames a second.</summary>
     public double GameSecondsPerSecond { get; init; }
 
-    public string RealRow()
-    {
-        var sorted = BehindMs.Order().ToArray();
-        return string.Create(CultureInfo.InvariantCulture,
-            $"| {GameSecondsPerSecond:F2} | {PositionFigures.Median(BehindMs):F0} ms | {sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(0.99 * sorted.Length) - 1)]:F0} ms | {sorted[^1]:F0} ms | {BehindMs.Count(b => b > 100.5)} |");
-    }
+    public string RealRow() => string.Create(CultureInfo.InvariantCulture,
+        $"| {GameSecondsPerSecond:F2} | {PositionFigures.Median(BehindMs):F0} ms | {PositionFigures.Percentile(BehindMs, 0.99):F0} ms | {BehindMs.Max():F0} ms | {BehindMs.Count(b => b > 100.5)} |");
 
     public const string RealHeader = "| game seconds per real second | durable position behind the frame, real time, median | p99 | max | frames over 100 ms |\n|---|---|---|---|---|";
 
     public string BehindRow() => string.Create(CultureInfo.InvariantCulture,
-        $"| {Behind.Count} | {PositionFigures.Median(Behind):F3} | {Percentile(0.99):F3} | {Behind.Max():F3} | {Behind.Count(b => PositionFigures.Over(b))} | {PushBackPendingFrames} ({PushBackPendingMs:F0} ms at most) |");
+        $"| {Behind.Count} | {PositionFigures.Median(Behind):F3} | {PositionFigures.Percentile(Behind, 0.99):F3} | {Behind.Max():F3} | {Behind.Count(b => PositionFigures.Over(b))} | {PushBackPendingFrames} ({PushBackPendingMs:F0} ms at most) |");
 
     public const string BehindHeader = "| frames | file behind the screen, median (s of descent) | p99 | max | frames over 0.1 s | frames waiting for a push-back's step to reach the file |\n|---|---|---|---|---|---|";
-
-    private double Percentile(double p)
-    {
-        var sorted = Behind.Order().ToArray();
-        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
-    }
 
     public double PerSecond => Transactions / Seconds;
 

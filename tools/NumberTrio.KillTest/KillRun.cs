@@ -35,6 +35,13 @@ public sealed record PositionFigures(string Game, int Checked, int NotOnScreen, 
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
+    /// <summary>The nearest-rank <paramref name="p"/> quantile (0.99 for p99) of a non-empty list.</summary>
+    public static double Percentile(IReadOnlyList<double> values, double p)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+    }
+
     /// <summary>For each kill, how long (real time) before the last frame the board stood where the save holds it.</summary>
     public IReadOnlyList<double> RealBehindMs { get; init; } = [];
 
