@@ -23,6 +23,7 @@ public sealed class PlayStats
     private static PlayStats? m_instance;
     private static ILogger Log => Services.Log(nameof(PlayStats));
 
+    private readonly KeyNames m_keys = new(KEY_PREFIX);
     private readonly Dictionary<int, GameRecord> m_records = new();
     private readonly Dictionary<int, float> m_unsaved = new();
     private SortedDictionary<int, int>? m_bestTimes;
@@ -224,7 +225,7 @@ public sealed class PlayStats
         return times;
     }
 
-    private static string Key(int gameId) => KEY_PREFIX + gameId.ToString(CultureInfo.InvariantCulture);
+    private string Key(int gameId) => m_keys.Of(gameId);
 
     private static int Saturate(long value) => (int)Math.Clamp(value, 0, int.MaxValue);
 
