@@ -424,7 +424,8 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     {
         TextLayout layout = cmd.Layout;
         // An unchanged layout knows its font already; the lookup by name is for new ones.
-        SpriteFontBase? font = KeptGlyphs(layout)?.Font ?? m_fonts.Get(layout.Font, layout.FontSize);
+        LaidGlyphs? kept = KeptGlyphs(layout);
+        SpriteFontBase? font = kept?.Font ?? m_fonts.Get(layout.Font, layout.FontSize);
         if (font is null) return;
         var f = new Frame(cmd.Transform);
         if (f.ScaleX <= 0f || f.ScaleY <= 0f) return;
@@ -433,7 +434,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         var scale = new XnaVector2(f.ScaleX * sizeScale, f.ScaleY * sizeScale);
         float rotation = f.Rotation;
         IReadOnlyList<TextLine> lines = layout.Lines;
-        LaidGlyphs? glyphs = UncachedText ? null : GlyphsOf(layout, font);
+        LaidGlyphs? glyphs = UncachedText ? null : kept ?? GlyphsOf(layout, font);
         if (cmd.Shadow.IsVisible)
         {
             XnaColor sc = Premultiply(cmd.Shadow.Color);
@@ -486,9 +487,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     private LaidGlyphs? KeptGlyphs(TextLayout layout) =>
         !UncachedText && layout.RendererState is LaidGlyphs laid && laid.Builds == layout.Builds && laid.FontsVersion == m_fonts.Version ? laid : null;
 
+    // Captures the quads afresh: a new or rebuilt layout, or fonts loaded again.
     private LaidGlyphs GlyphsOf(TextLayout layout, SpriteFontBase font)
     {
-        if (KeptGlyphs(layout) is { } kept && kept.Font == font) return kept;
         var laid = layout.RendererState as LaidGlyphs ?? new LaidGlyphs();
         IReadOnlyList<TextLine> lines = layout.Lines;
         GlyphCapture capture = m_capture;

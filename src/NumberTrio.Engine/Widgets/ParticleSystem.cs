@@ -103,7 +103,6 @@ public class ParticleSystem : Node
         }
         for (int i = 0; i < BurstCount; i++) Emit();
         IsEmitting = EmissionRate > 0f;
-        m_emitCarry = 0f;
     }
 
     /// <summary>Stops emitting; live particles finish their lives.</summary>
