@@ -10,7 +10,6 @@ using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Utils;
 using Node = NumberTrio.Engine.Scene.Node;
-using PathNode = NumberTrio.Game.Utils.Node;
 
 namespace NumberTrio.Game.Games.Drop;
 
@@ -113,8 +112,6 @@ public sealed partial class G002 : Behaviour
     /// <summary>The screen's block and score pop-up pool.</summary>
     public DropBlockPool Pool => m_pool;
 
-    /// <summary>A cell path of a merge: the nodes from the cell to the merge cell, and the cell's index.</summary>
-    public readonly record struct PathRDM(List<PathNode> paths, int index);
 
     /// <summary>Whether a step is being animated (input waits).</summary>
     public bool IsBusy => m_model.isPlaying;
@@ -466,45 +463,10 @@ public sealed partial class G002 : Behaviour
         m_model.Down();
     }
 
-    // Every merge looks for paths; one board-sized grid and finder serve them all. Cells outside the
-    // group are blocked, so the search is the same as on a grid of the group's bounds alone.
-    private readonly Grid m_pathGrid = new(M002.CONSTANT_MAP_COL, M002.CONSTANT_MAP_ROW);
-    private AStar? m_pathFinder;
-    private readonly List<PathRDM> m_paths = new();
-    private readonly MergePathLists m_pathLists = new(M002.CONSTANT_MAP_ROW * M002.CONSTANT_MAP_COL);
+    private readonly MergePaths m_mergePaths = new(new BoardGrid(M002.CONSTANT_MAP_ROW, M002.CONSTANT_MAP_COL));
 
     /// <summary>The shortest path of every other cell of the group to the merge cell, inside the group, longest first: the screen's lists, refilled by the next merge's search.</summary>
-    public List<PathRDM> FindPath(List<int> list, int index)
-    {
-        var grid = m_pathGrid;
-        var finder = m_pathFinder ??= new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
-        var cells = M002.CONSTANT_MAP_ROW * M002.CONSTANT_MAP_COL;
-        for (var cell = 0; cell < cells; cell++) grid.setWalk(m_model.GetCol(cell), m_model.GetRow(cell), list.Contains(cell));
-        var end = new AVec2(m_model.GetCol(index), m_model.GetRow(index));
-        var paths = m_paths;
-        paths.Clear();
-        m_pathLists.Reset();
-        for (var cell = 0; cell < cells; cell++)
-        {
-            if (cell == index || !list.Contains(cell)) continue;
-            var path = m_pathLists.Next();
-            finder.Find(new AVec2(m_model.GetCol(cell), m_model.GetRow(cell)), end, path);
-            paths.Add(new PathRDM(path, cell));
-        }
-        // Longest first; a stable insertion sort.
-        for (var i = 1; i < paths.Count; i++)
-        {
-            var item = paths[i];
-            var j = i - 1;
-            while (j >= 0 && paths[j].paths.Count < item.paths.Count)
-            {
-                paths[j + 1] = paths[j];
-                j--;
-            }
-            paths[j + 1] = item;
-        }
-        return paths;
-    }
+    public List<PathRDM> FindPath(List<int> list, int index) => m_mergePaths.Find(list, index);
 
     /// <summary>The numbers close up towards the far end of their columns; the coin climbs with the gaps.</summary>
     public void Drop(List<sDropData> dropList, List<int> newList)

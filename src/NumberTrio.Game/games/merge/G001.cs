@@ -10,7 +10,6 @@ using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Utils;
 using Node = NumberTrio.Engine.Scene.Node;
-using PathNode = NumberTrio.Game.Utils.Node;
 
 namespace NumberTrio.Game.Games.Merge;
 
@@ -84,8 +83,6 @@ public sealed partial class G001 : Behaviour
     /// <summary>The screen's cell views and score popups.</summary>
     public CellViewPool Pool => m_pool;
 
-    /// <summary>A cell path of a merge: the nodes from the cell to the target, and the cell's index.</summary>
-    public readonly record struct PathRDM(List<PathNode> paths, int index);
 
     protected override void Start()
     {
@@ -283,48 +280,10 @@ public sealed partial class G001 : Behaviour
         m_model.Down();
     }
 
-    // Every merge looks for paths; the board-sized grid and its finder serve them all. Cells outside
-    // the group are blocked, so the search is the same as on a grid of the group's bounds alone.
-    private readonly Grid m_pathGrid = new(M001.CONSTANT_MAP_COL, M001.CONSTANT_MAP_ROW);
-    private AStar? m_pathFinder;
-    private readonly List<PathRDM> m_paths = new();
-    private readonly MergePathLists m_pathLists = new(M001.CONSTANT_MAP_ROW * M001.CONSTANT_MAP_COL);
+    private readonly MergePaths m_mergePaths = new(new BoardGrid(M001.CONSTANT_MAP_ROW, M001.CONSTANT_MAP_COL));
 
-    /// <summary>The shortest path of every other cell of the group to the target, inside the group, longest first: the screen's lists, refilled by the next merge's search.</summary>
-    public List<PathRDM> FindPath(List<int> list, int index)
-    {
-        var grid = m_pathGrid;
-        var finder = m_pathFinder ??= new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
-        for (var cell = 0; cell < M001.CONSTANT_MAP_ROW * M001.CONSTANT_MAP_COL; cell++)
-        {
-            grid.setWalk(M001.GetColOf(cell), M001.GetRowOf(cell), list.Contains(cell));
-        }
-        var end = new AVec2(M001.GetColOf(index), M001.GetRowOf(index));
-        var paths = m_paths;
-        paths.Clear();
-        m_pathLists.Reset();
-        // The group in board order, row by row.
-        for (var cell = 0; cell < M001.CONSTANT_MAP_ROW * M001.CONSTANT_MAP_COL; cell++)
-        {
-            if (cell == index || !list.Contains(cell)) continue;
-            var path = m_pathLists.Next();
-            finder.Find(new AVec2(M001.GetColOf(cell), M001.GetRowOf(cell)), end, path);
-            paths.Add(new PathRDM(path, cell));
-        }
-        // Longest first; a stable insertion sort, so equal lengths keep the order in which the group was walked.
-        for (var i = 1; i < paths.Count; i++)
-        {
-            var item = paths[i];
-            var j = i - 1;
-            while (j >= 0 && paths[j].paths.Count < item.paths.Count)
-            {
-                paths[j + 1] = paths[j];
-                j--;
-            }
-            paths[j + 1] = item;
-        }
-        return paths;
-    }
+    /// <summary>The shortest path of every other cell of the group to the merge cell, inside the group, longest first: the screen's lists, refilled by the next merge's search.</summary>
+    public List<PathRDM> FindPath(List<int> list, int index) => m_mergePaths.Find(list, index);
 
     /// <summary>The columns fall and new numbers drop in from above the board, then the cascade check.</summary>
     public void Drop(List<sDropData> dropList, List<int> newList)
