@@ -94,6 +94,13 @@ public sealed class OverlayNumber : Behaviour
     // for the first time (a score passing 1000) would pay on every frame of its roll.
     private static readonly ConcurrentDictionary<string, string?> s_itemFormats = new(StringComparer.Ordinal);
 
+    // The format is read when the number is made: read the first time a score reaches 1000, it
+    // added its entry to the tables in the middle of a game.
+    protected override void Awake()
+    {
+        if (s_itemFormats.GetOrAdd(m_formatString, static f => ItemFormatOf(f)) is null) s_formats.GetOrAdd(m_formatString, static f => CompositeFormat.Parse(f));
+    }
+
     private static bool TryFormat(int value, string formatString, Span<char> buffer, out int written)
     {
         if (value < 1000) return value.TryFormat(buffer, out written, provider: CultureInfo.InvariantCulture);
