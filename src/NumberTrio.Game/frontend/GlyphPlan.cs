@@ -152,7 +152,13 @@ public sealed class GlyphPlan : Behaviour
         bool numbers = MayShowNumbers(text);
         // A label on the stage, a pooled tile's that has never been drawn included, gets room for
         // its glyphs before its first draw, which may come in the middle of play.
-        if (live) m_cache!.PrepareLayout(label.LayoutWith(m_measurer!), text.Length + (numbers ? NumberRoom : 0));
+        if (live)
+        {
+            TextLayout layout = label.LayoutWith(m_measurer!);
+            int glyphs = text.Length + (numbers ? NumberRoom : 0);
+            if (numbers) layout.Reserve(glyphs);
+            m_cache!.PrepareLayout(layout, glyphs);
+        }
         if (!numbers) return;
         if (!label.BestFit)
         {
