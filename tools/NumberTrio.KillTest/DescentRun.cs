@@ -50,19 +50,21 @@ public sealed record DescentFigures(double Seconds, int Shots, long Frames, doub
 /// </summary>
 public static class DescentRun
 {
-    public static DescentFigures Run(int seconds, string display, TextWriter log, double shotEvery = 5)
+    /// <param name="seed">Deals the game's numbers, so that the same seed plays the same minute.</param>
+    public static DescentFigures Run(int seconds, string display, TextWriter log, int seed, double shotEvery = 5)
     {
         string dir = Path.Combine(Path.GetTempPath(), "numbertrio-descent-" + Guid.NewGuid().ToString("N"));
         string probe = dir + ".frames";
         try
         {
-            KillRun.Setup(GameProfile.Drop, dir, display);
+            KillRun.Setup(GameProfile.Drop, dir, display, seed);
             // The first tap closes a rate card or, with none, is the shot that starts the descent.
             var script = new StringBuilder("wait 2\nclick 360 842\nwait 0.4\n");
             int shots = (int)Math.Ceiling(seconds / shotEvery) + 2;
             for (int i = 0; i < shots; i++)
                 script.Append(CultureInfo.InvariantCulture, $"click {140 + ((i % 5) * 110)} 600\nwait {shotEvery.ToString("F2", CultureInfo.InvariantCulture)}\n");
-            using (var game = GameProcess.Start(display, dir, script.ToString(), probe))
+            // On the clock, as a player's window runs: the writer's interval is real time.
+            using (var game = GameProcess.Start(display, dir, script.ToString(), probe, seed, realTime: true))
             {
                 int code = game.WaitForExit(TimeSpan.FromSeconds(seconds + (shots * shotEvery) + 120));
                 if (code != 0) throw new InvalidOperationException($"the game exited {code}:\n{game.Output}");
