@@ -33,7 +33,7 @@ public sealed record DescentFigures(double Seconds, int Shots, long Frames, doub
     public string BehindRow() => string.Create(CultureInfo.InvariantCulture,
         $"| {Behind.Count} | {PositionFigures.Median(Behind):F3} | {PositionFigures.Percentile(Behind, 0.99):F3} | {Behind.Max():F3} | {Behind.Count(b => PositionFigures.Over(b))} | {PushBackPendingFrames} ({PushBackPendingMs:F0} ms at most) |");
 
-    public const string BehindHeader = "| frames | file behind the screen, median (s of descent) | p99 | max | frames over 0.1 s | frames waiting for a push-back's step to reach the file |\n|---|---|---|---|---|---|";
+    public const string BehindHeader = "| reports (each frame, and each push-back's start) | file behind the screen, median (s of descent) | p99 | max | frames over 0.1 s | frames waiting for a push-back's step to reach the file |\n|---|---|---|---|---|---|";
 
     public double PerSecond => Transactions / Seconds;
 
@@ -120,14 +120,16 @@ public static class DescentRun
                 behindMs.Add(System.Diagnostics.Stopwatch.GetElapsedTime(frames[onFile].Timestamp, frames[g].Timestamp).TotalMilliseconds);
             }
             int shotsIn = (int)Math.Min(shots, Math.Floor(measured / shotEvery) + 1);
-            log.WriteLine($"descent: {window.Count} frames over {measured:F1} s, {window[^1].Transactions - window[0].Transactions} transactions");
-            return new DescentFigures(measured, shotsIn, window.Count, window.Count(f => f.Descending) / (double)window.Count,
+            // A push-back's start is a second report of its frame.
+            long frameCount = window[^1].Frame - window[0].Frame + 1;
+            log.WriteLine($"descent: {frameCount} frames over {measured:F1} s, {window[^1].Transactions - window[0].Transactions} transactions");
+            return new DescentFigures(measured, shotsIn, frameCount, window.Count(f => f.Descending) / (double)window.Count,
                 window[^1].Transactions - window[0].Transactions, PositionFigures.Median(perSecond.Select(p => (double)p).ToList()), perSecond.Count == 0 ? 0 : perSecond.Max(), longestGap, behind)
             {
                 PushBackPendingFrames = pending,
                 PushBackPendingMs = pendingMs,
                 BehindMs = behindMs,
-                GameSecondsPerSecond = window.Count / 60.0 / measured,
+                GameSecondsPerSecond = frameCount / 60.0 / measured,
             };
         }
         finally
