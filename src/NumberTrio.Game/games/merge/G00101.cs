@@ -172,9 +172,6 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
 
     public void RemoveClick() => m_click.RemoveAllListeners();
 
-    /// <summary>"Wait for the board to settle": a tap or a drag while the board still moves.</summary>
-    public const string TXT_WAIT = "TXT_NO_50170";
-
     /// <summary>A tap on a board cell: reported only while the board takes input.</summary>
     public void OnClick()
     {
@@ -182,7 +179,7 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
         if (model.IsPlaying || model.HeartIndex != -1)
         {
             // A cascade can run for seconds: the tap is not lost without a word.
-            Platform.ScreenPorts.Toasts?.Show(TXT_WAIT, true);
+            WaitToast.Show();
             return;
         }
         AudioManager.GetInstance().PlayEffect("sound_eff_click_1");
