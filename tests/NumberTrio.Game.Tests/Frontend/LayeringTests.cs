@@ -66,6 +66,31 @@ public sealed class LayeringTests : MainSceneFixture
     }
 
     [Fact]
+    public void The_consent_card_asked_before_the_main_scene_holds_the_back_key_and_the_key_card_opens_above_it()
+    {
+        NumberTrio.Game.Platform.ScreenPorts.Dialogs = null;
+        var consent = new ConsentFormView(Stage);
+        bool? answer = null;
+        consent.Show(allowed => answer = allowed);
+        Store.SetInt(G00103.KEY, 1);
+        Boot();
+        Assert.Same(consent.Current, Dialogs.Top);
+
+        // The question must be answered: the back key leaves it open.
+        Back();
+        Assert.Same(consent.Current, Dialogs.Top);
+        Assert.Null(answer);
+
+        HelpCard.Open(Stage);
+        Frames(1);
+        var card = Dialogs.Top!;
+        Assert.NotNull(card.GetBehaviour<HelpCard>());
+        Assert.True(card.Parent!.SortingOrder > consent.Current!.SortingOrder, "the key card is drawn beneath the consent card");
+        Back();
+        Assert.Same(consent.Current, Dialogs.Top);
+    }
+
+    [Fact]
     public void The_back_key_during_prop_selection_drops_the_prop_and_opens_no_pause()
     {
         OpenGame01(diamonds: 1000);
