@@ -155,7 +155,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Activated += (_, _) => m_device?.RaiseResumed();
         Deactivated += (_, _) => m_device?.RaisePaused();
         Exiting += (_, _) => OnExiting();
-        IsFixedTimeStep = !m_options.Unattended;
+        // A scripted run steps 1/60 s a frame as fast as it draws, unless asked to keep to the clock as
+        // a window does: the save's writer and anything else on real time then sees a player's pace.
+        IsFixedTimeStep = !m_options.Unattended || m_options.RealTime;
         base.Initialize();
     }
 
@@ -317,10 +319,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         (m_audio as DesktopAudio)?.Update();
         int fps = Math.Clamp(m_stage.TargetFrameRate, 10, 240);
-        TimeSpan target = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / fps);
+        // A script's frames are its fixed steps: paced to the clock, one goes by per step of real time.
+        TimeSpan target = m_script is not null ? s_scriptStep : TimeSpan.FromTicks(TimeSpan.TicksPerSecond / fps);
         if (TargetElapsedTime != target) TargetElapsedTime = target;
         base.Update(gameTime);
     }
+
+    private static readonly TimeSpan s_scriptStep = TimeSpan.FromTicks((long)Math.Round(TimeSpan.TicksPerSecond * (double)InputScript.Step));
 
     // One frame of the script: its input, a tick, and the shot to save after the next draw. False
     // once the script is over.

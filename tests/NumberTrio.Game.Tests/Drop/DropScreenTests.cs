@@ -266,10 +266,22 @@ public class DropScreenTests
         try
         {
             s.Model.m_isStart = true;
-            s.Run(0.5f);
-            s.Tap(s.ColumnPoint(1));
-            s.Settle();
-            s.Run(0.5f);
+            // A harness that kills the game between two frames holds the last report against the
+            // save, so the save never moves ahead of it: at the end of every frame they agree,
+            // including frames where a step started a push-back after the board reported.
+            var ends = new List<(float Reported, float Saved)>();
+            void Frames(int count)
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    s.Tick();
+                    ends.Add((probe.Frames[^1].RestY, GM.GetInstance().GetSavedPos().Y));
+                }
+            }
+            Frames(30);
+            s.Stage.Input.Tap(s.ColumnPoint(1));
+            Frames(240);
+            Assert.All(ends, e => Assert.Equal(e.Reported, e.Saved));
         }
         finally
         {
@@ -284,7 +296,7 @@ public class DropScreenTests
     {
         public List<(float Y, float RestY, bool Descending, float Saved)> Frames { get; } = new();
 
-        public void DropBoard(float y, float restY, float speed, bool descending) =>
+        public void DropBoard(long frame, float y, float restY, float speed, bool descending) =>
             Frames.Add((y, restY, descending, GM.GetInstance().GetSavedPos().Y));
     }
 

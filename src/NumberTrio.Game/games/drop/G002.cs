@@ -171,6 +171,8 @@ public sealed partial class G002 : Behaviour
         m_map.LocalPosition = new Vector2(0f, y);
         m_mask.LocalPosition = new Vector2(0f, y + BOARD_HEIGHT);
         m_backTarget = y;
+        // A new game has just saved the start height: reported before the next frame, as a push-back is.
+        Platform.Services.Probe?.DropBoard(Stage.FrameCount, y, y, m_downSpeed, false);
         m_saveFingerPos = new Vector3(FingerRest, 0f);
         if (!m_model.m_isFinishGuide) PlayFinger();
         else StopFinger();
@@ -321,7 +323,7 @@ public sealed partial class G002 : Behaviour
         RefreshBest();
         var descending = IsDescending;
         if (descending) DownMap(deltaTime);
-        Platform.Services.Probe?.DropBoard(m_map.LocalPosition.Y, BoardRestY, m_downSpeed, descending);
+        Platform.Services.Probe?.DropBoard(Stage.FrameCount, m_map.LocalPosition.Y, BoardRestY, m_downSpeed, descending);
         if (m_aiming) UpdatePreview();
     }
 
@@ -405,6 +407,10 @@ public sealed partial class G002 : Behaviour
         // The board is where the push-back ends a tenth of a second from now: that is what a game
         // closed meanwhile resumes at.
         GM.GetInstance().SaveGame("", "", m_map.LocalPosition.X, m_backTarget);
+        // The steps that push back run after this frame's report (from animation completions), and
+        // their save goes to the file at once: told now, a kill before the next frame is not taken
+        // for a save that ran ahead of the screen.
+        Platform.Services.Probe?.DropBoard(Stage.FrameCount, m_map.LocalPosition.Y, m_backTarget, m_downSpeed, false);
         m_map.KillTweens();
         m_mask.KillTweens();
         m_map.LocalMoveYTo(m_backTarget, 0.1f).SetRecyclable().OnComplete(m_backDone);
