@@ -144,8 +144,10 @@ public sealed class StoreCommit : IReadOnlyList<StoreChange>
         if (m_chars.Length > MaxKeptChars) m_chars = new char[InitialChars];
     }
 
-    // A lone set needs a few characters; a game step's board and records a few hundred (it grows once).
-    private const int InitialChars = 256;
+    // A lone set needs a few characters; a game step's board and records a few hundred, and a merge
+    // that also levels up and counts tasks and achievements over 256: a commit of the pool that grew
+    // for it did so in the middle of a game.
+    private const int InitialChars = 1024;
     private const int MaxKeptChars = 64 * 1024;
 
     private void Append(in Entry entry)

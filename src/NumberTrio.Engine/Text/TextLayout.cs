@@ -125,7 +125,16 @@ public sealed class TextLayout
         }
     }
 
-    private static readonly string?[] s_glyphs = new string?[char.MaxValue + 1];
+    private static readonly string?[] s_glyphs = AsciiGlyphs();
+
+    // The digits, signs and letters of numbers and short codes are made with the table: a score's
+    // first "," shown glyph by glyph otherwise made its string in the middle of a game.
+    private static string?[] AsciiGlyphs()
+    {
+        var glyphs = new string?[char.MaxValue + 1];
+        for (char c = ' '; c <= '~'; c++) glyphs[c] = c.ToString();
+        return glyphs;
+    }
 
     // One string per character, made the first time the character is shown and kept.
     private static string Glyph(char c) => s_glyphs[c] ??= c.ToString();

@@ -26,6 +26,17 @@ public static class GlobalEventHandle
     private static readonly HandlerList<Action<string[]>> s_refreshMaxScore = new();
     private static readonly HandlerList<Action> s_transiformSkin = new();
 
+    // How each event calls a handler, made with the type: a static lambda is made the first time
+    // its line runs, which for the first diamond or level of a session was in the middle of a game.
+    private static readonly Action<Action> s_call = static h => h();
+    private static readonly Action<Action<int>, int> s_callInt = static (h, n) => h(n);
+    private static readonly Action<Action<bool>, bool> s_callBool = static (h, b) => h(b);
+    private static readonly Action<Action<int, bool>, (int Number, bool IsPlayAni)> s_callGetDiamond = static (h, a) => h(a.Number, a.IsPlayAni);
+    private static readonly Action<Action<bool, IReadOnlyList<object>>, (bool IsDel, IReadOnlyList<object> Objs)> s_callUseProps = static (h, a) => h(a.IsDel, a.Objs);
+    private static readonly Action<Action<string, bool>, (string Timer, bool IsEnd)> s_callAds = static (h, a) => h(a.Timer, a.IsEnd);
+    private static readonly Action<Action<string, int>, (string Name, int Value)> s_callPageButton = static (h, a) => h(a.Name, a.Value);
+    private static readonly Action<Action<string[]>, string[]> s_callScores = static (h, s) => h(s);
+
     /// <summary>Diamonds were added: the amount, and whether to fly them into the counter.</summary>
     public static event Action<int, bool> GetDiamondHandle { add => s_getDiamond.Add(value); remove => s_getDiamond.Remove(value); }
 
@@ -71,47 +82,47 @@ public static class GlobalEventHandle
     public static void EmitGetDiamondHandle(int number, bool isPlayAni)
     {
         if (Held(new HeldEvent(HeldKind.GetDiamond, number, isPlayAni, null))) return;
-        s_getDiamond.Raise(static (h, a) => h(a.number, a.isPlayAni), (number, isPlayAni));
+        s_getDiamond.Raise(s_callGetDiamond, (number, isPlayAni));
     }
 
     public static void EmitConsumeDiamondHandle(int number)
     {
         if (Held(new HeldEvent(HeldKind.ConsumeDiamond, number, false, null))) return;
-        s_consumeDiamond.Raise(static (h, n) => h(n), number);
+        s_consumeDiamond.Raise(s_callInt, number);
     }
 
     public static void EmitAddExpHandle(bool isLevelUp)
     {
         if (Held(new HeldEvent(HeldKind.AddExp, 0, isLevelUp, null))) return;
-        s_addExp.Raise(static (h, up) => h(up), isLevelUp);
+        s_addExp.Raise(s_callBool, isLevelUp);
     }
 
-    public static void EmitDoClickBottom() => s_doClickBottom.Raise(static h => h());
+    public static void EmitDoClickBottom() => s_doClickBottom.Raise(s_call);
 
-    public static void EmitDoGoHome() => s_doGoHome.Raise(static h => h());
+    public static void EmitDoGoHome() => s_doGoHome.Raise(s_call);
 
     public static void EmitDoUseProps(bool isDel, IReadOnlyList<object> objs) =>
-        s_doUseProps.Raise(static (h, a) => h(a.isDel, a.objs), (isDel, objs));
+        s_doUseProps.Raise(s_callUseProps, (isDel, objs));
 
-    public static void EmitCancelProps() => s_cancelProps.Raise(static h => h());
+    public static void EmitCancelProps() => s_cancelProps.Raise(s_call);
 
-    public static void EmitAdsHandle(string timer, bool isEnd) => s_ads.Raise(static (h, a) => h(a.timer, a.isEnd), (timer, isEnd));
+    public static void EmitAdsHandle(string timer, bool isEnd) => s_ads.Raise(s_callAds, (timer, isEnd));
 
     public static void EmitClickPageButtonHandle(string name, int value) =>
-        s_clickPageButton.Raise(static (h, a) => h(a.name, a.value), (name, value));
+        s_clickPageButton.Raise(s_callPageButton, (name, value));
 
-    public static void EmitDoRefreshCheckPoint(int lv) => s_doRefreshCheckPoint.Raise(static (h, n) => h(n), lv);
+    public static void EmitDoRefreshCheckPoint(int lv) => s_doRefreshCheckPoint.Raise(s_callInt, lv);
 
     public static void EmitRefreshTaskHandle(int id)
     {
         if (Held(new HeldEvent(HeldKind.RefreshTask, id, false, null))) return;
-        s_refreshTask.Raise(static (h, n) => h(n), id);
+        s_refreshTask.Raise(s_callInt, id);
     }
 
     public static void EmitRefreshAchiveHandle(int id)
     {
         if (Held(new HeldEvent(HeldKind.RefreshAchive, id, false, null))) return;
-        s_refreshAchive.Raise(static (h, n) => h(n), id);
+        s_refreshAchive.Raise(s_callInt, id);
     }
 
     /// <summary>Whether anything listens for new best scores: the texts for them are made only then.</summary>
@@ -120,7 +131,7 @@ public static class GlobalEventHandle
     public static void EmitRefreshMaxScoreHandle(string[] scores)
     {
         if (Held(new HeldEvent(HeldKind.RefreshMaxScore, 0, false, scores))) return;
-        s_refreshMaxScore.Raise(static (h, s) => h(s), scores);
+        s_refreshMaxScore.Raise(s_callScores, scores);
     }
 
     // ---- Holding the news of a step until the step is whole ----
@@ -212,7 +223,7 @@ public static class GlobalEventHandle
     }
 
     /// <summary>Raised by <see cref="GM.SetLocalSkinID"/>.</summary>
-    public static void EmitDoTransiformSkin() => s_transiformSkin.Raise(static h => h());
+    public static void EmitDoTransiformSkin() => s_transiformSkin.Raise(s_call);
 
     /// <summary>Detaches every handler.</summary>
     internal static void ResetForTests()

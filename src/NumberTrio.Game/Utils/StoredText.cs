@@ -14,7 +14,16 @@ public static class StoredText
 
     // Ids turned into keys on every merge (task and achievement ids) come back as the same string;
     // a slot holds the last text of the values that share it, so a miss costs no more than before.
-    private static readonly string?[] s_ints = new string?[1024];
+    private static readonly string?[] s_ints = SmallInts();
+
+    // Every value below the table's size has a slot of its own, made with the table: a level, a
+    // combo count or a task's progress shown for the first time in a game then makes no string.
+    private static string?[] SmallInts()
+    {
+        var ints = new string?[1024];
+        for (int i = 0; i < ints.Length; i++) ints[i] = i.ToString(CultureInfo.InvariantCulture);
+        return ints;
+    }
 
     public static string Int(int value)
     {
