@@ -57,6 +57,33 @@ public class TweenRecyclingTests
     }
 
     [Fact]
+    public void Killed_by_their_node_outside_an_update_the_recyclable_tweens_are_reused_at_once_and_a_kill_in_a_completion_is_safe()
+    {
+        var (stage, node) = Scene();
+        var other = stage.Root.AddChild(new Node("other"));
+        var old = new HashSet<Tween>
+        {
+            node.FadeTo(0f, 1f).SetRecyclable(),
+            node.LocalMoveYTo(10f, 1f).SetRecyclable(),
+            // Killing the node's tweens from its completion kills again inside the first kill's walk.
+            other.ScaleTo(2f, 1f).SetTarget(node).SetRecyclable().OnKill(() => other.KillTweens()),
+            other.FadeTo(0f, 1f).SetRecyclable(),
+        };
+        stage.Tick(0.1f);
+        Assert.Equal(0, stage.Tweens.FreeCount);
+
+        Assert.Equal(3, node.KillTweens());
+
+        // Started again in the same frame (a toast shown again): the killed ones, not new ones.
+        Assert.Equal(4, stage.Tweens.FreeCount);
+        PropertyTween[] again = [node.LocalMoveYTo(20f, 1f).SetRecyclable(), node.FadeTo(0f, 1f).SetRecyclable(), other.ScaleTo(2f, 1f), other.FadeTo(1f, 1f)];
+        Assert.All(again, t => Assert.Contains(t, old));
+        Assert.Equal(0, stage.Tweens.FreeCount);
+        for (int i = 0; i < 11; i++) stage.Tick(0.1f);
+        Assert.Equal(20f, node.LocalPosition.Y, 3);
+    }
+
+    [Fact]
     public void Tweens_not_marked_recyclable_are_never_reused_so_a_kept_handle_stays_inert()
     {
         var (stage, node) = Scene();

@@ -113,15 +113,30 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(target);
         int killed = 0;
-        // Completion callbacks may start new tweens on the same target; those are not killed.
-        for (int i = 0, n = m_tweens.Count; i < n; i++)
+        // Walked like an update: a completion that kills again must not compact the list under this loop.
+        bool outermost = !m_updating;
+        m_updating = true;
+        try
         {
-            Tween t = m_tweens[i];
-            if (t.Parent is not null || !t.IsActive || !ReferenceEquals(t.Target, target)) continue;
-            t.Kill(complete);
-            killed++;
+            // Completion callbacks may start new tweens on the same target; those are not killed.
+            for (int i = 0, n = m_tweens.Count; i < n; i++)
+            {
+                Tween t = m_tweens[i];
+                if (t.Parent is not null || !t.IsActive || !ReferenceEquals(t.Target, target)) continue;
+                t.Kill(complete);
+                killed++;
+            }
         }
-        if (killed > 0) m_holes = true;
+        finally
+        {
+            if (outermost) m_updating = false;
+        }
+        if (killed == 0) return 0;
+        m_holes = true;
+        // Outside an update the killed ones go back to the pool at once: a node whose tweens are
+        // killed and started again in one go (a toast shown again while it shows) reuses them
+        // instead of making new ones while the old wait for the next update.
+        Compact();
         return killed;
     }
 

@@ -35,10 +35,6 @@ public sealed class ToastManager : Behaviour, IToasts
     {
         m_instance = this;
         ScreenPorts.Toasts = this;
-        // A toast moves and fades with three tweens, and one shown again while it still shows
-        // starts three more in the frame that kills the old ones, before the runner has them back:
-        // room for three toasts so, made now rather than when a message is first repeated.
-        Stage?.Tweens.Reserve(properties: 3 * 2 * 3, sequences: 0);
     }
 
     protected override void OnDestroy()
