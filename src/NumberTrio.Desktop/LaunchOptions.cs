@@ -27,6 +27,12 @@ public sealed record LaunchOptions
     /// <summary>Unattended runs step a fixed 1/60 s per frame and exit when done.</summary>
     public bool Unattended => Script is not null;
 
+    /// <summary>
+    /// An unattended run paced to the clock, one 1/60 s step per 1/60 s of real time as a player's
+    /// window runs; otherwise it steps as fast as it draws.
+    /// </summary>
+    public bool RealTime { get; init; }
+
     public const int DefaultFrames = 60;
 
     /// <summary>The longest unattended run, for --frames and a script's frames and waits: a day at 60 frames a second.</summary>
@@ -126,13 +132,14 @@ public sealed record LaunchOptions
         var frames = new Option<int>("--frames") { Description = "Frames to run before --screenshot", DefaultValueFactory = _ => DefaultFrames, HelpName = "N" };
         var script = new Option<string?>("--script") { Description = "Play a file of pointer and key events, waits and screenshots, then exit (see README)", HelpName = "FILE" };
         var seed = new Option<int?>("--seed") { Description = "Seed the games' random numbers, so that a script plays the same game every run", HelpName = "N" };
-        var root = new RootCommand("NumberTrio: three number puzzles") { dataDir, language, screenshot, frames, script, seed };
+        var realTime = new Option<bool>("--real-time") { Description = "Pace --script and --screenshot runs to the clock at 60 frames a second, as a window plays, instead of as fast as they draw" };
+        var root = new RootCommand("NumberTrio: three number puzzles") { dataDir, language, screenshot, frames, script, seed, realTime };
         root.SetAction(parse => Checked(new Flags(parse.GetValue(dataDir), parse.GetValue(language), parse.GetValue(screenshot),
-            parse.GetValue(frames), parse.GetValue(script), parse.GetValue(seed)), run));
+            parse.GetValue(frames), parse.GetValue(script), parse.GetValue(seed), parse.GetValue(realTime)), run));
         return root;
     }
 
-    private readonly record struct Flags(string? DataDir, string? Language, string? Screenshot, int Frames, string? Script, int? Seed);
+    private readonly record struct Flags(string? DataDir, string? Language, string? Screenshot, int Frames, string? Script, int? Seed, bool RealTime = false);
 
     private static readonly string[] s_names = ["--data-dir", "--language", "--screenshot", "--frames", "--script", "--seed"];
 
@@ -179,6 +186,8 @@ public sealed record LaunchOptions
         string? dir = flags.DataDir;
         string? problem = n < 1 || n > MaxFrames ? $"--frames must be 1 to {MaxFrames}"
             : scriptFile is not null && !File.Exists(scriptFile) ? $"--script {scriptFile}: no such file"
+            // A window always runs on the clock: the flag alone would promise something it does not change.
+            : flags.RealTime && scriptFile is null && flags.Screenshot is null ? "--real-time paces a --script or --screenshot run; a window already plays in real time"
             : dir is not null ? DataDirProblem(dir)
             : null;
         string? culture = null;
@@ -216,6 +225,7 @@ public sealed record LaunchOptions
             Frames = n,
             ScriptFile = scriptFile,
             Seed = flags.Seed,
+            RealTime = flags.RealTime,
             Script = scriptFile is null && shot is null ? null : commands,
         };
         return run(options);

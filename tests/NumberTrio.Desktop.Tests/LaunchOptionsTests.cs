@@ -97,6 +97,7 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--data-dir", "   " }, 2)]
     [InlineData(new[] { "--language", "99" }, 2)]
     [InlineData(new[] { "--script", "/no/such/script.txt" }, 2)]
+    [InlineData(new[] { "--real-time" }, 2)]
     [InlineData(new[] { "--frames", "5" }, 0)]
     public void Bad_flags_exit_2_and_good_ones_run(string[] args, int expected)
     {
@@ -128,6 +129,18 @@ public class LaunchOptionsTests
         if (parsed is null) return;
         Assert.Equal(parsed with { Script = null }, plain! with { Script = null });
         Assert.Equal(parsed.Script?.Count, plain.Script?.Count);
+    }
+
+    [Theory]
+    [InlineData("--screenshot /tmp/numbertrio-rt.png --real-time", true)]
+    [InlineData("--real-time --screenshot /tmp/numbertrio-rt.png --frames 2", true)]
+    [InlineData("--screenshot /tmp/numbertrio-rt.png", false)]
+    public void Real_time_pacing_is_asked_for_by_its_flag_only(string line, bool realTime)
+    {
+        LaunchOptions? options = null;
+        Assert.Equal(0, LaunchOptions.Run(line.Split(' '), o => { options = o; return 0; }));
+        Assert.True(options!.Unattended);
+        Assert.Equal(realTime, options.RealTime);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed record DescentFigures(double Seconds, int Shots, long Frames, doub
     public string BehindRow() => string.Create(CultureInfo.InvariantCulture,
         $"| {Behind.Count} | {PositionFigures.Median(Behind):F3} | {PositionFigures.Percentile(Behind, 0.99):F3} | {Behind.Max():F3} | {Behind.Count(b => PositionFigures.Over(b))} | {PushBackPendingFrames} ({PushBackPendingMs:F0} ms at most) |");
 
-    public const string BehindHeader = "| frames | file behind the screen, median (s of descent) | p99 | max | frames over 0.1 s | frames waiting for a push-back's step to reach the file |\n|---|---|---|---|---|---|";
+    public const string BehindHeader = "| reports (each frame, and each push-back's start) | file behind the screen, median (s of descent) | p99 | max | frames over 0.1 s | frames waiting for a push-back's step to reach the file |\n|---|---|---|---|---|---|";
 
     public double PerSecond => Transactions / Seconds;
 
@@ -50,19 +50,21 @@ public sealed record DescentFigures(double Seconds, int Shots, long Frames, doub
 /// </summary>
 public static class DescentRun
 {
-    public static DescentFigures Run(int seconds, string display, TextWriter log, double shotEvery = 5)
+    /// <param name="seed">Deals the game's numbers, so that the same seed plays the same minute.</param>
+    public static DescentFigures Run(int seconds, string display, TextWriter log, int seed, double shotEvery = 5)
     {
         string dir = Path.Combine(Path.GetTempPath(), "numbertrio-descent-" + Guid.NewGuid().ToString("N"));
         string probe = dir + ".frames";
         try
         {
-            KillRun.Setup(GameProfile.Drop, dir, display);
+            KillRun.Setup(GameProfile.Drop, dir, display, seed);
             // The first tap closes a rate card or, with none, is the shot that starts the descent.
             var script = new StringBuilder("wait 2\nclick 360 842\nwait 0.4\n");
             int shots = (int)Math.Ceiling(seconds / shotEvery) + 2;
             for (int i = 0; i < shots; i++)
                 script.Append(CultureInfo.InvariantCulture, $"click {140 + ((i % 5) * 110)} 600\nwait {shotEvery.ToString("F2", CultureInfo.InvariantCulture)}\n");
-            using (var game = GameProcess.Start(display, dir, script.ToString(), probe))
+            // On the clock, as a player's window runs: the writer's interval is real time.
+            using (var game = GameProcess.Start(display, dir, script.ToString(), probe, seed, realTime: true))
             {
                 int code = game.WaitForExit(TimeSpan.FromSeconds(seconds + (shots * shotEvery) + 120));
                 if (code != 0) throw new InvalidOperationException($"the game exited {code}:\n{game.Output}");
@@ -118,14 +120,16 @@ public static class DescentRun
                 behindMs.Add(System.Diagnostics.Stopwatch.GetElapsedTime(frames[onFile].Timestamp, frames[g].Timestamp).TotalMilliseconds);
             }
             int shotsIn = (int)Math.Min(shots, Math.Floor(measured / shotEvery) + 1);
-            log.WriteLine($"descent: {window.Count} frames over {measured:F1} s, {window[^1].Transactions - window[0].Transactions} transactions");
-            return new DescentFigures(measured, shotsIn, window.Count, window.Count(f => f.Descending) / (double)window.Count,
+            // A push-back's start is a second report of its frame.
+            long frameCount = window[^1].Frame - window[0].Frame + 1;
+            log.WriteLine($"descent: {frameCount} frames over {measured:F1} s, {window[^1].Transactions - window[0].Transactions} transactions");
+            return new DescentFigures(measured, shotsIn, frameCount, window.Count(f => f.Descending) / (double)window.Count,
                 window[^1].Transactions - window[0].Transactions, PositionFigures.Median(perSecond.Select(p => (double)p).ToList()), perSecond.Count == 0 ? 0 : perSecond.Max(), longestGap, behind)
             {
                 PushBackPendingFrames = pending,
                 PushBackPendingMs = pendingMs,
                 BehindMs = behindMs,
-                GameSecondsPerSecond = window.Count / 60.0 / measured,
+                GameSecondsPerSecond = frameCount / 60.0 / measured,
             };
         }
         finally

@@ -19,12 +19,23 @@ public sealed class GameProcess : IDisposable
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "NumberTrio.dll");
 
     /// <summary>Starts the game; with <paramref name="probeFile"/>, the game writes a line about every frame there (<see cref="ProbeLog"/>).</summary>
-    public static GameProcess Start(string display, string dataDir, string script, string? probeFile = null)
+    /// <param name="seed">Deals the game's numbers from this seed, so that a run can be played again.</param>
+    /// <param name="realTime">
+    /// Paces the script to the clock as a player's window runs; otherwise it steps as fast as it
+    /// draws, and the descent outruns the save writer's interval, which is on the clock.
+    /// </param>
+    public static GameProcess Start(string display, string dataDir, string script, string? probeFile = null, int? seed = null, bool realTime = false)
     {
         string file = Path.Combine(Path.GetTempPath(), "numbertrio-kill-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(file, script);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { GameDll, "--data-dir", dataDir, "--script", file }) psi.ArgumentList.Add(a);
+        if (seed is { } n)
+        {
+            psi.ArgumentList.Add("--seed");
+            psi.ArgumentList.Add(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (realTime) psi.ArgumentList.Add("--real-time");
         psi.Environment["DISPLAY"] = display;
         if (probeFile is not null) psi.Environment[ProbeLog.Variable] = probeFile;
         var game = new GameProcess(Process.Start(psi)!, file);

@@ -91,7 +91,7 @@ public static class KillRun
         double first = double.MaxValue, last = 0;
         try
         {
-            Setup(game, dir, display);
+            Setup(game, dir, display, random.Next());
             for (int kill = 1; kill <= kills; kill++)
             {
                 double after = earliest + (random.NextDouble() * (8 - earliest));
@@ -99,7 +99,8 @@ public static class KillRun
                 last = Math.Max(last, after);
                 File.Delete(playProbe);
                 long killedAt;
-                using (var play = GameProcess.Start(display, dir, game.PlayScript(random), playProbe))
+                // Played on the clock, as a player plays: the writer's interval is real time.
+                using (var play = GameProcess.Start(display, dir, game.PlayScript(random), playProbe, random.Next(), realTime: true))
                 {
                     if (!play.WaitForOpen(TimeSpan.FromSeconds(60))) throw new InvalidOperationException("the game never opened its save:\n" + play.Output);
                     Thread.Sleep(TimeSpan.FromSeconds(after));
@@ -120,7 +121,7 @@ public static class KillRun
                     // The random play ended the game; start a new one on a fresh folder.
                     over++;
                     Directory.Delete(dir, recursive: true);
-                    Setup(game, dir, display);
+                    Setup(game, dir, display, random.Next());
                     continue;
                 }
                 if (IsWhole(killed, game)) whole++;
@@ -170,7 +171,7 @@ public static class KillRun
 
                 // A clean start with no input resumes the game and saves what it resumed.
                 File.Delete(resumeProbe);
-                using (var resume = GameProcess.Start(display, dir, "wait 2\n", resumeProbe))
+                using (var resume = GameProcess.Start(display, dir, "wait 2\n", resumeProbe, random.Next()))
                 {
                     int code = resume.WaitForExit(TimeSpan.FromSeconds(90));
                     if (code != 0) problems.Add($"kill {kill}: the resumed game exited {code}");
@@ -259,10 +260,10 @@ public static class KillRun
         return text.ToString();
     }
 
-    internal static void Setup(GameProfile game, string dir, string display)
+    internal static void Setup(GameProfile game, string dir, string display, int seed)
     {
         Directory.CreateDirectory(dir);
-        using var setup = GameProcess.Start(display, dir, game.SetupScript);
+        using var setup = GameProcess.Start(display, dir, game.SetupScript, seed: seed);
         int code = setup.WaitForExit(TimeSpan.FromSeconds(120));
         if (code != 0) throw new InvalidOperationException($"setting up {game.Name} exited {code}:\n{setup.Output}");
         var (state, _, _) = Read(dir);

@@ -2,12 +2,13 @@ using System.Globalization;
 using NumberTrio.KillTest;
 
 // dotnet run -c Release --project tools/NumberTrio.KillTest -- [game01|game02|game03|all] [kills] [seed]
-// dotnet run -c Release --project tools/NumberTrio.KillTest -- descent [seconds]
+// dotnet run -c Release --project tools/NumberTrio.KillTest -- descent [seconds] [seed]
 if (args is ["descent", ..])
 {
     int seconds = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 60;
+    int descentSeed = args.Length > 2 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int ds) ? ds : 20261224;
     using var screen = Display.Open();
-    var descent = DescentRun.Run(seconds, screen.Name, Console.Out);
+    var descent = DescentRun.Run(seconds, screen.Name, Console.Out, descentSeed);
     Console.WriteLine(DescentFigures.Header);
     Console.WriteLine(descent);
     Console.WriteLine();

@@ -7,7 +7,8 @@ namespace NumberTrio.Desktop.Diagnostics;
 
 /// <summary>
 /// For test harnesses: with NUMBERTRIO_PROBE_FILE naming a file, every frame of Game 02 appends one
-/// line there, "drop FRAME TIMESTAMP Y REST SPEED DESCENDING TRANSACTIONS ENQUEUED DURABLE", so a
+/// line there, "drop FRAME TIMESTAMP Y REST SPEED DESCENDING TRANSACTIONS ENQUEUED DURABLE" (and a
+/// second line of the same frame when a push-back starts after the frame's report), so a
 /// harness that kills the process with SIGKILL still reads where the board was on screen at the kill.
 /// Each line goes to the file in one write of its own (no buffer of ours to lose with the process);
 /// the timestamp is the machine's monotonic clock (<see cref="Stopwatch.GetTimestamp"/>, comparable
@@ -24,7 +25,6 @@ public sealed class ProbeFile : IPlayProbe, IDisposable
     private readonly Func<SaveCounters> m_save;
     private readonly byte[] m_line = new byte[200];
     private long m_offset;
-    private long m_frame;
 
     private ProbeFile(SafeFileHandle file, Func<SaveCounters> save)
     {
@@ -51,14 +51,13 @@ public sealed class ProbeFile : IPlayProbe, IDisposable
     public static ProbeFile Create(string path, Func<SaveCounters> save) =>
         new(File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.Read), save);
 
-    public void DropBoard(float y, float restY, float speed, bool descending)
+    public void DropBoard(long frame, float y, float restY, float speed, bool descending)
     {
-        m_frame++;
         // Field by field through the non-generic formatters: an interpolated write boxes its holes
         // until the JIT has optimised it.
         Span<byte> line = m_line;
         int at = Text(line, 0, "drop "u8);
-        at = Field(line, at, m_frame);
+        at = Field(line, at, frame);
         at = Field(line, at, Stopwatch.GetTimestamp());
         at = Field(line, at, y);
         at = Field(line, at, restY);

@@ -67,12 +67,16 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
 
     private readonly Thread m_writer;
     private readonly WriterTimings m_timings;
+    // The writer's clock: when a held repeat is due, and what counts as a repeat. Tests stop it to
+    // look at the file between two of the writer's decisions.
+    private readonly TimeProvider m_time;
     private bool m_disposed;
     private bool m_closedClean = true;
 
-    private SqliteStoreBackend(SqliteConnection connection, string path, ILogger log, WriterTimings timings)
+    private SqliteStoreBackend(SqliteConnection connection, string path, ILogger log, WriterTimings timings, TimeProvider time)
     {
         m_timings = timings;
+        m_time = time;
         m_connection = connection;
         m_log = log;
         m_logName = LogSafe.Path(path);
@@ -137,7 +141,7 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
     /// </summary>
     public static SqliteStoreBackend Open(string path, ILogger? log = null) => Open(path, log, WriterTimings.Default);
 
-    internal static SqliteStoreBackend Open(string path, ILogger? log, WriterTimings timings)
+    internal static SqliteStoreBackend Open(string path, ILogger? log, WriterTimings timings, TimeProvider? time = null)
     {
         log ??= NullLogger.Instance;
         SaveFileCheck.ThrowIfDamagedOnDisk(path);
@@ -164,7 +168,7 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
             // Fold any WAL left by a crash into the main file now, so the rest of the session starts
             // from one file that holds everything.
             Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
-            return new SqliteStoreBackend(connection, path, log, timings);
+            return new SqliteStoreBackend(connection, path, log, timings, time ?? TimeProvider.System);
         }
         catch (SqliteException e) when (SaveFileCheck.MeansDamage(e))
         {
@@ -198,7 +202,7 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
     /// <summary>Queues <paramref name="commit"/> for the writer, which releases it to the store once it is on disk.</summary>
     public void Commit(StoreCommit commit)
     {
-        long now = Stopwatch.GetTimestamp();
+        long now = m_time.GetTimestamp();
         bool wake;
         lock (m_queueGate)
         {
@@ -276,7 +280,7 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
         lock (m_queueGate)
         {
             m_stopping = true;
-            m_stopDeadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+            m_stopDeadline = m_time.GetTimestamp() + Ticks(timeout);
         }
         m_wake.Set();
         m_writer.Join();
@@ -307,7 +311,7 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
         // Where a timed wait of a millisecond takes a timer tick of 15 ms (Windows at its default timer
         // resolution), polling would stretch the commit delay past a frame: wake on every set instead.
         bool canPoll = ShortWaitsAreShort();
-        long lastWork = Stopwatch.GetTimestamp();
+        long lastWork = m_time.GetTimestamp();
         long lastTransaction = 0;
         long nextAttempt = 0;
         var retryDelay = FirstRetryDelay;
@@ -325,7 +329,7 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
                     stopping = m_stopping;
                     stopDeadline = m_stopDeadline;
                     if (held.Count == 0 && taken.Count == 0 && stopping) return;
-                    deepSleep = held.Count == 0 && taken.Count == 0 && (!canPoll || Stopwatch.GetElapsedTime(lastWork) > m_timings.PollWindow);
+                    deepSleep = held.Count == 0 && taken.Count == 0 && (!canPoll || m_time.GetElapsedTime(lastWork) > m_timings.PollWindow);
                     // Holding commits back means waiting with work in hand: a set must be able to end the wait.
                     m_writerNeedsWake = deepSleep || (!canPoll && (held.Count != 0 || taken.Count != 0));
                 }
@@ -342,7 +346,7 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
                     if (!deepSleep)
                     {
                         m_wake.WaitOne(PollInterval);
-                        if (checkpointDue && Stopwatch.GetElapsedTime(lastWork) >= m_timings.IdleCheckpointDelay)
+                        if (checkpointDue && m_time.GetElapsedTime(lastWork) >= m_timings.IdleCheckpointDelay)
                         {
                             IdleCheckpoint();
                             walDirty = false;
@@ -356,7 +360,7 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
                     continue;
                 }
 
-                long now = Stopwatch.GetTimestamp();
+                long now = m_time.GetTimestamp();
                 // After a failure, wait out the retry delay; while quitting, never past the deadline, where
                 // one last attempt decides.
                 long retryAt = stopping ? Math.Min(nextAttempt, stopDeadline) : nextAttempt;
@@ -391,12 +395,12 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
                     }
                     if (failures == 1 || failures % LoggedAttemptsEvery == 0)
                         m_log.LogError(e, "Saving to {Path} failed (attempt {Attempt}, {Count} commits waiting)", m_logName, failures, held.Count);
-                    if (stopping && Stopwatch.GetTimestamp() >= stopDeadline)
+                    if (stopping && m_time.GetTimestamp() >= stopDeadline)
                     {
                         m_log.LogError("Giving up on {Count} unsaved save commits to {Path} at quit", EnqueuedSequence - CommittedSequence, m_logName);
                         return;
                     }
-                    nextAttempt = Stopwatch.GetTimestamp() + Ticks(retryDelay);
+                    nextAttempt = m_time.GetTimestamp() + Ticks(retryDelay);
                     retryDelay = TimeSpan.FromTicks(Math.Min(retryDelay.Ticks * 2, MaxRetryDelay.Ticks));
                     continue;
                 }
@@ -411,7 +415,7 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
                     m_health = (int)SaveHealth.Saving;
                 }
                 walDirty = true;
-                lastWork = lastTransaction = Stopwatch.GetTimestamp();
+                lastWork = lastTransaction = m_time.GetTimestamp();
                 Interlocked.Increment(ref m_transactions);
                 long last = held[^1].Sequence;
                 // On disk: the store may fill these commits again.
@@ -459,9 +463,9 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
         return repeat && m_timings.CoalesceInterval > TimeSpan.Zero;
     }
 
-    private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
+    private long Ticks(TimeSpan span) => (long)(span.TotalSeconds * m_time.TimestampFrequency);
 
-    private static TimeSpan Span(long stopwatchTicks) => TimeSpan.FromTicks(Math.Max(1, stopwatchTicks * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+    private TimeSpan Span(long ticks) => TimeSpan.FromTicks(Math.Max(1, ticks * TimeSpan.TicksPerSecond / m_time.TimestampFrequency));
 
     /// <summary>Runs on the writer before each transaction; tests throw from it to play a failing disk.</summary>
     internal Action? BeforeApply { get; set; }

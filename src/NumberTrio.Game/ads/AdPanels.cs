@@ -65,7 +65,7 @@ public sealed class ConsentFormView(Stage stage) : IConsentFormView
         {
             if (answered) return;
             answered = true;
-            ScreenPorts.Dialogs?.RemoveLayer(root);
+            ScreenPorts.RemoveLayer(root);
             root.Destroy();
             if (Current == root) Current = null;
             onAnswer(allowed);
@@ -73,8 +73,9 @@ public sealed class ConsentFormView(Stage stage) : IConsentFormView
         AllowButton.OnClick.AddListener(() => Answer(true));
         DeclineButton.OnClick.AddListener(() => Answer(false));
         Attach(stage, root, SORTING_ORDER);
-        // The question must be answered: the back key leaves it open.
-        ScreenPorts.Dialogs?.ShowLayer(root, true, () => { });
+        // The question must be answered: the back key leaves it open. Asked during the splash, it
+        // joins the stack once there is one, so a dialog opened later (the key card) goes above it.
+        ScreenPorts.ShowLayerWhenReady(root, () => { }, isIgnoreBack: true);
         Current = root;
     }
 

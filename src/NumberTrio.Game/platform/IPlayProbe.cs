@@ -8,9 +8,11 @@ namespace NumberTrio.Game.Platform;
 public interface IPlayProbe
 {
     /// <summary>
-    /// Game 02's board this frame, in the board area's local y (the unit the save keeps): where it is
-    /// drawn, where it comes to rest (the end of a running push-back, else where it is), its descent
-    /// speed in units a second, and whether it descended this frame.
+    /// Game 02's board at stage frame <paramref name="frame"/>, in the board area's local y (the unit
+    /// the save keeps): where it is drawn, where it comes to rest (the end of a running push-back,
+    /// else where it is), its descent speed in units a second, and whether it descended this frame.
+    /// Reported once a frame after the descent, and again within the frame when a step starts a
+    /// push-back (which saves its end at once), so the last report never lags what the save holds.
     /// </summary>
-    void DropBoard(float y, float restY, float speed, bool descending);
+    void DropBoard(long frame, float y, float restY, float speed, bool descending);
 }

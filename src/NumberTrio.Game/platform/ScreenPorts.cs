@@ -60,30 +60,31 @@ public static class ScreenPorts
             if (value is null) return;
             // Layers shown before the stack existed (a prompt of the ad adapters that opens during
             // the splash) join it now, in the order they were shown, if they still show.
-            foreach (var (node, onClose) in s_waitingLayers)
+            foreach (var (node, onClose, ignoreBack) in s_waitingLayers)
             {
-                if (node.ActiveInHierarchy && !node.IsDestroyed) value.ShowLayer(node, false, onClose);
+                if (node.ActiveInHierarchy && !node.IsDestroyed) value.ShowLayer(node, ignoreBack, onClose);
             }
             s_waitingLayers.Clear();
         }
     }
 
     private static IDialogs? s_dialogs;
-    private static readonly List<(NumberTrio.Engine.Scene.Node Node, Action OnClose)> s_waitingLayers = new();
+    private static readonly List<(NumberTrio.Engine.Scene.Node Node, Action OnClose, bool IgnoreBack)> s_waitingLayers = new();
 
     /// <summary>
     /// Puts a modal layer on the dialog stack, or, while there is no stack yet, as soon as one
-    /// appears, so that the back key closes it before anything beneath it either way.
+    /// appears, so that the back key closes it before anything beneath it either way (or, with
+    /// <paramref name="isIgnoreBack"/>, a question that must be answered holds the back key).
     /// </summary>
-    public static void ShowLayerWhenReady(NumberTrio.Engine.Scene.Node node, Action onClose)
+    public static void ShowLayerWhenReady(NumberTrio.Engine.Scene.Node node, Action onClose, bool isIgnoreBack = false)
     {
         if (s_dialogs is { } dialogs)
         {
-            dialogs.ShowLayer(node, false, onClose);
+            dialogs.ShowLayer(node, isIgnoreBack, onClose);
             return;
         }
         s_waitingLayers.RemoveAll(w => w.Node == node);
-        s_waitingLayers.Add((node, onClose));
+        s_waitingLayers.Add((node, onClose, isIgnoreBack));
     }
 
     /// <summary>Takes a layer off the stack, or out of the wait for one.</summary>

@@ -1,4 +1,5 @@
 using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Games.Drop;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Tests.Games;
@@ -144,7 +145,7 @@ public class DropScreenTests
     }
 
     [Fact]
-    public void A_tap_on_a_column_or_a_prop_while_a_shot_plays_says_to_wait_and_changes_nothing()
+    public void A_tap_on_a_column_a_prop_or_the_launch_bar_while_a_shot_plays_says_to_wait_and_changes_nothing()
     {
         using var s = OnBoard(Rows([0, 4, 0, 0, 0]), current: 4).Open();
         GM.GetInstance().AddDiamond(300, false);
@@ -152,7 +153,8 @@ public class DropScreenTests
         Assert.True(s.Model.isPlaying);
         s.Tap(s.ColumnPoint(3));
         s.Tap(s.PropPoint(1));
-        Assert.Equal([G002.TXT_WAIT, G002.TXT_WAIT], s.Toasts);
+        s.Tap(s.LaunchPoint(2));
+        Assert.Equal([WaitToast.TXT_WAIT, WaitToast.TXT_WAIT, WaitToast.TXT_WAIT], s.Toasts);
         Assert.Equal(0, s.Model.m_curPropId);
         s.Settle();
         Assert.Equal(0, s.Board()[33]);
@@ -266,10 +268,22 @@ public class DropScreenTests
         try
         {
             s.Model.m_isStart = true;
-            s.Run(0.5f);
-            s.Tap(s.ColumnPoint(1));
-            s.Settle();
-            s.Run(0.5f);
+            // A harness that kills the game between two frames holds the last report against the
+            // save, so the save never moves ahead of it: at the end of every frame they agree,
+            // including frames where a step started a push-back after the board reported.
+            var ends = new List<(float Reported, float Saved)>();
+            void Frames(int count)
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    s.Tick();
+                    ends.Add((probe.Frames[^1].RestY, GM.GetInstance().GetSavedPos().Y));
+                }
+            }
+            Frames(30);
+            s.Stage.Input.Tap(s.ColumnPoint(1));
+            Frames(240);
+            Assert.All(ends, e => Assert.Equal(e.Reported, e.Saved));
         }
         finally
         {
@@ -284,7 +298,7 @@ public class DropScreenTests
     {
         public List<(float Y, float RestY, bool Descending, float Saved)> Frames { get; } = new();
 
-        public void DropBoard(float y, float restY, float speed, bool descending) =>
+        public void DropBoard(long frame, float y, float restY, float speed, bool descending) =>
             Frames.Add((y, restY, descending, GM.GetInstance().GetSavedPos().Y));
     }
 

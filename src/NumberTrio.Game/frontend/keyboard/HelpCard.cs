@@ -14,10 +14,11 @@ public sealed class HelpCard : Behaviour
     public const string PREFAB = "Prefabs/help_keys";
     public const string TXT_TITLE = "TXT_NO_31701";
 
-    /// <summary>One line per place: menus, the three games, the function keys.</summary>
-    public static readonly string[] Lines = ["TXT_NO_31702", "TXT_NO_31703", "TXT_NO_31704", "TXT_NO_31705", "TXT_NO_31706"];
+    /// <summary>One line per place: menus, the home page's cards, the three games, the function keys.</summary>
+    public static readonly string[] Lines = ["TXT_NO_31702", "TXT_NO_31707", "TXT_NO_31703", "TXT_NO_31704", "TXT_NO_31705", "TXT_NO_31706"];
 
-    private const float LineHeight = 150f;
+    // Six rows of two wrapped lines each, and the card still leaves the bars above and below in sight.
+    private const float LineHeight = 136f;
 
     public static Node Build()
     {

@@ -37,7 +37,7 @@ public sealed partial class G002 : Behaviour
     public static G002? Instance;
 
     private readonly M002 m_model;
-    private readonly DropBlockPool m_pool;
+    private readonly BlockPool<G00201> m_pool;
     private readonly Action<List<int>, int> m_onDelete;
     private readonly Action<List<sDropData>, List<int>> m_onDrop;
     private readonly Action m_onRefresh;
@@ -91,7 +91,13 @@ public sealed partial class G002 : Behaviour
     public G002(M002 model)
     {
         m_model = model;
-        m_pool = new DropBlockPool(model);
+        m_pool = new BlockPool<G00201>(stage =>
+        {
+            var block = G00201.Create(stage);
+            block.model = model;
+            block.pool = m_pool;
+            return block;
+        });
         // The model this screen shows is the game's: the saved-game slot and the dialogs reach it by the model's instance.
         M002.SetInstance(model);
         m_onDelete = Delete;
@@ -110,7 +116,7 @@ public sealed partial class G002 : Behaviour
     public M002 Model => m_model;
 
     /// <summary>The screen's block and score pop-up pool.</summary>
-    public DropBlockPool Pool => m_pool;
+    public BlockPool<G00201> Pool => m_pool;
 
 
     /// <summary>Whether a step is being animated (input waits).</summary>
@@ -131,7 +137,7 @@ public sealed partial class G002 : Behaviour
         m_pool.WarmPool(m_map, (M002.CONSTANT_MAP_ROW * M002.CONSTANT_MAP_COL) + 4);
         // Each block's landing, and the score pop-ups of a cascade, made before play too.
         foreach (var block in m_pool.Pooled) LandingOf(block);
-        if (m_pool.Pooled.FirstOrDefault()?.prefabScore is { } template && m_map.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
+        if (m_pool.PeekPooled()?.prefabScore is { } template && m_map.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
         // A cascade's slides, closing gaps and floating points at once.
         Stage.Tweens.Reserve(properties: 160, sequences: 40);
         m_newNumber.Get(Stage, screen);
@@ -171,6 +177,8 @@ public sealed partial class G002 : Behaviour
         m_map.LocalPosition = new Vector2(0f, y);
         m_mask.LocalPosition = new Vector2(0f, y + BOARD_HEIGHT);
         m_backTarget = y;
+        // A new game has just saved the start height: reported before the next frame, as a push-back is.
+        Platform.Services.Probe?.DropBoard(Stage.FrameCount, y, y, m_downSpeed, false);
         m_saveFingerPos = new Vector3(FingerRest, 0f);
         if (!m_model.m_isFinishGuide) PlayFinger();
         else StopFinger();
@@ -321,7 +329,7 @@ public sealed partial class G002 : Behaviour
         RefreshBest();
         var descending = IsDescending;
         if (descending) DownMap(deltaTime);
-        Platform.Services.Probe?.DropBoard(m_map.LocalPosition.Y, BoardRestY, m_downSpeed, descending);
+        Platform.Services.Probe?.DropBoard(Stage.FrameCount, m_map.LocalPosition.Y, BoardRestY, m_downSpeed, descending);
         if (m_aiming) UpdatePreview();
     }
 
@@ -405,6 +413,10 @@ public sealed partial class G002 : Behaviour
         // The board is where the push-back ends a tenth of a second from now: that is what a game
         // closed meanwhile resumes at.
         GM.GetInstance().SaveGame("", "", m_map.LocalPosition.X, m_backTarget);
+        // The steps that push back run after this frame's report (from animation completions), and
+        // their save goes to the file at once: told now, a kill before the next frame is not taken
+        // for a save that ran ahead of the screen.
+        Platform.Services.Probe?.DropBoard(Stage.FrameCount, m_map.LocalPosition.Y, m_backTarget, m_downSpeed, false);
         m_map.KillTweens();
         m_mask.KillTweens();
         m_map.LocalMoveYTo(m_backTarget, 0.1f).SetRecyclable().OnComplete(m_backDone);
