@@ -17,7 +17,7 @@ namespace NumberTrio.Game.Ads;
 /// </summary>
 public sealed class FullScreenAdView(Stage stage) : IFullScreenAdView
 {
-    /// <summary>Above the dialogs and panels: an ad covers the whole app.</summary>
+    /// <summary>Above the dialogs, panels and toasts: an ad covers the whole app (the stack keeps that height).</summary>
     public const int SORTING_ORDER = 900;
 
     private readonly Dictionary<SimulatedFullScreenAd, Node> m_open = new();
@@ -33,11 +33,16 @@ public sealed class FullScreenAdView(Stage stage) : IFullScreenAdView
         window.OverrideSorting = true;
         window.SortingOrder = SORTING_ORDER;
         m_open[ad] = window;
+        // On the dialog stack like every other modal thing: the ring moves on the ad's own buttons
+        // rather than on a dialog it covers, the back key ends it as its close button does, and the
+        // key card opens above it. An ad shown during the splash joins once the stack is there.
+        ScreenPorts.ShowLayerWhenReady(window, ad.OnClickClose);
     }
 
     public void Close(SimulatedFullScreenAd ad)
     {
         if (!m_open.Remove(ad, out var window)) return;
+        ScreenPorts.RemoveLayer(window);
         window.Destroy();
     }
 

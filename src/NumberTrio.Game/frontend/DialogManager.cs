@@ -117,8 +117,8 @@ public sealed class DialogManager : Behaviour
             .SetUnscaled();
         if (mask.GetBehaviour<DialogMask>() is { } dim) dim.FadeIn();
         mask.OverrideSorting = true;
-        mask.SortingOrder = DIALOG_ORDER + m_childs.Count;
         m_childs.Push(new DialogData(mask, obj, isIgnoreBack));
+        Renumber();
         AudioManager.GetInstance().PlayEffect("sound_eff_popup");
     }
 
@@ -258,12 +258,25 @@ public sealed class DialogManager : Behaviour
 
     public int Count => m_childs.Count;
 
-    // Each entry draws one step above the one below it.
+    // Each entry draws one step above the one below it. A layer that drew higher on its own (a
+    // full-screen ad over the toasts, the consent card over the splash) keeps its height, and the
+    // entries above it go on from there.
     private void Renumber()
     {
-        int order = DIALOG_ORDER + m_childs.Count - 1;
-        foreach (var entry in m_childs) entry.parent.SortingOrder = order--;
+        m_bottomUp.Clear();
+        foreach (var entry in m_childs) m_bottomUp.Add(entry);
+        int order = DIALOG_ORDER - 1;
+        for (int i = m_bottomUp.Count - 1; i >= 0; i--)
+        {
+            var entry = m_bottomUp[i];
+            int own = entry.IsLayer && entry.savedSorting.Override ? entry.savedSorting.Order : int.MinValue;
+            order = Math.Max(order + 1, own);
+            entry.parent.SortingOrder = order;
+        }
+        m_bottomUp.Clear();
     }
+
+    private readonly List<DialogData> m_bottomUp = new();
 
     private static void RestoreSorting(in DialogData entry)
     {

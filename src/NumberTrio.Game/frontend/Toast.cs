@@ -6,11 +6,13 @@ using NumberTrio.Game.Utils;
 
 namespace NumberTrio.Game.Frontend;
 
-/// <summary>One short message: it waits half a second, fades out over two, then removes itself.</summary>
+/// <summary>One short message: it waits half a second, fades out over two (its words at the end), then removes itself.</summary>
 public sealed class Toast : Behaviour
 {
     public const float FADE_DELAY = 0.5f;
     public const float FADE_TIME = 2f;
+    /// <summary>The words' own fade, the end of the pill's.</summary>
+    public const float TEXT_FADE_TIME = 0.6f;
     private const float PADDING_X = 44f;
 
     public Image? image;
@@ -63,7 +65,10 @@ public sealed class Toast : Behaviour
         // Toasts tell the player something also while the game is paused: unscaled time.
         // Node alpha, not colour alpha, so that the background's shadow fades with it.
         // Nobody keeps the fades, so they go back to the runner: a toast shown again builds nothing.
-        if (text is not null) text.FadeTo(0f, FADE_TIME).SetDelay(FADE_DELAY).SetTarget(Node).SetUnscaled().SetRecyclable();
+        // The light words sit on the pill, so fading both at once takes their contrast away twice
+        // over and leaves an empty pill for the last second: the words fade out over the pill's
+        // last stretch instead, and both are gone together.
+        if (text is not null) text.FadeTo(0f, TEXT_FADE_TIME).SetDelay(FADE_DELAY + FADE_TIME - TEXT_FADE_TIME).SetTarget(Node).SetUnscaled().SetRecyclable();
         if (image is null)
         {
             callback?.Invoke();

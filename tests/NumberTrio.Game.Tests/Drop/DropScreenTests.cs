@@ -1,4 +1,5 @@
 using NumberTrio.Engine.Widgets;
+using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Games.Drop;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Tests.Games;
@@ -144,7 +145,7 @@ public class DropScreenTests
     }
 
     [Fact]
-    public void A_tap_on_a_column_or_a_prop_while_a_shot_plays_says_to_wait_and_changes_nothing()
+    public void A_tap_on_a_column_a_prop_or_the_launch_bar_while_a_shot_plays_says_to_wait_and_changes_nothing()
     {
         using var s = OnBoard(Rows([0, 4, 0, 0, 0]), current: 4).Open();
         GM.GetInstance().AddDiamond(300, false);
@@ -152,7 +153,8 @@ public class DropScreenTests
         Assert.True(s.Model.isPlaying);
         s.Tap(s.ColumnPoint(3));
         s.Tap(s.PropPoint(1));
-        Assert.Equal([G002.TXT_WAIT, G002.TXT_WAIT], s.Toasts);
+        s.Tap(s.LaunchPoint(2));
+        Assert.Equal([WaitToast.TXT_WAIT, WaitToast.TXT_WAIT, WaitToast.TXT_WAIT], s.Toasts);
         Assert.Equal(0, s.Model.m_curPropId);
         s.Settle();
         Assert.Equal(0, s.Board()[33]);

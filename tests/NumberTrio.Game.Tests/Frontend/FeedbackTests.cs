@@ -1,5 +1,6 @@
 using NumberTrio.Game.Frontend;
 using NumberTrio.Game.GameManager;
+using NumberTrio.Game.Games.Common;
 using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Utils;
 
@@ -61,20 +62,33 @@ public sealed class FeedbackTests : MainSceneFixture
         Assert.False(results.m_btn_share.Node.ActiveInHierarchy);
     }
 
-    [Fact]
-    public void A_tap_on_the_board_while_it_still_moves_says_to_wait()
+    [Theory]
+    [InlineData("cell")]
+    [InlineData("prop")]
+    [InlineData("life")]
+    public void A_tap_or_a_drag_while_the_board_still_moves_says_to_wait_and_takes_nothing(string what)
     {
         OpenGame01();
         Game01.Model.IsPlaying = true;
-        Game01.blocks[7]!.OnClick();
-        Assert.Equal([Language.GetText(G00101.TXT_WAIT)], ToastTexts);
-        // Tapping on does not pile the message up.
-        Game01.blocks[8]!.OnClick();
-        Game01.blocks[9]!.OnClick();
-        // A prop chosen meanwhile is not taken, and says the same.
-        Game01.OnClickProp(2);
-        Assert.Equal(0, Game01.Model.CurPropId);
-        Assert.Single(Toasts.ToastList);
+        switch (what)
+        {
+            case "cell":
+                Game01.blocks[7]!.OnClick();
+                // Tapping on does not pile the message up.
+                Game01.blocks[8]!.OnClick();
+                Game01.blocks[9]!.OnClick();
+                break;
+            case "prop":
+                Game01.OnClickProp(2);
+                Assert.Equal(0, Game01.Model.CurPropId);
+                break;
+            case "life":
+                var head = Game01.bloodList[0]!;
+                Game01.onBegainDragLife(head, default!);
+                Assert.False(Stage.Tweens.IsTweening(head.Node));
+                break;
+        }
+        Assert.Equal([Language.GetText(WaitToast.TXT_WAIT)], ToastTexts);
     }
 
     [Theory]

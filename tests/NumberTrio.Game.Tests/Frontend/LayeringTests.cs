@@ -91,6 +91,46 @@ public sealed class LayeringTests : MainSceneFixture
     }
 
     [Fact]
+    public void A_full_screen_ad_over_a_dialog_takes_the_ring_and_the_back_key_and_the_key_card_opens_above_it()
+    {
+        OpenGame01();
+        Back();
+        var pause = Dialogs.Top!;
+        Assert.NotNull(pause.GetBehaviour<Pause>());
+        Seconds(0.5f);
+
+        // An interstitial over the open dialog, as the game-over dialog gets one.
+        var network = new SimulatedAdNetwork("main", new SimulatedNetworkSettings { AdSeconds = 30 }, Scheduler, Store, new Random(1));
+        var view = new FullScreenAdView(Stage);
+        network.AdView = view;
+        var ad = new SimulatedFullScreenAd(network, "int", NumberTrio.Game.Platform.AdFormat.Interstitial);
+        ad.Show();
+        Frames(1);
+        var window = view.Current!;
+        Assert.Same(window, Dialogs.Top);
+        Assert.True(window.SortingOrder > DialogManager.TOAST_ORDER, "a toast is drawn over the ad");
+
+        // The ring is on the ad's buttons, not lost on the covered dialog.
+        Stage.Input.PressKey(NumberTrio.Engine.Input.Key.Tab);
+        Frames(1);
+        Assert.True(Stage.Focus.Current?.IsDescendantOf(window), $"the ring is on {Stage.Focus.Current}");
+
+        HelpCard.Open(Stage);
+        Frames(1);
+        var card = Dialogs.Top!;
+        Assert.NotNull(card.GetBehaviour<HelpCard>());
+        Assert.True(card.Parent!.SortingOrder > window.SortingOrder, "the key card is drawn beneath the ad");
+        Back();
+        Assert.Same(window, Dialogs.Top);
+
+        // The back key ends the ad as its close button does; the dialog beneath stays open.
+        Back();
+        Assert.True(window.IsDestroyed);
+        Assert.Null(network.Showing);
+        Assert.Same(pause, Dialogs.Top);
+    }
+
+    [Fact]
     public void The_back_key_during_prop_selection_drops_the_prop_and_opens_no_pause()
     {
         OpenGame01(diamonds: 1000);

@@ -40,6 +40,24 @@ public sealed class ToastAndVideoTests : MainSceneFixture
     }
 
     [Fact]
+    public void The_words_stay_on_the_fading_pill_and_both_are_gone_together()
+    {
+        Boot();
+        ToastManager.Show("plain words", false);
+        Toast toast = Toasts.ToastList[0];
+        Seconds(Toast.FADE_DELAY + (Toast.FADE_TIME / 2f));
+        Assert.InRange(toast.image!.Alpha, 0.01f, 0.5f);
+        Assert.Equal(1f, toast.text!.Alpha);
+
+        // Near the end both are faint, neither gone before the other.
+        Seconds((Toast.FADE_TIME / 2f) - 0.1f);
+        Assert.InRange(toast.image.Alpha, 0.001f, 0.1f);
+        Assert.InRange(toast.text.Alpha, 0.001f, 0.1f);
+        Seconds(0.2f);
+        Assert.Empty(Toasts.ToastList);
+    }
+
+    [Fact]
     public void A_faded_toast_comes_back_for_the_next_message_fully_visible_in_its_slot()
     {
         Boot();

@@ -84,7 +84,7 @@ public sealed partial class G002
         if (m_model.m_isPuase || m_model.m_isGameOver) return;
         if (m_model.isPlaying)
         {
-            SayWait();
+            WaitToast.Show();
             return;
         }
         m_aiming = true;
@@ -133,7 +133,7 @@ public sealed partial class G002
         if (m_model.m_isPuase || m_model.m_isGameOver) return;
         if (m_model.isPlaying)
         {
-            SayWait();
+            WaitToast.Show();
             return;
         }
         if (!m_model.m_isFinishGuide)
@@ -260,7 +260,7 @@ public sealed partial class G002
         if (type is < 1 or > 3 || m_model.m_isGameOver) return;
         if (m_model.isPlaying)
         {
-            SayWait();
+            WaitToast.Show();
             return;
         }
         if (m_model.m_curPropId != 0)
@@ -334,11 +334,6 @@ public sealed partial class G002
         m_tranformObjs.Clear();
         GlobalEventHandle.EmitDoUseProps(true, m_tranformObjs);
     }
-
-    // A shot and its merges take a moment: a tap meanwhile is not lost without a word.
-    private static void SayWait() => ScreenPorts.Toasts?.Show(TXT_WAIT, true);
-
-    public const string TXT_WAIT = "TXT_NO_50170";
 
     /// <summary>The props panel's item of prop 1 to 3 ("img_pros/item{0}").</summary>
     public Node? PropButton(int id) => id is >= 1 and <= 3 ? m_pannel_props.Find("item" + id) : null;

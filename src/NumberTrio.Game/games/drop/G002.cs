@@ -37,7 +37,7 @@ public sealed partial class G002 : Behaviour
     public static G002? Instance;
 
     private readonly M002 m_model;
-    private readonly DropBlockPool m_pool;
+    private readonly BlockPool<G00201> m_pool;
     private readonly Action<List<int>, int> m_onDelete;
     private readonly Action<List<sDropData>, List<int>> m_onDrop;
     private readonly Action m_onRefresh;
@@ -91,7 +91,13 @@ public sealed partial class G002 : Behaviour
     public G002(M002 model)
     {
         m_model = model;
-        m_pool = new DropBlockPool(model);
+        m_pool = new BlockPool<G00201>(stage =>
+        {
+            var block = G00201.Create(stage);
+            block.model = model;
+            block.pool = m_pool;
+            return block;
+        });
         // The model this screen shows is the game's: the saved-game slot and the dialogs reach it by the model's instance.
         M002.SetInstance(model);
         m_onDelete = Delete;
@@ -110,7 +116,7 @@ public sealed partial class G002 : Behaviour
     public M002 Model => m_model;
 
     /// <summary>The screen's block and score pop-up pool.</summary>
-    public DropBlockPool Pool => m_pool;
+    public BlockPool<G00201> Pool => m_pool;
 
 
     /// <summary>Whether a step is being animated (input waits).</summary>
@@ -131,7 +137,7 @@ public sealed partial class G002 : Behaviour
         m_pool.WarmPool(m_map, (M002.CONSTANT_MAP_ROW * M002.CONSTANT_MAP_COL) + 4);
         // Each block's landing, and the score pop-ups of a cascade, made before play too.
         foreach (var block in m_pool.Pooled) LandingOf(block);
-        if (m_pool.Pooled.FirstOrDefault()?.prefabScore is { } template && m_map.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
+        if (m_pool.PeekPooled()?.prefabScore is { } template && m_map.Parent is { } board) m_pool.WarmScorePopups(template, board, 16);
         // A cascade's slides, closing gaps and floating points at once.
         Stage.Tweens.Reserve(properties: 160, sequences: 40);
         m_newNumber.Get(Stage, screen);

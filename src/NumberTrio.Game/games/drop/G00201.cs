@@ -15,10 +15,15 @@ namespace NumberTrio.Game.Games.Drop;
 /// Used on the board, on the launch bar, in the new-number pop-up, in the game-over dialog and on
 /// the game list's card. On the board its taps count only while a prop is selected.
 /// </summary>
-public sealed class G00201 : Behaviour, IPointerClickHandler
+public sealed class G00201 : Behaviour, IPointerClickHandler, IBoardBlock
 {
     public const string PREFAB = "Prefabs/G00201";
     public const float CELL = M002.CONSTANT_CELL_WIDTH;
+
+    /// <summary>A new block from its template, in no pool.</summary>
+    public static G00201 Create(Stage stage) =>
+        stage.Templates.Instantiate<G00201>(PREFAB)
+        ?? throw new InvalidOperationException($"The template {PREFAB} is not registered.");
 
     private readonly Signal m_click = new();
     private readonly Action m_onClick;
@@ -44,7 +49,7 @@ public sealed class G00201 : Behaviour, IPointerClickHandler
     /// <summary>The model whose taps this block reports; unset outside the board.</summary>
     public M002? model;
     /// <summary>The pool this block goes back to when it is freed; unset outside the board.</summary>
-    public DropBlockPool? pool;
+    public BlockPool<G00201>? pool;
 
     public G00201()
     {

@@ -117,7 +117,7 @@ public sealed partial class G001
 
     public void onBegainDragLife(G00105 obj, PointerEvent eventData)
     {
-        if (bloodList[0] == obj && IsBusy) ScreenPorts.Toasts?.Show(G00101.TXT_WAIT, true);
+        if (bloodList[0] == obj && IsBusy) WaitToast.Show();
         if (!IsHead(obj)) return;
         obj.Node.KillTweens();
         obj.Node.ScaleTo(1f, 0.1f);
@@ -318,7 +318,7 @@ public sealed partial class G001
         if (type is < 1 or > 3) return;
         if (IsBusy)
         {
-            ScreenPorts.Toasts?.Show(G00101.TXT_WAIT, true);
+            WaitToast.Show();
             return;
         }
         if (m_model.CurPropId != 0)

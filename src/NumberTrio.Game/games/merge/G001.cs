@@ -29,7 +29,7 @@ public sealed partial class G001 : Behaviour
     public static G001? Instance;
 
     private readonly M001 m_model;
-    private readonly CellViewPool m_pool = new();
+    private readonly BlockPool<G00101> m_pool;
     private readonly Action<List<int>, int> m_onDelete;
     private readonly Action<List<sDropData>, List<int>> m_onDrop;
     private readonly Action m_onRefresh;
@@ -67,6 +67,13 @@ public sealed partial class G001 : Behaviour
         m_model = model;
         // The model this screen shows is the game's: the saved-game slot and the dialogs reach it by the model's instance.
         M001.SetInstance(model);
+        m_pool = new BlockPool<G00101>(stage =>
+        {
+            var block = G00101.Create(stage);
+            block.model = model;
+            block.pool = m_pool;
+            return block;
+        });
         m_onDelete = Delete;
         m_onDrop = Drop;
         m_onRefresh = RefreshMap;
@@ -81,7 +88,7 @@ public sealed partial class G001 : Behaviour
     public M001 Model => m_model;
 
     /// <summary>The screen's cell views and score popups.</summary>
-    public CellViewPool Pool => m_pool;
+    public BlockPool<G00101> Pool => m_pool;
 
 
     protected override void Start()
@@ -129,12 +136,7 @@ public sealed partial class G001 : Behaviour
         }
     }
 
-    private G00101 CreateBlock(int number, int index)
-    {
-        var block = m_pool.CreateBlock(number, index, gameBox);
-        block.model = m_model;
-        return block;
-    }
+    private G00101 CreateBlock(int number, int index) => m_pool.CreateBlock(number, index, gameBox);
 
     public void InitEvent()
     {
@@ -406,7 +408,7 @@ public sealed partial class G001 : Behaviour
     private G00101 HeartCopy()
     {
         if (m_heartCopy is { Node.IsDestroyed: false } made) return made;
-        var copy = CellViewPool.CreateBlock(gameBox.Stage!);
+        var copy = G00101.Create(gameBox.Stage!);
         copy.Node.SetParent(gameBox, worldPositionStays: false);
         copy.Node.Touchable = Touchable.Disabled;
         copy.Node.SetActive(false);

@@ -15,10 +15,15 @@ namespace NumberTrio.Game.Games.Merge;
 /// hands them to the board view. Also shown by the guide page, the game-over dialog and the game
 /// list's card, which give it taps of their own or none.
 /// </summary>
-public sealed class G00101 : Behaviour, IPointerClickHandler
+public sealed class G00101 : Behaviour, IPointerClickHandler, IBoardBlock
 {
     public const string PREFAB = "Prefabs/G00101";
     public const float CELL = M001.CONSTANT_CELL_WIDTH;
+
+    /// <summary>A new cell view from its template, in no pool.</summary>
+    public static G00101 Create(Stage stage) =>
+        stage.Templates.Instantiate<G00101>(PREFAB)
+        ?? throw new InvalidOperationException($"The template {PREFAB} is not registered.");
 
     private readonly Signal m_click = new();
     private readonly Action m_onClick;
@@ -44,7 +49,7 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     public M001? model;
 
     /// <summary>The pool this view goes back to when it is freed; unset for views outside the board.</summary>
-    public CellViewPool? pool;
+    public BlockPool<G00101>? pool;
 
     private readonly Action m_onSkin;
     // Made once: every merge hands it to a tween.
@@ -122,7 +127,7 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
     public PropertyTween DelayMove(int index, float time) =>
         Node.LocalMoveTo(GetToPosition(index), 0.1f).SetDelay(time).OnComplete(m_free);
 
-    /// <summary>Hides the number and fades the tile out; <see cref="StopFade"/> stops it.</summary>
+    /// <summary>Hides the number and fades the tile out; freeing the view to its pool stops it.</summary>
     public Sequence FadeOut()
     {
         txt_number.SetActive(false);
@@ -131,8 +136,6 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
             .Join(txt_number.TintAlphaTo(0f, 0.8f).SetEase(Ease.Linear))
             .SetTarget(this);
     }
-
-    public void StopFade() => Node.Stage?.Tweens.Kill(this);
 
     /// <summary>
     /// Pops "+points" on the cell, then flies it off the board into the score it adds to, so it
@@ -172,9 +175,6 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
 
     public void RemoveClick() => m_click.RemoveAllListeners();
 
-    /// <summary>"Wait for the board to settle": a tap or a drag while the board still moves.</summary>
-    public const string TXT_WAIT = "TXT_NO_50170";
-
     /// <summary>A tap on a board cell: reported only while the board takes input.</summary>
     public void OnClick()
     {
@@ -182,7 +182,7 @@ public sealed class G00101 : Behaviour, IPointerClickHandler
         if (model.IsPlaying || model.HeartIndex != -1)
         {
             // A cascade can run for seconds: the tap is not lost without a word.
-            Platform.ScreenPorts.Toasts?.Show(TXT_WAIT, true);
+            WaitToast.Show();
             return;
         }
         AudioManager.GetInstance().PlayEffect("sound_eff_click_1");
