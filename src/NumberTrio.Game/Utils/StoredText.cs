@@ -25,6 +25,12 @@ public static class StoredText
         return ints;
     }
 
+    // Explicit, so the table above is made when the profile is first read at start-up, not at the
+    // first integer written in the middle of a game (28 KB in that frame).
+    static StoredText()
+    {
+    }
+
     public static string Int(int value)
     {
         Span<char> text = stackalloc char[11];
