@@ -438,27 +438,9 @@ public sealed partial class G002 : Behaviour
     public void Delete(List<int> list, int index)
     {
         AudioManager.GetInstance().PlayEffect("sound_eff_clear_2");
-        var paths = FindPath(list, index);
         m_dobleTotal += 1;
-        var longest = paths.Count > 0 ? paths[0].paths.Count : 0;
         var moves = Tweens.Sequence().SetTarget(Node).SetRecyclable();
-        foreach (var p in paths)
-        {
-            var v = blocks[p.index];
-            blocks[p.index] = null;
-            if (v is null) continue;
-            v.ShowScore();
-            if (p.paths.Count >= 2)
-            {
-                var row = m_model.GetRow(p.index) + (p.paths[1].y - p.paths[0].y);
-                var col = m_model.GetCol(p.index) + (p.paths[1].x - p.paths[0].x);
-                moves.Insert(0f, v.DelayMove(m_model.GetIndex(row, col), (longest - p.paths.Count) * 0.1f));
-            }
-            else
-            {
-                m_pool.FreeBlock(v);
-            }
-        }
+        MergeSlides.Add(moves, FindPath(list, index), blocks, m_mergePaths.Board, m_pool);
         m_mergeIndex = index;
         moves.AppendCallback(m_afterMergeMoves);
         m_model.isPlaying = true;
