@@ -530,24 +530,7 @@ public sealed partial class G002 : Behaviour
     }
 
     /// <summary>The combo badge, from the second merge of one turn on.</summary>
-    public void PlayDoubleAni()
-    {
-        if (m_dobleTotal < 2) return;
-        if (m_img_double.Find<Label>("txt") is { } txt) txt.Text = ComboText(m_dobleTotal);
-        m_img_double.KillTweens();
-        m_img_double.SetActive(true);
-        m_img_double.LocalScale = new Vector2(0.5f);
-        Tweens.Sequence().SetRecyclable()
-            .Append(m_img_double.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
-            .AppendInterval(0.5f)
-            .AppendCallback(m_hideDouble)
-            .SetMotion(MotionKind.Entrance)
-            .SetTarget(m_img_double);
-    }
-
-    private static readonly string[] s_comboTexts = Enumerable.Range(0, 64).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
-
-    private static string ComboText(int n) => n < s_comboTexts.Length ? s_comboTexts[n] : n.ToString(CultureInfo.InvariantCulture);
+    public void PlayDoubleAni() => ComboBadge.Play(m_img_double, m_dobleTotal, m_hideDouble);
 
     // The pop-up is made before play (hidden) and shown again for every new highest number.
     private readonly NewNumberPopup m_newNumber = new(PREFAB_NEW_NUMBER, holdSeconds: 0.5f);

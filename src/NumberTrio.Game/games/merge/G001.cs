@@ -311,20 +311,7 @@ public sealed partial class G001 : Behaviour
     // ---------------------------------------------------------------- combo, heart, new best
 
     /// <summary>The combo badge, from the second merge of one move on.</summary>
-    public void PlayDoubleAni()
-    {
-        if (m_dobleTotal < 2) return;
-        // A cached text: the badge's row is laid out again whenever its count's string changes.
-        if (m_img_double.Find<Label>("txt") is { } txt) txt.Text = StoredText.Int(m_dobleTotal);
-        m_img_double.KillTweens();
-        m_img_double.SetActive(true);
-        m_img_double.LocalScale = new Vector2(0.5f);
-        Tweens.Sequence().SetRecyclable()
-            .Append(m_img_double.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
-            .AppendInterval(0.5f)
-            .AppendCallback(m_hideDouble)
-            .SetMotion(MotionKind.Entrance);
-    }
+    public void PlayDoubleAni() => ComboBadge.Play(m_img_double, m_dobleTotal, m_hideDouble);
 
     // A heart is a few merges in a hundred all game long: its animations reuse one cell copy and
     // completions made once. One heart at a time: the model holds a single heart cell.
