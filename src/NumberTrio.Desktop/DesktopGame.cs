@@ -36,10 +36,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly LaunchOptions m_options;
     private readonly GraphicsDeviceManager m_graphics;
     private readonly ScriptPlayer? m_script;
-    private readonly Task<ILoggerFactory> m_loggingReady;
+    private readonly EarlyWork m_early;
     private readonly ILoggerFactory m_earlyLogging;
-    private readonly Task<IKeyValueStore> m_storeReady;
-    private readonly Task<IAudioPort> m_audioReady;
     private readonly Task<GameReady> m_gameReady;
     private ILoggerFactory m_loggerFactory = null!;
     private ILogger m_log = null!;
@@ -100,25 +98,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <param name="logging">Logging being set up (on a pool thread, while the rest starts); set up here when null.</param>
     public DesktopGame(LaunchOptions options, Task<ILoggerFactory>? logging = null)
+        : this(options, EarlyWork.Begin(options, logging))
     {
+    }
+
+    // The early work is started before the base constructor runs: MonoGame's constructor starts
+    // SDL, which takes tens of milliseconds that the save's open can use.
+    private DesktopGame(LaunchOptions options, EarlyWork early)
+    {
+        StartupTrace.Mark("sdl");
         m_options = options;
+        m_early = early;
+        m_earlyLogging = early.Logging;
         if (options.Script is { } commands) m_script = new ScriptPlayer(commands);
-        // Logging takes about as long to set up as the window takes to open: do both at once.
-        m_loggingReady = logging ?? Task.Run(Seams.CreateLogging);
-        // So does opening the save: checking it and making the start-up backup take tens of
-        // milliseconds of disk work. The game reads nothing from it before LoadContent has waited
-        // for the open (with its checks and any recovery) to finish.
-        // Nothing of the start-up waits for logging: what it logs meanwhile is written once logging is up.
-        var early = new Diagnostics.DeferredLoggerFactory(m_loggingReady);
-        m_earlyLogging = early;
-        m_storeReady = Task.Run(() =>
-        {
-            // A folder that cannot be made gives a store in memory, with the reason shown in the game.
-            return Seams.OpenStore(Seams.DataDir(options.DataDir), early.CreateLogger("Store"));
-        });
-        // Opening the audio device is independent of the window too; nothing plays before LoadContent.
-        IResources sounds = GameServices.Resources;
-        m_audioReady = Task.Run(() => DesktopAudio.Create(sounds, early.CreateLogger("Audio")));
         // The stage and the game need no window: they are built while the window opens, and the
         // first frame waits only for what is left.
         m_gameReady = Task.Run(BuildGame);
@@ -178,6 +170,41 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         return new Point((int)(h * Stage.DesignWidth / Stage.DesignHeight), h);
     }
 
+    /// <summary>
+    /// What needs neither the window nor the game: the save's open (its checks and any recovery
+    /// take tens of milliseconds of disk work) and the audio device, on pool threads. The game
+    /// reads nothing from them before BuildGame has waited for them. Their loggers keep what they
+    /// log until logging is up.
+    /// </summary>
+    private sealed class EarlyWork
+    {
+        private EarlyWork(LaunchOptions options, Task<ILoggerFactory>? logging)
+        {
+            // Logging takes about as long to set up as the window takes to open: do both at once.
+            LoggingReady = logging ?? Task.Run(Seams.CreateLogging);
+            // Nothing of the start-up waits for logging: what it logs meanwhile is written once logging is up.
+            Logging = new Diagnostics.DeferredLoggerFactory(LoggingReady);
+            var early = Logging;
+            Store = Task.Run(() =>
+            {
+                // A folder that cannot be made gives a store in memory, with the reason shown in the game.
+                return Seams.OpenStore(Seams.DataDir(options.DataDir), early.CreateLogger("Store"));
+            });
+            IResources sounds = GameServices.Resources;
+            Audio = Task.Run(() => DesktopAudio.Create(sounds, early.CreateLogger("Audio")));
+        }
+
+        public static EarlyWork Begin(LaunchOptions options, Task<ILoggerFactory>? logging) => new(options, logging);
+
+        public Task<ILoggerFactory> LoggingReady { get; }
+
+        public Diagnostics.DeferredLoggerFactory Logging { get; }
+
+        public Task<IKeyValueStore> Store { get; }
+
+        public Task<IAudioPort> Audio { get; }
+    }
+
     // What the pool thread built while the window opened.
     private sealed record GameReady(ILoggerFactory Logging, IKeyValueStore Store, IAudioPort Audio, DesktopDevice Device,
         FontLibrary Fonts, Stage Stage, Game.Platform.JsonLinesAnalytics? Analytics);
@@ -193,12 +220,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ILoggerFactory logging = m_earlyLogging;
         string dataDir = Seams.DataDir(m_options.DataDir);
         IResources resources = GameServices.Resources;
-        IKeyValueStore store = await m_storeReady.ConfigureAwait(false);
-        StartupTrace.Mark("store");
-        IAudioPort audio = await m_audioReady.ConfigureAwait(false);
-        StartupTrace.Mark("audio");
+        // What needs no save first, so that the open has longer to finish.
         var device = new DesktopDevice(dataDir, m_options.Language, Exit, logging.CreateLogger("Device"));
         var fonts = new FontLibrary(resources, logging.CreateLogger("Fonts"), FontLibrary.MachineFallbacks());
+        var stage = new Stage(textMeasurer: fonts, loggerFactory: logging);
+        StartupTrace.Mark("stage");
+        IKeyValueStore store = await m_early.Store.ConfigureAwait(false);
+        StartupTrace.Mark("store");
+        IAudioPort audio = await m_early.Audio.ConfigureAwait(false);
+        StartupTrace.Mark("audio");
 
         GameServices.Store = store;
         GameServices.SaveHealth = Seams.Save?.Health ?? FixedSaveHealth.Saving;
@@ -220,8 +250,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             ? default
             : new Diagnostics.SaveCounters(backend.Transactions, backend.EnqueuedSequence, backend.CommittedSequence));
 
-        var stage = new Stage(textMeasurer: fonts, loggerFactory: logging);
-        StartupTrace.Mark("stage");
         ILogger gameLog = logging.CreateLogger("Game");
         stage.ErrorHandler = (e, where) => gameLog.LogError(e, "Unhandled error in {Where}", where);
         // Replies come back through the stage, at the start of a frame, on the game thread.
@@ -375,6 +403,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_drawn = true;
         FirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
         if (StartupTrace.On) Console.WriteLine($"first-frame-ms {FirstFrame.Value.TotalMilliseconds:F0}");
+        StartupTrace.NoteCosts();
         // The first screen made the discs it needed; the rest wait until it is up.
         m_shapes.PrepareHardEdges();
     }
@@ -589,7 +618,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             foreach (var signal in m_signals) signal.Dispose();
-            m_loggingReady.GetAwaiter().GetResult().Dispose();
+            m_early.LoggingReady.GetAwaiter().GetResult().Dispose();
         }
     }
 }

@@ -24,14 +24,14 @@ internal sealed class BareWindow : Microsoft.Xna.Framework.Game
     private static readonly bool s_trace = Environment.GetEnvironmentVariable("NUMBERTRIO_REPORT_STARTUP") == "1";
 
     // The same steps as the game's start-up trace, so the two can be read side by side.
-    private static void Mark(string step)
+    internal static void Mark(string step)
     {
-        if (s_trace) Console.WriteLine($"startup {step} {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
+        if (s_trace) Console.WriteLine($"startup {step} {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms [t{Environment.CurrentManagedThreadId}]");
     }
 
     public BareWindow()
     {
-        Mark("main");
+        Mark("sdl");
         m_graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 720, PreferredBackBufferHeight = 1280, SynchronizeWithVerticalRetrace = false };
     }
 
@@ -71,6 +71,13 @@ internal sealed class BareWindow : Microsoft.Xna.Framework.Game
         base.EndDraw();
         TimeSpan since = DateTime.Now - Process.GetCurrentProcess().StartTime;
         Console.WriteLine($"first-frame-ms {since.TotalMilliseconds:F0}");
+        if (s_trace)
+        {
+            using var self = Process.GetCurrentProcess();
+            Console.WriteLine($"startup   by then: collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2), "
+                + $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, "
+                + $"{GC.GetTotalAllocatedBytes() / (1024 * 1024)} MB allocated, {self.TotalProcessorTime.TotalMilliseconds:F0} ms of processor time");
+        }
         Exit();
     }
 }

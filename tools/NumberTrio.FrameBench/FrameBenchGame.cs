@@ -125,15 +125,6 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             m_stage.Scenes.Register("Bench", () => DemoScene.Build(m_stage, rows: 8, cols: 5, listRows: 30, countingCounter: false));
             m_stage.Scenes.Load("Bench");
         }
-        // As the game does after its first frame, all at once: the glyphs its screens will draw
-        // (FRAMEBENCH_GLYPHS=ondemand leaves them to be made when first drawn, for comparison).
-        if (!OnDemandGlyphs)
-        {
-            var plan = m_stage.Root.GetBehaviourInChildren<GlyphPlan>(includeInactive: true)
-                ?? m_stage.Root.AddChild(new Node("GlyphPlan")).AddBehaviour(new GlyphPlan());
-            plan.ReadAll();
-            m_fonts.PrepareSome(GraphicsDevice, double.PositiveInfinity);
-        }
         m_bareBatch = new SpriteBatch(GraphicsDevice);
         m_replayBatch = new SpriteBatch(GraphicsDevice, m_recorded.Length);
     }
@@ -153,6 +144,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             else FeedInput();
             m_stage.Tick(Step);
             double tick = Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
+            if (m_phase == Phase.WarmStage && m_frame == 0) PrepareGlyphs();
             m_tickOnly += tick;
             if (m_phase == Phase.Stage) m_tickTimes[m_frame] = tick;
             if (m_phase == Phase.Stage) m_stageTickBytes[m_frame] = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
@@ -205,6 +197,18 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         }
         Advance();
         base.Draw(gameTime);
+    }
+
+    // As the game does after its first frames, all at once: what its screens will draw (FRAMEBENCH_GLYPHS=ondemand
+    // leaves the glyphs to be made when first drawn, for comparison). After the first tick, as in the
+    // game, so the screens have started and filled their pools.
+    private void PrepareGlyphs()
+    {
+        if (OnDemandGlyphs) return;
+        var plan = m_stage.Root.GetBehaviourInChildren<GlyphPlan>(includeInactive: true)
+            ?? m_stage.Root.AddChild(new Node("GlyphPlan")).AddBehaviour(new GlyphPlan());
+        plan.ReadAll();
+        m_fonts.PrepareSome(GraphicsDevice, double.PositiveInfinity);
     }
 
     // Glyphs still asked for are made between frames, outside the timings, as the game does.

@@ -469,7 +469,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     // The glyph quads of a layout's lines as FontStashSharp places them for a line drawn at the
     // origin, unscaled and unrotated. They stay valid while the layout and the fonts stay the same:
     // a glyph, once rasterised, never moves in its atlas.
-    private sealed class LaidGlyphs
+    internal sealed class LaidGlyphs
     {
         public int Builds = -1;
         public int FontsVersion = -1;
@@ -477,9 +477,21 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         // Lines + 1 entries: line i's glyphs are Quads[LineStart[i]..LineStart[i + 1]].
         public int[] LineStart = [];
         public GlyphQuad[] Quads = [];
+
+        public LaidGlyphs()
+        {
+        }
+
+        // Room made ahead (FontLibrary.PrepareLayout) for as many glyphs, each possibly a line of
+        // its own (a number laid out glyph by glyph).
+        public LaidGlyphs(int glyphs)
+        {
+            LineStart = new int[glyphs + 1];
+            Quads = new GlyphQuad[glyphs];
+        }
     }
 
-    private readonly record struct GlyphQuad(Texture2D Texture, XnaRect Source, float X, float Y);
+    internal readonly record struct GlyphQuad(Texture2D Texture, XnaRect Source, float X, float Y);
 
     private readonly GlyphCapture m_capture;
 
