@@ -275,9 +275,7 @@ public static class DropPrefabs
         dialog.m_txt_tips.LocalPosition = new Vector2(0f, 100f);
 
         dialog.m_btn_ads = TextButton(card, "btn_ads", "TXT_NO_20013", new Vector2(480f, 100f), ThemeRole.Accent, new Vector2(0f, -10f));
-        var video = dialog.m_btn_ads.Node;
-        video.Find<Label>("txt")!.LocalPosition = new Vector2(34f, 0f);
-        video.AddChild(Icons.Video(62f)).LocalPosition = new Vector2(-170f, 2f);
+        dialog.m_btn_ads.Node.WithVideoIcon(62f, -170f, 34f);
         dialog.m_btn_again = TextButton(card, "btn_again", "TXT_NO_20012", new Vector2(480f, 100f), ThemeRole.Primary, new Vector2(0f, -130f));
         dialog.m_btn_main = TextButton(card, "btn_home", "TXT_NO_20008", new Vector2(230f, 92f), ThemeRole.Neutral, new Vector2(-125f, -270f), 30f);
         dialog.m_btn_share = TextButton(card, "btn_share", "TXT_NO_20014", new Vector2(230f, 92f), ThemeRole.Secondary, new Vector2(125f, -270f), 30f);
