@@ -72,6 +72,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     private long m_tickStart, m_tickBytes;
     private float m_scale;
     private double m_tickOnly, m_submitOnly;
+    private int m_captured, m_captureFrames;
 
     public FrameBenchGame(int frames, bool mainScene = false, IBenchScene? scene = null)
     {
@@ -174,6 +175,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
                     // without the clear: the replay's time has neither.
                     m_stageTimes[m_frame] = m_tickTimes[m_frame] + Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
                     m_glyphsMade[m_frame] = m_renderer.GlyphsMade;
+                    m_captured += m_renderer.SubtreesCaptured;
+                    if (m_renderer.SubtreesCaptured > 0) m_captureFrames++;
                     long frameBytes = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
                     m_stageFrameBytes[m_frame] = frameBytes;
                     m_stageBytes += frameBytes;
@@ -386,6 +389,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"collections during the measured stage frames: gen0 {m_gcEnd[0] - m_gcStart[0]}, gen1 {m_gcEnd[1] - m_gcStart[1]}, gen2 {m_gcEnd[2] - m_gcStart[2]}",
             $"split (median ms): stage tick {Median(m_tickTimes):F3}, walk {Median(m_walkTimes):F3}, End {Median(m_endTimes):F3}; replay draws {Median(m_replayDrawTimes):F3}, End {Median(m_replayEndTimes):F3}",
             $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, texture changes per frame {m_renderer.Batches}, scissor restarts {m_renderer.ScissorFlushes}",
+            $"kept subtrees: in the last frame {m_renderer.Replayed} of {m_renderer.Sprites + m_renderer.Glyphs} quads drawn again from {m_renderer.SubtreesReplayed} kept subtrees; {m_captured} subtrees captured in the measured frames ({m_captureFrames} frames)",
             $"stage frames allocating nothing: {quiet} of {m_frames}; bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, max {sortedBytes[^1]}",
             $"bytes of the measured frames: {m_stageTickBytes.Sum()} in ticks ({m_stageTickBytes.Count(b => b != 0)} frames), {m_stageBytes - m_stageTickBytes.Sum()} in draws ({m_stageFrameBytes.Where((b, i) => b != m_stageTickBytes[i]).Count()} frames)",
             $"bytes of the frames that rasterised no glyph: {m_stageFrameBytes.Where((b, i) => m_glyphsMade[i] == 0).Sum()} in {m_stageFrameBytes.Where((b, i) => b != 0 && m_glyphsMade[i] == 0).Count()} frames",
