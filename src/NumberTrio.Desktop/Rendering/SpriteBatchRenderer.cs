@@ -435,6 +435,19 @@ public sealed class SpriteBatchRenderer : IRenderer, IRetainingRenderer, IFontSt
 
     private readonly QuadPool m_quadPool = new();
 
+    // What a subtree keeps is made the first time the subtree is captured, and a pooled tile is
+    // captured for the first time in the middle of play (112 B each): made ahead, for the screens'
+    // and their pools' nodes. A destroyed node takes its own with it.
+    private const int SpareSubtrees = 2048;
+    private readonly Stack<KeptSubtree> m_spareSubtrees = MakeSpares();
+
+    private static Stack<KeptSubtree> MakeSpares()
+    {
+        var spares = new Stack<KeptSubtree>(SpareSubtrees);
+        for (int i = 0; i < SpareSubtrees; i++) spares.Push(new KeptSubtree());
+        return spares;
+    }
+
     private readonly List<Texture2D> m_keptTextures = new();
     private KeptSubtree? m_capturing;
     private int m_captureFlushes, m_captureDrawCalls, m_captureSprites, m_captureGlyphs, m_captureCulled;
@@ -482,7 +495,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IRetainingRenderer, IFontSt
         }
         // The frame benchmark's second, record-only pass must leave what is kept as the frame left it.
         if (!stable || m_capturing is not null || RecordOnly) return Retention.Walk;
-        if (kept is null) slot = kept = new KeptSubtree();
+        if (kept is null) slot = kept = m_spareSubtrees.TryPop(out KeptSubtree? spare) ? spare : new KeptSubtree();
         SubtreesCaptured++;
         kept.Key = key;
         kept.Count = 0;

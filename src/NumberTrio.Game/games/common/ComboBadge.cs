@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using NumberTrio.Engine;
 using NumberTrio.Engine.Scene;
@@ -34,9 +33,8 @@ public static class ComboBadge
             .SetTarget(badge);
     }
 
-    // The counts a cascade reaches, written before any game: a count first reached mid-move makes
-    // no text, and the badge's row is laid out again only when its count changes.
-    private static readonly string[] s_texts = Enumerable.Range(0, 64).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
-
-    private static string Text(int count) => count < s_texts.Length ? s_texts[count] : StoredText.Int(count);
+    // The counts a cascade reaches are written at start-up with the other small integers: a count
+    // first reached mid-move makes no text, and the badge's row is laid out again only when its
+    // count changes. (A table of this type's own was made at the first combo, being read first then.)
+    private static string Text(int count) => StoredText.Int(count);
 }
