@@ -42,4 +42,48 @@ public sealed class FontLibraryTests
 
         Assert.Equal(4 + 1 + 1 + 1, fonts.PendingPreparations);
     }
+
+    [Fact]
+    public void Pairs_asked_for_ahead_are_measured_later_without_allocating_and_unasked_ones_are_not()
+    {
+        using var fonts = new FontLibrary(new FileResources(AppContext.BaseDirectory), NullLogger.Instance);
+        const string Font = "font/font_common", Digits = "0123456789+-,.:/%×x", Text = "Lv.";
+        Assert.NotNull(fonts.Get(Font, 54f));
+        // Every glyph known at both sizes first, so that what is left to allocate is the pairs' spacing.
+        fonts.MeasureWidth(Font, 54f, Digits + Text);
+        fonts.MeasureWidth(Font, 30f, Digits + Text);
+
+        fonts.PreparePairs(Font, 54f, Digits, Text);
+        Assert.True(fonts.PendingPreparations > 0);
+        while (fonts.PreparePairsSome(double.PositiveInfinity))
+        {
+        }
+
+        Assert.Equal(0, fonts.PendingPreparations);
+        Assert.Equal(0, BytesMeasuringPairs(fonts, Font, 54f, Digits, Text));
+        // The same pairs at a size nobody asked for: their first use is what allocated in play.
+        Assert.True(BytesMeasuringPairs(fonts, Font, 30f, Digits, Text) > 0);
+    }
+
+    private static long BytesMeasuringPairs(FontLibrary fonts, string font, float size, string chars, string neighbours)
+    {
+        Span<char> pair = stackalloc char[2];
+        string all = chars + neighbours;
+        // Once round first so the JIT's own allocations are behind us.
+        fonts.MeasureWidth(font, 20f, "12");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (char a in chars)
+        {
+            foreach (char b in all)
+            {
+                pair[0] = a;
+                pair[1] = b;
+                fonts.MeasureWidth(font, size, pair);
+                pair[0] = b;
+                pair[1] = a;
+                fonts.MeasureWidth(font, size, pair);
+            }
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }

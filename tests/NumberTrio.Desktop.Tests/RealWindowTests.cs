@@ -142,4 +142,14 @@ public class RealWindowTests
         Assert.True(code == 0, output);
         Assert.Matches(@"kept glyph quads: 0 of [1-9][0-9]* quads differ", output);
     }
+
+    [RealWindowFact]
+    public void Subtrees_drawn_again_from_kept_quads_draw_the_quads_a_full_walk_draws()
+    {
+        // The clipped scene replayed from what the renderer kept, before and after a change inside
+        // a kept subtree, against the same frames walked whole, float for float.
+        (int code, string output) = RealWindow.RunDll("NumberTrio.RenderCheck.dll");
+        Assert.True(code == 0, output);
+        Assert.Matches(@"kept subtrees: 0 of [1-9][0-9]* quads differ from a full walk \([1-9][0-9]* replayed\)", output);
+    }
 }

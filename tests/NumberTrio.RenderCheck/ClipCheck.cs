@@ -131,6 +131,7 @@ internal sealed class ClipCheck : Microsoft.Xna.Framework.Game
         int scissorFlushes = m_renderer.ScissorFlushes;
         Compare(cpu, scissor, flushes, scissorFlushes, culled, textures);
         CompareKeptGlyphs();
+        CompareKeptSubtrees();
         Exit();
         base.Draw(gameTime);
     }
@@ -158,6 +159,53 @@ internal sealed class ClipCheck : Microsoft.Xna.Framework.Game
         }
         Passed &= differing == 0 && keptCount > 0;
         Report += $"; kept glyph quads: {differing} of {freshCount} quads differ from FontStashSharp's";
+    }
+
+    // The frame drawn with unchanged subtrees replayed from their kept quads, against the same
+    // frame walked whole: float for float, before and after a change inside a kept subtree.
+    private void CompareKeptSubtrees()
+    {
+        var kept = new SpriteDraw[8192];
+        var walked = new SpriteDraw[8192];
+        int differing = 0, replayed = 0, total = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            if (round == 1)
+            {
+                var tile = m_stage.Root.Find("check/clip/t3") as Image;
+                tile!.Color = Color4.FromHex("#000000");
+                ((Label)tile.Find("n")!).Text = "7";
+            }
+            m_renderer.Record(null);
+            for (int i = 0; i < 3; i++) RenderKeeping();
+            m_renderer.Record(kept);
+            RenderKeeping();
+            int keptCount = m_renderer.Recorded;
+            replayed += m_renderer.Replayed;
+            m_renderer.KeepNothing = true;
+            m_renderer.Record(walked);
+            RenderKeeping();
+            m_renderer.KeepNothing = false;
+            int walkedCount = m_renderer.Recorded;
+            m_renderer.Record(null);
+            total += walkedCount;
+            differing += Math.Abs(keptCount - walkedCount);
+            for (int i = 0; i < Math.Min(keptCount, walkedCount); i++)
+            {
+                if (kept[i] != walked[i]) differing++;
+            }
+        }
+        Passed &= differing == 0 && replayed > 0;
+        Report += $"; kept subtrees: {differing} of {total} quads differ from a full walk ({replayed} replayed)";
+    }
+
+    // Straight to the renderer, so that it may keep subtrees (the edge recorder keeps none).
+    private void RenderKeeping()
+    {
+        GraphicsDevice.Clear(XnaColor.Black);
+        m_renderer.Begin(1f, 0f, 0f);
+        m_stage.Draw(m_renderer);
+        m_renderer.End();
     }
 
     private void Render()

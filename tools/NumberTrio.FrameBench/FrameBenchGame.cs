@@ -72,6 +72,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     private long m_tickStart, m_tickBytes;
     private float m_scale;
     private double m_tickOnly, m_submitOnly;
+    private int m_captured, m_captureFrames;
 
     public FrameBenchGame(int frames, bool mainScene = false, IBenchScene? scene = null)
     {
@@ -125,15 +126,6 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             m_stage.Scenes.Register("Bench", () => DemoScene.Build(m_stage, rows: 8, cols: 5, listRows: 30, countingCounter: false));
             m_stage.Scenes.Load("Bench");
         }
-        // As the game does after its first frame, all at once: the glyphs its screens will draw
-        // (FRAMEBENCH_GLYPHS=ondemand leaves them to be made when first drawn, for comparison).
-        if (!OnDemandGlyphs)
-        {
-            var plan = m_stage.Root.GetBehaviourInChildren<GlyphPlan>(includeInactive: true)
-                ?? m_stage.Root.AddChild(new Node("GlyphPlan")).AddBehaviour(new GlyphPlan());
-            plan.ReadAll();
-            m_fonts.PrepareSome(GraphicsDevice, double.PositiveInfinity);
-        }
         m_bareBatch = new SpriteBatch(GraphicsDevice);
         m_replayBatch = new SpriteBatch(GraphicsDevice, m_recorded.Length);
     }
@@ -153,6 +145,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             else FeedInput();
             m_stage.Tick(Step);
             double tick = Stopwatch.GetElapsedTime(m_tickStart).TotalMilliseconds;
+            if (m_phase == Phase.WarmStage && m_frame == 0) PrepareGlyphs();
             m_tickOnly += tick;
             if (m_phase == Phase.Stage) m_tickTimes[m_frame] = tick;
             if (m_phase == Phase.Stage) m_stageTickBytes[m_frame] = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
@@ -182,6 +175,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
                     // without the clear: the replay's time has neither.
                     m_stageTimes[m_frame] = m_tickTimes[m_frame] + Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
                     m_glyphsMade[m_frame] = m_renderer.GlyphsMade;
+                    m_captured += m_renderer.SubtreesCaptured;
+                    if (m_renderer.SubtreesCaptured > 0) m_captureFrames++;
                     long frameBytes = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
                     m_stageFrameBytes[m_frame] = frameBytes;
                     m_stageBytes += frameBytes;
@@ -205,6 +200,18 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         }
         Advance();
         base.Draw(gameTime);
+    }
+
+    // As the game does after its first frames, all at once: what its screens will draw (FRAMEBENCH_GLYPHS=ondemand
+    // leaves the glyphs to be made when first drawn, for comparison). After the first tick, as in the
+    // game, so the screens have started and filled their pools.
+    private void PrepareGlyphs()
+    {
+        if (OnDemandGlyphs) return;
+        var plan = m_stage.Root.GetBehaviourInChildren<GlyphPlan>(includeInactive: true)
+            ?? m_stage.Root.AddChild(new Node("GlyphPlan")).AddBehaviour(new GlyphPlan());
+        plan.ReadAll();
+        m_fonts.PrepareSome(GraphicsDevice, double.PositiveInfinity);
     }
 
     // Glyphs still asked for are made between frames, outside the timings, as the game does.
@@ -382,6 +389,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"collections during the measured stage frames: gen0 {m_gcEnd[0] - m_gcStart[0]}, gen1 {m_gcEnd[1] - m_gcStart[1]}, gen2 {m_gcEnd[2] - m_gcStart[2]}",
             $"split (median ms): stage tick {Median(m_tickTimes):F3}, walk {Median(m_walkTimes):F3}, End {Median(m_endTimes):F3}; replay draws {Median(m_replayDrawTimes):F3}, End {Median(m_replayEndTimes):F3}",
             $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, texture changes per frame {m_renderer.Batches}, scissor restarts {m_renderer.ScissorFlushes}",
+            $"kept subtrees: in the last frame {m_renderer.Replayed} of {m_renderer.Sprites + m_renderer.Glyphs} quads drawn again from {m_renderer.SubtreesReplayed} kept subtrees; {m_captured} subtrees captured in the measured frames ({m_captureFrames} frames)",
             $"stage frames allocating nothing: {quiet} of {m_frames}; bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, max {sortedBytes[^1]}",
             $"bytes of the measured frames: {m_stageTickBytes.Sum()} in ticks ({m_stageTickBytes.Count(b => b != 0)} frames), {m_stageBytes - m_stageTickBytes.Sum()} in draws ({m_stageFrameBytes.Where((b, i) => b != m_stageTickBytes[i]).Count()} frames)",
             $"bytes of the frames that rasterised no glyph: {m_stageFrameBytes.Where((b, i) => m_glyphsMade[i] == 0).Sum()} in {m_stageFrameBytes.Where((b, i) => b != 0 && m_glyphsMade[i] == 0).Count()} frames",

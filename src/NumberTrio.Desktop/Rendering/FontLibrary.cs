@@ -40,6 +40,26 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
     private readonly HashSet<(string Font, float Size, int Codepoint)> m_asked = new();
     private NullRenderer? m_sink;
 
+    // Pairs of characters whose spacing is looked up ahead. FontStashSharp looks a pair's kerning
+    // up the first time the pair is measured or drawn at a size and keeps it in a table that grows
+    // as it fills: in the middle of play, a score meeting a pair of digits for the first time cost
+    // a kilobyte or two in that frame.
+    private readonly Queue<PairRequest> m_pairs = new();
+    private readonly HashSet<(string Font, float Size, string Chars, string Neighbours)> m_pairsAsked = new();
+    private readonly StringBuilder m_pair = new(2);
+
+    private sealed class PairRequest(string font, float size, string chars, string all)
+    {
+        public readonly string Font = font;
+        public readonly float Size = size;
+        // The distinct characters asked for, first, then the neighbours that are not among them.
+        public readonly string Chars = chars;
+        public readonly string All = all;
+        public int Next;
+
+        public int Count => Chars.Length * All.Length;
+    }
+
     private Texture2D? m_sharedAtlas;
     private Rectangle m_sharedUsed;
     // One packer over the shared texture for every font: the icon font and a language's own font
@@ -180,7 +200,37 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
         }
     }
 
-    public int PendingPreparations => m_wanted.Count;
+    public void PreparePairs(string font, float size, ReadOnlySpan<char> chars, ReadOnlySpan<char> neighbours)
+    {
+        float key = GlyphSize(size);
+        if (!m_pairsAsked.Add((font, key, chars.ToString(), neighbours.ToString()))) return;
+        string own = Distinct(chars, "");
+        string all = Distinct(neighbours, own);
+        if (own.Length > 0) m_pairs.Enqueue(new PairRequest(font, key, own, all));
+    }
+
+    // The drawable characters of chars not in after, once each, after those of after.
+    private static string Distinct(ReadOnlySpan<char> chars, string after)
+    {
+        var kept = new char[after.Length + chars.Length];
+        after.CopyTo(kept);
+        int n = after.Length;
+        foreach (char c in chars)
+        {
+            if (Drawable(c) && !kept.AsSpan(0, n).Contains(c)) kept[n++] = c;
+        }
+        return new string(kept, 0, n);
+    }
+
+    // Line breaks are never drawn; surrogate pairs are left to their first use.
+    private static bool Drawable(char c) => c is not ('\n' or '\r') && !char.IsSurrogate(c);
+
+    public void PrepareLayout(TextLayout layout, int glyphs)
+    {
+        if (layout.RendererState is null) layout.RendererState = new SpriteBatchRenderer.LaidGlyphs(glyphs);
+    }
+
+    public int PendingPreparations => m_wanted.Count + m_pairs.Count;
 
     /// <summary>Atlases the loaded fonts' glyphs fill (the shared one once, however many fonts draw into it).</summary>
     public int AtlasTextures => m_systems.Values.SelectMany(s => s?.Atlases ?? []).Distinct().Count();
@@ -192,16 +242,44 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
     /// <returns>Whether glyphs are still waiting.</returns>
     public bool PrepareSome(GraphicsDevice device, double budgetMs)
     {
-        if (m_wanted.Count == 0) return false;
-        m_sink ??= new NullRenderer(device);
+        if (PendingPreparations == 0) return false;
         long start = Stopwatch.GetTimestamp();
-        while (m_wanted.TryDequeue(out var w))
+        if (m_wanted.Count > 0)
         {
-            // Drawing the glyph into nothing makes it, exactly as the first real draw would.
-            Get(w.Font, w.Size)?.DrawText(m_sink, w.Glyph, default, Color.White);
-            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
+            m_sink ??= new NullRenderer(device);
+            while (m_wanted.TryDequeue(out var w))
+            {
+                // Drawing the glyph into nothing makes it, exactly as the first real draw would.
+                Get(w.Font, w.Size)?.DrawText(m_sink, w.Glyph, default, Color.White);
+                if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return true;
+            }
         }
-        return m_wanted.Count > 0;
+        return PreparePairsSome(budgetMs - Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+
+    /// <summary>
+    /// The spacing half of <see cref="PrepareSome"/>, which needs no graphics device: looks up
+    /// the pairs asked for ahead for about <paramref name="budgetMs"/> milliseconds (at least one pair).
+    /// </summary>
+    /// <returns>Whether anything is still waiting.</returns>
+    public bool PreparePairsSome(double budgetMs)
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (m_pairs.TryPeek(out PairRequest? r))
+        {
+            SpriteFontBase? f = Get(r.Font, r.Size);
+            while (f is not null && r.Next < r.Count)
+            {
+                int a = r.Next / r.All.Length, b = r.Next % r.All.Length;
+                r.Next++;
+                // Measuring the pair stores its spacing, exactly as its first real use would.
+                f.MeasureString(m_pair.Clear().Append(r.Chars[a]).Append(r.All[b]));
+                if (b >= r.Chars.Length) f.MeasureString(m_pair.Clear().Append(r.All[b]).Append(r.Chars[a]));
+                if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return PendingPreparations > 0;
+            }
+            m_pairs.Dequeue();
+        }
+        return PendingPreparations > 0;
     }
 
     private static readonly string?[] s_oneChar = new string?[char.MaxValue + 1];
@@ -286,6 +364,8 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
         // The glyphs asked for went with their atlases.
         m_asked.Clear();
         m_wanted.Clear();
+        m_pairs.Clear();
+        m_pairsAsked.Clear();
         // The fonts loaded again pack their glyphs afresh over the old ones' space.
         m_sharedGlyphs = null;
     }

@@ -25,8 +25,13 @@ namespace NumberTrio.Desktop.Rendering;
 /// the same batch as the rest. Only rotated content that crosses a clip edge switches the batch to
 /// a scissor test, which ends and restarts it.
 /// </para>
+/// <para>
+/// Unchanged subtrees cost what their quads cost: the renderer keeps the quads a subtree emitted
+/// (already trimmed to the clip in force) and, while the stage's key for it and the clip stay the
+/// same, hands them to the batch again without the walk (<see cref="IRetainingRenderer"/>).
+/// </para>
 /// </summary>
-public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDisposable
+public sealed class SpriteBatchRenderer : IRenderer, IRetainingRenderer, IFontStashRenderer, IDisposable
 {
     // Sprites plus glyphs one frame submits before the batch must grow. The main scene with a
     // dialog and two toasts draws a little over 2,000; growing mid-game would allocate half a megabyte
@@ -130,10 +135,24 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         Batches = 0;
         ScissorFlushes = 0;
         Culled = 0;
+        Replayed = 0;
+        SubtreesReplayed = 0;
+        SubtreesCaptured = 0;
         GlyphsMade = 0;
         GlyphTime = TimeSpan.Zero;
         m_recorded = 0;
         m_lastTexture = null;
+        // A capture a failed frame left open is not kept.
+        m_capturing?.Release(m_quadPool);
+        m_capturing = null;
+        // Buckets of shapes follow the window's scale, glyph quads the fonts: kept quads made
+        // under others are never drawn again.
+        if (m_fonts.Version != m_keptFontsVersion || scale != m_keptScale)
+        {
+            m_keptFontsVersion = m_fonts.Version;
+            m_keptScale = scale;
+            m_keptContext++;
+        }
         if (RecordOnly) return;
         // MonoGame applies states lazily at the next draw; a batch that drew nothing can leave the
         // previous frame's scissor test switched on. A full-screen rectangle makes that harmless.
@@ -340,7 +359,186 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         }
         if (m_record is { } record && m_recorded < record.Length)
             record[m_recorded++] = new SpriteDraw(tex, pos, src, color, rotation, scale, fx);
+        if (m_capturing is { } kept) kept.Add(new KeptQuad(TextureIndex(tex), pos, src, color, rotation, scale, fx), m_quadPool);
         return true;
+    }
+
+    // ---- Kept subtrees ----
+
+    // One quad as it went to the batch; the texture by its index in m_keptTextures, so copying
+    // quads around moves no references the collector would have to track.
+    private readonly record struct KeptQuad(int Texture, XnaVector2 Position, XnaRect Source, XnaColor Color, float Rotation, XnaVector2 Scale, SpriteEffects Effects);
+
+    private sealed class KeptSubtree
+    {
+        public RetainKey Key;
+        public bool Valid;
+        public int Context;
+        public ClipRect Clip;
+        public bool Clipped;
+        // Taken from the pool while valid or being captured, and given back as soon as the subtree
+        // changes: subtrees that change and settle again reuse each other's arrays.
+        public KeptQuad[] Quads = [];
+        public int Count;
+        public int DrawCalls, Sprites, Glyphs, Culled;
+
+        public void Add(in KeptQuad quad, QuadPool pool)
+        {
+            if (Count == Quads.Length)
+            {
+                KeptQuad[] larger = pool.Take(Quads.Length * 2);
+                Array.Copy(Quads, larger, Count);
+                pool.Give(Quads);
+                Quads = larger;
+            }
+            Quads[Count++] = quad;
+        }
+
+        public void Release(QuadPool pool)
+        {
+            pool.Give(Quads);
+            Quads = [];
+        }
+    }
+
+    // Arrays of 64 · 2^k quads, kept however many come back (the shared ArrayPool drops what does
+    // not fit its stacks, and every array dropped is one allocated again in a later frame).
+    private sealed class QuadPool
+    {
+        private const int Smallest = 64;
+        private readonly Stack<KeptQuad[]>[] m_buckets = Enumerable.Range(0, 20).Select(_ => new Stack<KeptQuad[]>()).ToArray();
+
+        // About a megabyte made at start, so the first screens' subtrees find arrays waiting
+        // instead of allocating them in the middle of play.
+        public QuadPool()
+        {
+            int[] ahead = [64, 16, 8, 4, 2, 2, 1];
+            for (int bucket = 0; bucket < ahead.Length; bucket++)
+            {
+                for (int i = 0; i < ahead[bucket]; i++) m_buckets[bucket].Push(new KeptQuad[Smallest << bucket]);
+            }
+        }
+
+        public KeptQuad[] Take(int atLeast)
+        {
+            int bucket = 0;
+            while ((Smallest << bucket) < atLeast) bucket++;
+            return m_buckets[bucket].TryPop(out KeptQuad[]? quads) ? quads : new KeptQuad[Smallest << bucket];
+        }
+
+        public void Give(KeptQuad[] quads)
+        {
+            if (quads.Length < Smallest) return;
+            m_buckets[System.Numerics.BitOperations.Log2((uint)(quads.Length / Smallest))].Push(quads);
+        }
+    }
+
+    private readonly QuadPool m_quadPool = new();
+
+    private readonly List<Texture2D> m_keptTextures = new();
+    private KeptSubtree? m_capturing;
+    private int m_captureFlushes, m_captureDrawCalls, m_captureSprites, m_captureGlyphs, m_captureCulled;
+    private int m_keptContext, m_keptFontsVersion = -1;
+    private float m_keptScale = float.NaN;
+
+    /// <summary>Quads drawn again from kept subtrees since <see cref="Begin"/> (part of <see cref="Sprites"/> and <see cref="Glyphs"/>).</summary>
+    public int Replayed { get; private set; }
+
+    /// <summary>Subtrees drawn again from what was kept, and subtrees captured, since <see cref="Begin"/>.</summary>
+    public int SubtreesReplayed { get; private set; }
+
+    public int SubtreesCaptured { get; private set; }
+
+    /// <summary>Keeps no subtree: every frame is walked whole (the reference kept subtrees are checked against).</summary>
+    public bool KeepNothing { get; set; }
+
+    private int TextureIndex(Texture2D tex)
+    {
+        for (int i = m_keptTextures.Count - 1; i >= 0; i--)
+        {
+            if (m_keptTextures[i] == tex) return i;
+        }
+        m_keptTextures.Add(tex);
+        return m_keptTextures.Count - 1;
+    }
+
+    public Retention Retain(ref object? slot, in RetainKey key, bool stable)
+    {
+        // The scissor path restarts the batch, which a replay would not repeat.
+        if (KeepNothing || ScissorOnly || UncachedText || m_scissorOn) return Retention.Walk;
+        var kept = slot as KeptSubtree;
+        bool clipped = m_clips.Count > 0;
+        ClipRect clip = clipped ? m_clips.Peek() : default;
+        if (kept is { Valid: true })
+        {
+            if (kept.Context == m_keptContext && kept.Clipped == clipped && kept.Clip == clip && kept.Key.SameAs(key))
+            {
+                SubtreesReplayed++;
+                Replay(kept);
+                return Retention.Replayed;
+            }
+            kept.Valid = false;
+            kept.Release(m_quadPool);
+        }
+        // The frame benchmark's second, record-only pass must leave what is kept as the frame left it.
+        if (!stable || m_capturing is not null || RecordOnly) return Retention.Walk;
+        if (kept is null) slot = kept = new KeptSubtree();
+        SubtreesCaptured++;
+        kept.Key = key;
+        kept.Count = 0;
+        kept.Clip = clip;
+        kept.Clipped = clipped;
+        kept.Context = m_keptContext;
+        m_capturing = kept;
+        m_captureFlushes = ScissorFlushes;
+        m_captureDrawCalls = DrawCalls;
+        m_captureSprites = Sprites;
+        m_captureGlyphs = Glyphs;
+        m_captureCulled = Culled;
+        return Retention.Capture;
+    }
+
+    public void EndCapture(object slot)
+    {
+        if (m_capturing is not { } kept || kept != slot) return;
+        m_capturing = null;
+        // A batch restarted for the scissor test inside the subtree cannot be drawn again as quads alone.
+        if (ScissorFlushes != m_captureFlushes || m_scissorOn)
+        {
+            kept.Release(m_quadPool);
+            return;
+        }
+        kept.DrawCalls = DrawCalls - m_captureDrawCalls;
+        kept.Sprites = Sprites - m_captureSprites;
+        kept.Glyphs = Glyphs - m_captureGlyphs;
+        kept.Culled = Culled - m_captureCulled;
+        kept.Valid = true;
+    }
+
+    private void Replay(KeptSubtree kept)
+    {
+        KeptQuad[] quads = kept.Quads;
+        List<Texture2D> textures = m_keptTextures;
+        KeptSubtree? into = m_capturing;
+        for (int i = 0; i < kept.Count; i++)
+        {
+            ref readonly KeptQuad q = ref quads[i];
+            Texture2D tex = textures[q.Texture];
+            if (!RecordOnly) m_batch.Draw(tex, q.Position, q.Source, q.Color, q.Rotation, XnaVector2.Zero, q.Scale, q.Effects, 0f);
+            if (tex != m_lastTexture)
+            {
+                Batches++;
+                m_lastTexture = tex;
+            }
+            if (m_record is { } record && m_recorded < record.Length)
+                record[m_recorded++] = new SpriteDraw(tex, q.Position, q.Source, q.Color, q.Rotation, q.Scale, q.Effects);
+            into?.Add(q, m_quadPool);
+        }
+        DrawCalls += kept.DrawCalls;
+        Sprites += kept.Sprites;
+        Glyphs += kept.Glyphs;
+        Culled += kept.Culled;
+        Replayed += kept.Count;
     }
 
     // Rotations this close to 0 draw as axis-aligned: far below a pixel over the largest sprite.
@@ -469,7 +667,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
     // The glyph quads of a layout's lines as FontStashSharp places them for a line drawn at the
     // origin, unscaled and unrotated. They stay valid while the layout and the fonts stay the same:
     // a glyph, once rasterised, never moves in its atlas.
-    private sealed class LaidGlyphs
+    internal sealed class LaidGlyphs
     {
         public int Builds = -1;
         public int FontsVersion = -1;
@@ -477,9 +675,21 @@ public sealed class SpriteBatchRenderer : IRenderer, IFontStashRenderer, IDispos
         // Lines + 1 entries: line i's glyphs are Quads[LineStart[i]..LineStart[i + 1]].
         public int[] LineStart = [];
         public GlyphQuad[] Quads = [];
+
+        public LaidGlyphs()
+        {
+        }
+
+        // Room made ahead (FontLibrary.PrepareLayout) for as many glyphs, each possibly a line of
+        // its own (a number laid out glyph by glyph).
+        public LaidGlyphs(int glyphs)
+        {
+            LineStart = new int[glyphs + 1];
+            Quads = new GlyphQuad[glyphs];
+        }
     }
 
-    private readonly record struct GlyphQuad(Texture2D Texture, XnaRect Source, float X, float Y);
+    internal readonly record struct GlyphQuad(Texture2D Texture, XnaRect Source, float X, float Y);
 
     private readonly GlyphCapture m_capture;
 

@@ -27,14 +27,42 @@ public partial class Node
 
     internal static void GeometryChanged() => Interlocked.Increment(ref s_geometryVersion);
 
+    private Vector2 m_localScale = Vector2.One;
+    private float m_localRotation;
+    private float m_feedbackScale = 1f;
+
     /// <summary>Scale about the pivot.</summary>
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    public Vector2 LocalScale
+    {
+        get => m_localScale;
+        set
+        {
+            if (!Same(m_localScale, value)) Invalidate();
+            m_localScale = value;
+        }
+    }
 
     /// <summary>Rotation about the pivot in degrees, counter-clockwise; not wrapped, so relative turns add up.</summary>
-    public float LocalRotation { get; set; }
+    public float LocalRotation
+    {
+        get => m_localRotation;
+        set
+        {
+            if (!Same(m_localRotation, value)) Invalidate();
+            m_localRotation = value;
+        }
+    }
 
     /// <summary>A scale the widgets apply for press feedback, on top of <see cref="LocalScale"/>.</summary>
-    internal float FeedbackScale { get; set; } = 1f;
+    internal float FeedbackScale
+    {
+        get => m_feedbackScale;
+        set
+        {
+            if (!Same(m_feedbackScale, value)) Invalidate();
+            m_feedbackScale = value;
+        }
+    }
 
     /// <summary>Where the node's anchors sit in the parent's rectangle, 0 to 1 per axis (0.5 = centre).</summary>
     public Vector2 AnchorMin
@@ -42,6 +70,7 @@ public partial class Node
         get => m_anchorMin;
         set
         {
+            if (!Same(m_anchorMin, value)) Invalidate();
             m_anchorMin = value;
             GeometryChanged();
         }
@@ -52,6 +81,7 @@ public partial class Node
         get => m_anchorMax;
         set
         {
+            if (!Same(m_anchorMax, value)) Invalidate();
             m_anchorMax = value;
             GeometryChanged();
         }
@@ -61,7 +91,11 @@ public partial class Node
     public Vector2 Pivot
     {
         get => m_pivot;
-        set => m_pivot = value;
+        set
+        {
+            if (!Same(m_pivot, value)) Invalidate();
+            m_pivot = value;
+        }
     }
 
     /// <summary>The pivot's offset from the anchor reference point, in the parent's units.</summary>
@@ -70,6 +104,7 @@ public partial class Node
         get => m_anchoredPosition;
         set
         {
+            if (!Same(m_anchoredPosition, value)) Invalidate();
             m_anchoredPosition = value;
             m_placedByLocal = false;
         }
@@ -81,6 +116,7 @@ public partial class Node
         get => m_sizeDelta;
         set
         {
+            if (!Same(m_sizeDelta, value)) Invalidate();
             m_sizeDelta = value;
             m_sizedBySize = false;
             GeometryChanged();
@@ -101,7 +137,9 @@ public partial class Node
         }
         set
         {
-            m_sizeDelta = value - (ParentSize * (m_anchorMax - m_anchorMin));
+            Vector2 delta = value - (ParentSize * (m_anchorMax - m_anchorMin));
+            if (!Same(m_sizeDelta, delta)) Invalidate();
+            m_sizeDelta = delta;
             m_sizedBySize = true;
             GeometryChanged();
         }
@@ -125,7 +163,9 @@ public partial class Node
         get => AnchorReference + m_anchoredPosition;
         set
         {
-            m_anchoredPosition = value - AnchorReference;
+            Vector2 anchored = value - AnchorReference;
+            if (!Same(m_anchoredPosition, anchored)) Invalidate();
+            m_anchoredPosition = anchored;
             m_placedByLocal = true;
         }
     }
@@ -146,6 +186,7 @@ public partial class Node
         Vector2 size = Size;
         Vector2 pos = LocalPosition;
         m_anchorMin = m_anchorMax = m_pivot = anchorAndPivot;
+        Invalidate();
         GeometryChanged();
         Size = size;
         LocalPosition = pos;
@@ -156,8 +197,9 @@ public partial class Node
     {
         m_anchorMin = Vector2.Zero;
         m_anchorMax = Vector2.One;
-        GeometryChanged();
         m_pivot = new Vector2(0.5f, 0.5f);
+        Invalidate();
+        GeometryChanged();
         SizeDelta = new Vector2(-(left + right), -(bottom + top));
         AnchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
     }

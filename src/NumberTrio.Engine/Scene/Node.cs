@@ -19,6 +19,8 @@ public partial class Node
     private bool m_activeInHierarchy;
     private bool m_overrideSorting;
     private int m_sortingOrder;
+    private float m_alpha = 1f;
+    private bool m_clipChildren;
 
     public Node(string name = "")
     {
@@ -42,12 +44,28 @@ public partial class Node
     public Stage? Stage => m_stage;
 
     /// <summary>Multiplies the alpha of this node and everything under it.</summary>
-    public float Alpha { get; set; } = 1f;
+    public float Alpha
+    {
+        get => m_alpha;
+        set
+        {
+            if (!Same(m_alpha, value)) Invalidate();
+            m_alpha = value;
+        }
+    }
 
     public virtual Touchable Touchable { get; set; } = Touchable.ChildrenOnly;
 
     /// <summary>Children are drawn and hit only inside this node's rectangle (screen-aligned).</summary>
-    public bool ClipChildren { get; set; }
+    public bool ClipChildren
+    {
+        get => m_clipChildren;
+        set
+        {
+            if (m_clipChildren != value) Invalidate();
+            m_clipChildren = value;
+        }
+    }
 
     /// <summary>Set once <see cref="Destroy()"/> has been called; the node is inactive from then on.</summary>
     public bool IsDestroyed { get; private set; }
@@ -77,6 +95,7 @@ public partial class Node
         {
             if (m_overrideSorting == value) return;
             m_overrideSorting = value;
+            Invalidate();
             if (m_stage is null) return;
             if (value) m_stage.AddLayer(this);
             else m_stage.RemoveLayer(this);
@@ -132,9 +151,12 @@ public partial class Node
         }
 
         m_parent?.m_children.Remove(this);
+        m_parent?.Invalidate();
         m_parent = parent;
         GeometryChanged();
         parent?.m_children.Add(this);
+        // From the new parent up: this node may already carry the current stamp from its old place.
+        parent?.Invalidate();
 
         if (worldPositionStays)
         {
@@ -167,6 +189,7 @@ public partial class Node
         List<Node> list = m_parent.m_children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        m_parent.Invalidate();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -290,6 +313,7 @@ public partial class Node
         if (m_stage is null)
         {
             m_parent?.m_children.Remove(this);
+            m_parent?.Invalidate();
             m_parent = null;
             GeometryChanged();
             return;
@@ -318,6 +342,42 @@ public partial class Node
 
     // ---- Drawing ----
 
+    // A renderer may keep what a subtree drew and draw it again while nothing in the subtree
+    // changed (IRetainingRenderer). Every change to anything a node draws stamps the node and its
+    // ancestors with the current draw epoch; the walk compares a subtree root's stamp with the one
+    // its kept copy was made under. A node already stamped in this epoch has stamped ancestors too,
+    // so the climb stops there: a tween moving one tile costs a step or two, not the tree's depth.
+    private static int s_drawEpoch;
+    private int m_changed;
+
+    /// <summary>What the renderer keeps of this subtree (see <see cref="IRetainingRenderer"/>).</summary>
+    internal object? RetainedSlot;
+
+    // The key of the last draw of this subtree, so that only a subtree drawn twice alike is kept.
+    internal RetainKey DrawKey;
+    internal bool HasDrawKey;
+
+    internal int ChangedStamp => m_changed;
+
+    // Moved after every draw, so a change made after a draw never carries a stamp from before it.
+    internal static void NextDrawEpoch() => Interlocked.Increment(ref s_drawEpoch);
+
+    /// <summary>
+    /// Tells the stage that what this node draws has changed, so a kept copy of a subtree that holds
+    /// it is drawn afresh. Every property that changes drawing calls it; a widget with state of its
+    /// own calls it when that state changes.
+    /// </summary>
+    protected internal void Invalidate()
+    {
+        int epoch = Volatile.Read(ref s_drawEpoch);
+        for (Node? n = this; n is not null && n.m_changed != epoch; n = n.m_parent) n.m_changed = epoch;
+    }
+
+    // Bit for bit: a change of sign of zero can still change the quads downstream.
+    private protected static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private protected static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
+
     /// <summary>
     /// Draws this node's own content (not its children). <paramref name="toScreen"/> maps the
     /// node's local space (y up, origin at the pivot) to screen units (y down); alpha is the
@@ -341,13 +401,18 @@ public partial class Node
     internal bool ActiveInHierarchyField
     {
         get => m_activeInHierarchy;
-        set => m_activeInHierarchy = value;
+        set
+        {
+            if (m_activeInHierarchy != value) Invalidate();
+            m_activeInHierarchy = value;
+        }
     }
 
     internal void MakeStageRoot(Stage stage)
     {
         m_stage = stage;
         m_activeInHierarchy = m_activeSelf;
+        Invalidate();
     }
 
     private void SetStageRecursive(Stage? stage)
@@ -362,13 +427,14 @@ public partial class Node
     // A node taken out of every stage is inactive; its behaviours were disabled on the way out.
     private static void DeactivateDetached(Node node)
     {
-        node.m_activeInHierarchy = false;
+        node.ActiveInHierarchyField = false;
         for (int i = 0; i < node.m_children.Count; i++) DeactivateDetached(node.m_children[i]);
     }
 
     internal void DetachForDestroy()
     {
         m_parent?.m_children.Remove(this);
+        m_parent?.Invalidate();
         m_parent = null;
         GeometryChanged();
         SetStageRecursive(null);

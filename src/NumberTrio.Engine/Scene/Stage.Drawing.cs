@@ -1,5 +1,6 @@
 using System.Numerics;
 using NumberTrio.Engine.Rendering;
+using NumberTrio.Engine.Text;
 
 namespace NumberTrio.Engine.Scene;
 
@@ -45,16 +46,39 @@ public sealed partial class Stage
     {
         ArgumentNullException.ThrowIfNull(renderer);
         SortLayers();
-        int i = 0;
-        for (; i < m_layers.Count && m_layers[i].SortingOrder < 0; i++) DrawLayer(m_layers[i], renderer);
-        DrawNode(Root, WorldToScreenMatrix, 1f, renderer, asLayerRoot: true);
-        for (; i < m_layers.Count; i++) DrawLayer(m_layers[i], renderer);
+        m_retaining = renderer as IRetainingRenderer;
+        ITextMeasurer measurer = TextMeasurer;
+        if (measurer != m_keyedMeasurer || measurer.Version != m_keyedMeasurerVersion)
+        {
+            // Layouts are rebuilt with the new metrics; nothing kept from before may be drawn again.
+            m_keyedMeasurer = measurer;
+            m_keyedMeasurerVersion = measurer.Version;
+            m_drawContext++;
+        }
+        try
+        {
+            int i = 0;
+            for (; i < m_layers.Count && m_layers[i].SortingOrder < 0; i++) DrawLayer(m_layers[i], renderer);
+            DrawNode(Root, WorldToScreenMatrix, 1f, renderer, asLayerRoot: true);
+            for (; i < m_layers.Count; i++) DrawLayer(m_layers[i], renderer);
+        }
+        finally
+        {
+            m_retaining = null;
+            Node.NextDrawEpoch();
+        }
         Focus.Draw(renderer);
         Overlay?.Invoke(renderer);
     }
 
     /// <summary>Drawn over everything, the focus ring included (the diagnostics overlay).</summary>
     public Action<IRenderer>? Overlay { get; set; }
+
+    // Set for the walk when the renderer can keep subtrees.
+    private IRetainingRenderer? m_retaining;
+    private ITextMeasurer? m_keyedMeasurer;
+    private int m_keyedMeasurerVersion;
+    private int m_drawContext;
 
     private void DrawLayer(Node layer, IRenderer renderer)
     {
@@ -69,19 +93,39 @@ public sealed partial class Stage
         DrawNode(layer, parentToScreen, alpha, renderer, asLayerRoot: true);
     }
 
-    private static void DrawNode(Node node, in Matrix3x2 parentToScreen, float parentAlpha, IRenderer renderer, bool asLayerRoot)
+    private void DrawNode(Node node, in Matrix3x2 parentToScreen, float parentAlpha, IRenderer renderer, bool asLayerRoot)
     {
         if (!node.ActiveInHierarchyField || (node.OverrideSorting && !asLayerRoot)) return;
         float alpha = parentAlpha * node.Alpha;
         if (alpha <= 0f) return;
         Matrix3x2 toScreen = node.LocalMatrix * parentToScreen;
-        node.Render(renderer, toScreen, alpha);
         List<Node> children = node.ChildList;
-        if (children.Count == 0) return;
-        bool clip = node.ClipChildren;
-        if (clip) renderer.PushClip(ScreenBounds(node.LocalRect, toScreen));
-        for (int i = 0; i < children.Count; i++) DrawNode(children[i], toScreen, alpha, renderer, asLayerRoot: false);
-        if (clip) renderer.PopClip();
+        bool captured = false;
+        // Leaves are cheaper to draw than to keep: only subtrees are kept.
+        if (m_retaining is { } retaining && children.Count > 0)
+        {
+            var key = new RetainKey(toScreen, alpha, node.Size, node.ChangedStamp, m_drawContext);
+            bool stable = node.HasDrawKey && node.DrawKey.SameAs(key);
+            node.DrawKey = key;
+            node.HasDrawKey = true;
+            switch (retaining.Retain(ref node.RetainedSlot, key, stable))
+            {
+                case Retention.Replayed:
+                    return;
+                case Retention.Capture:
+                    captured = true;
+                    break;
+            }
+        }
+        node.Render(renderer, toScreen, alpha);
+        if (children.Count > 0)
+        {
+            bool clip = node.ClipChildren;
+            if (clip) renderer.PushClip(ScreenBounds(node.LocalRect, toScreen));
+            for (int i = 0; i < children.Count; i++) DrawNode(children[i], toScreen, alpha, renderer, asLayerRoot: false);
+            if (clip) renderer.PopClip();
+        }
+        if (captured) m_retaining!.EndCapture(node.RetainedSlot!);
     }
 
     /// <summary>The screen-aligned bounds of a local rectangle under a local-to-screen matrix.</summary>

@@ -46,6 +46,15 @@ public sealed class TextLayout
     /// <summary>How many times this layout has been rebuilt (for tests of the cache, and for a renderer's own).</summary>
     public int Builds { get; private set; }
 
+    /// <summary>
+    /// Makes room ahead for <paramref name="lines"/> lines: a number laid out glyph by glyph takes a
+    /// line per glyph, and a score growing a digit in the middle of play would grow the list.
+    /// </summary>
+    public void Reserve(int lines)
+    {
+        if (m_lines.Capacity < lines) m_lines.Capacity = lines;
+    }
+
     /// <summary>What a renderer derived from this layout (its glyph quads), kept with it; valid while <see cref="Builds"/> is unchanged.</summary>
     public object? RendererState { get; set; }
 

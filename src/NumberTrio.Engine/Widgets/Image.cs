@@ -25,21 +25,45 @@ public class Image : Graphic
     }
 
     /// <summary>Resource path of a picture ("sprite/icon_gem"), or null for a plain shape.</summary>
-    public string? Sprite { get; set; }
+    public string? Sprite
+    {
+        get => m_sprite;
+        set
+        {
+            if (!string.Equals(m_sprite, value, StringComparison.Ordinal)) Invalidate();
+            m_sprite = value;
+        }
+    }
 
-    public ImageShape Shape { get; set; }
+    public ImageShape Shape { get => m_shape; set => Set(ref m_shape, value); }
 
     /// <summary>Corner radius of <see cref="ImageShape.RoundedRect"/>, in local units.</summary>
-    public float CornerRadius { get; set; }
+    public float CornerRadius { get => m_cornerRadius; set => Set(ref m_cornerRadius, value); }
 
-    public ShadowStyle Shadow { get; set; }
+    public ShadowStyle Shadow
+    {
+        get => m_shadow;
+        set
+        {
+            if (!SameShadow(m_shadow, value)) Invalidate();
+            m_shadow = value;
+        }
+    }
 
-    public FillMethod Fill { get; set; }
+    public FillMethod Fill { get => m_fill; set => Set(ref m_fill, value); }
 
     /// <summary>The shown fraction (0 to 1) when <see cref="Fill"/> is set: a bar filled by fraction.</summary>
-    public float FillAmount { get; set; } = 1f;
+    public float FillAmount { get => m_fillAmount; set => Set(ref m_fillAmount, value); }
 
-    public bool FillFromEnd { get; set; }
+    public bool FillFromEnd { get => m_fillFromEnd; set => Set(ref m_fillFromEnd, value); }
+
+    private string? m_sprite;
+    private ImageShape m_shape;
+    private float m_cornerRadius;
+    private ShadowStyle m_shadow;
+    private FillMethod m_fill;
+    private float m_fillAmount = 1f;
+    private bool m_fillFromEnd;
 
     protected internal override void Render(IRenderer renderer, in Matrix3x2 toScreen, float alpha)
     {

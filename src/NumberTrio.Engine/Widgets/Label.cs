@@ -52,11 +52,13 @@ public class Label : Graphic
                 m_charCount = -1;
                 m_text = value;
                 m_dirty = true;
+                Invalidate();
                 return;
             }
             if (string.Equals(value, m_text, StringComparison.Ordinal)) return;
             m_text = value;
             m_dirty = true;
+            Invalidate();
         }
     }
 
@@ -71,31 +73,54 @@ public class Label : Graphic
         text.CopyTo(m_chars);
         m_charCount = text.Length;
         m_dirty = true;
+        Invalidate();
     }
 
     private int TextLength => m_charCount >= 0 ? m_charCount : m_text.Length;
 
     /// <summary>Resource path of the font.</summary>
-    public string Font { get; set; } = DefaultFont;
+    public string Font
+    {
+        get => m_font;
+        set
+        {
+            if (!string.Equals(m_font, value, StringComparison.Ordinal)) Invalidate();
+            m_font = value;
+        }
+    }
 
     /// <summary>Font size in UI units.</summary>
-    public float FontSize { get; set; } = 32f;
+    public float FontSize { get => m_fontSize; set => Set(ref m_fontSize, value); }
 
     /// <summary>Multiplies the font's line height (1 = the font's own spacing).</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing { get => m_lineSpacing; set => Set(ref m_lineSpacing, value); }
 
-    public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
+    public TextAlign Alignment { get => m_alignment; set => Set(ref m_alignment, value); }
 
     /// <summary>Break lines at the rectangle's width (at spaces, and between East Asian characters).</summary>
-    public bool Wrap { get; set; }
+    public bool Wrap { get => m_wrap; set => Set(ref m_wrap, value); }
 
     /// <summary>Shrink the size, down to <see cref="MinFontSize"/>, until the text fits the rectangle.</summary>
-    public bool BestFit { get; set; }
+    public bool BestFit { get => m_bestFit; set => Set(ref m_bestFit, value); }
 
-    public float MinFontSize { get; set; } = 12f;
+    public float MinFontSize { get => m_minFontSize; set => Set(ref m_minFontSize, value); }
 
     /// <summary>A copy of the text drawn under it, offset (for legibility on busy backgrounds).</summary>
-    public ShadowStyle Shadow { get; set; }
+    public ShadowStyle Shadow
+    {
+        get => m_shadow;
+        set
+        {
+            if (!SameShadow(m_shadow, value)) Invalidate();
+            m_shadow = value;
+        }
+    }
+
+    private string m_font = DefaultFont;
+    private float m_fontSize = 32f, m_lineSpacing = 1f, m_minFontSize = 12f;
+    private TextAlign m_alignment = TextAlign.MiddleCenter;
+    private bool m_wrap, m_bestFit;
+    private ShadowStyle m_shadow;
 
     /// <summary>The current layout, rebuilt only if something it depends on changed.</summary>
     public TextLayout Layout => GetLayout(Stage?.TextMeasurer ?? s_fallbackMeasurer);

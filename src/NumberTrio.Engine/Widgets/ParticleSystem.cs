@@ -37,14 +37,54 @@ public class ParticleSystem : Node
         AddBehaviour(new Driver(this));
     }
 
-    public Color4 StartColor { get; set; } = Color4.White;
+    public Color4 StartColor
+    {
+        get => m_startColor;
+        set
+        {
+            m_startColor = value;
+            if (m_count > 0) Invalidate();
+        }
+    }
+
+    private Color4 m_startColor = Color4.White;
 
     /// <summary>Colour multiplied in at the end of a particle's life (alpha 0: fade out).</summary>
-    public Color4 EndColor { get; set; } = Color4.White.WithAlpha(0f);
+    public Color4 EndColor
+    {
+        get => m_endColor;
+        set
+        {
+            m_endColor = value;
+            if (m_count > 0) Invalidate();
+        }
+    }
 
-    public string? Sprite { get; set; }
+    private Color4 m_endColor = Color4.White.WithAlpha(0f);
 
-    public ImageShape Shape { get; set; } = ImageShape.Circle;
+    public string? Sprite
+    {
+        get => m_sprite;
+        set
+        {
+            m_sprite = value;
+            if (m_count > 0) Invalidate();
+        }
+    }
+
+    private string? m_sprite;
+
+    public ImageShape Shape
+    {
+        get => m_shape;
+        set
+        {
+            m_shape = value;
+            if (m_count > 0) Invalidate();
+        }
+    }
+
+    private ImageShape m_shape = ImageShape.Circle;
 
     public int BurstCount { get; set; } = 24;
 
@@ -59,7 +99,17 @@ public class ParticleSystem : Node
     public float MaxSize { get; set; } = 24f;
 
     /// <summary>Size at the end of life as a fraction of the start size.</summary>
-    public float EndSizeFactor { get; set; } = 0.2f;
+    public float EndSizeFactor
+    {
+        get => m_endSizeFactor;
+        set
+        {
+            m_endSizeFactor = value;
+            if (m_count > 0) Invalidate();
+        }
+    }
+
+    private float m_endSizeFactor = 0.2f;
 
     /// <summary>Degrees, counter-clockwise from +x; with the default spread of 360 every direction.</summary>
     public float Direction { get; set; } = 90f;
@@ -111,6 +161,7 @@ public class ParticleSystem : Node
     public void Clear()
     {
         IsEmitting = false;
+        if (m_count > 0) Invalidate();
         m_count = 0;
     }
 
@@ -119,6 +170,7 @@ public class ParticleSystem : Node
     private void Emit()
     {
         if (m_count >= m_particles.Length) return;
+        Invalidate();
         float angle = (Direction + Range(-Spread * 0.5f, Spread * 0.5f)) * (MathF.PI / 180f);
         float speed = Range(MinSpeed, MaxSpeed);
         m_particles[m_count++] = new Particle
@@ -142,6 +194,8 @@ public class ParticleSystem : Node
                 Emit();
             }
         }
+        // Live particles move every step: what this node draws changes with each one.
+        if (m_count > 0) Invalidate();
         float keep = MathF.Max(0f, 1f - (Drag * dt));
         for (int i = 0; i < m_count; i++)
         {

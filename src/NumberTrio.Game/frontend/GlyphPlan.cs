@@ -14,7 +14,9 @@ namespace NumberTrio.Game.Frontend;
 /// each game screen when it is made (building one detached would make a model and draw on the
 /// run's random numbers). For each label it asks for its text, in the current language, at the size
 /// the label draws it (best fit included); a label that may show a number also gets the digits at
-/// every size best fit picks for numbers of up to seven digits.
+/// every size best fit picks for numbers of up to seven digits, with the spacing of every pair they
+/// can form. A label already on the stage also gets room for its glyphs, so a pooled tile's label
+/// drawn for the first time in the middle of play allocates nothing.
 /// <para>
 /// The work starts after the first frame and goes a slice at a time, and again when the language
 /// changes; the backend makes the glyphs between frames in slices of its own.
@@ -24,6 +26,9 @@ public sealed class GlyphPlan : Behaviour
 {
     /// <summary>The characters numbers are shown with: scores, counters, prices, times, pop-ups and badges.</summary>
     public const string NumberChars = "0123456789+-,.:/%×x";
+
+    // Glyphs a shown number may take beyond the label's text: seven digits, their separators and a sign.
+    private const int NumberRoom = 10;
 
     // Templates read per frame stop after this long (one template always goes).
     private const double SliceMs = 1.0;
@@ -144,13 +149,30 @@ public sealed class GlyphPlan : Behaviour
         s.LineSpacing = label.LineSpacing;
         s.Size = label.LocalRect.Size;
         if (text.Length > 0) m_cache!.Prepare(font, FittedSize(text), text);
-        if (!MayShowNumbers(text)) return;
+        bool numbers = MayShowNumbers(text);
+        // A label on the stage, a pooled tile's that has never been drawn included, gets room for
+        // its glyphs before its first draw, which may come in the middle of play.
+        if (live)
+        {
+            TextLayout layout = label.LayoutWith(m_measurer!);
+            int glyphs = text.Length + (numbers ? NumberRoom : 0);
+            if (numbers) layout.Reserve(glyphs);
+            m_cache!.PrepareLayout(layout, glyphs);
+        }
+        if (!numbers) return;
         if (!label.BestFit)
         {
-            m_cache!.Prepare(font, label.FontSize, NumberChars);
+            PrepareNumbers(font, label.FontSize, text);
             return;
         }
-        foreach (string sample in s_numberSamples) m_cache!.Prepare(font, FittedSize(sample), NumberChars);
+        foreach (string sample in s_numberSamples) PrepareNumbers(font, FittedSize(sample), text);
+    }
+
+    // The glyphs of numbers at a size, and the spacing of their digits beside each other and beside the label's text.
+    private void PrepareNumbers(string font, float size, string text)
+    {
+        m_cache!.Prepare(font, size, NumberChars);
+        m_cache.PreparePairs(font, size, NumberChars, text);
     }
 
     // The size the scratch label's best fit gives this text (the label's own size without best fit).

@@ -70,6 +70,27 @@ public sealed class GlyphPlanTests : MainSceneFixture
         // Digits at each size best fit gives a number: 40 for short ones, down to 22 for seven digits.
         float[] digitSizes = [.. m_cache.Asked.Where(a => a.Text == GlyphPlan.NumberChars).Select(a => a.Size).Distinct().Order()];
         Assert.Equal([22f, 28f, 33f, 40f], digitSizes);
+        // And at each of those sizes, the spacing of the digits beside each other and the label's text.
+        float[] pairSizes = [.. m_cache.Pairs.Where(p => p.Chars == GlyphPlan.NumberChars && p.Neighbours == "0").Select(p => p.Size).Distinct().Order()];
+        Assert.Equal(digitSizes, pairSizes);
+        // Templates are built detached and thrown away: no room is kept for their labels.
+        Assert.Empty(m_cache.Rooms);
+    }
+
+    [Fact]
+    public void A_hidden_label_on_the_stage_gets_room_for_its_glyphs_before_its_first_draw()
+    {
+        // A pooled tile: on the stage, inactive, never drawn.
+        var tile = Stage.Templates.Instantiate(Score, Stage.Root)!;
+        tile.SetActive(false);
+        var moves = Stage.Root.AddChild(new Label("moves", "Moves") { Size = new Vector2(300f, 40f) });
+        var plan = Install();
+
+        plan.ReadAll();
+
+        // Room for a number of seven digits with separators and a sign, beyond its own "0".
+        Assert.True(m_cache.Rooms[((Label)tile).LayoutWith(m_cache)] >= "+8,888,888".Length);
+        Assert.Equal("Moves".Length, m_cache.Rooms[moves.LayoutWith(m_cache)]);
     }
 
     [Fact]
@@ -115,6 +136,15 @@ public sealed class GlyphPlanTests : MainSceneFixture
         public float LineHeight(string font, float size) => m_metrics.LineHeight(font, size);
 
         public void Prepare(string font, float size, ReadOnlySpan<char> chars) => Asked.Add((font, size, chars.ToString()));
+
+        public readonly List<(string Font, float Size, string Chars, string Neighbours)> Pairs = new();
+
+        public void PreparePairs(string font, float size, ReadOnlySpan<char> chars, ReadOnlySpan<char> neighbours) =>
+            Pairs.Add((font, size, chars.ToString(), neighbours.ToString()));
+
+        public readonly Dictionary<TextLayout, int> Rooms = new();
+
+        public void PrepareLayout(TextLayout layout, int glyphs) => Rooms[layout] = glyphs;
     }
 
     private sealed class WakeCounter(Action woke) : Behaviour

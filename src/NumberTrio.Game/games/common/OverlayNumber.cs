@@ -94,6 +94,16 @@ public sealed class OverlayNumber : Behaviour
     // for the first time (a score passing 1000) would pay on every frame of its roll.
     private static readonly ConcurrentDictionary<string, string?> s_itemFormats = new(StringComparer.Ordinal);
 
+    // The format is read, and used once, when the number is made: the first number of 1000 or more
+    // added the format to the tables above, and the runtime made what it keeps for a custom numeric
+    // format, in the middle of a game.
+    protected override void Awake()
+    {
+        if (s_itemFormats.GetOrAdd(m_formatString, static f => ItemFormatOf(f)) is null) s_formats.GetOrAdd(m_formatString, static f => CompositeFormat.Parse(f));
+        Span<char> buffer = stackalloc char[64];
+        TryFormat(1000, m_formatString, buffer, out _);
+    }
+
     private static bool TryFormat(int value, string formatString, Span<char> buffer, out int written)
     {
         if (value < 1000) return value.TryFormat(buffer, out written, provider: CultureInfo.InvariantCulture);
