@@ -42,6 +42,13 @@ public sealed record PositionFigures(string Game, int Checked, int NotOnScreen, 
         return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
     }
 
+    /// <summary>
+    /// Kills whose last report was a push-back's start, made after its frame's report: before the
+    /// game reported these, a save that had already moved to the push-back's end looked a push-back
+    /// ahead of the screen.
+    /// </summary>
+    public int AfterPushBackStart { get; init; }
+
     /// <summary>For each kill, how long (real time) before the last frame the board stood where the save holds it.</summary>
     public IReadOnlyList<double> RealBehindMs { get; init; } = [];
 
@@ -51,9 +58,9 @@ public sealed record PositionFigures(string Game, int Checked, int NotOnScreen, 
     public const string RealHeader = "| game | kills matched to a frame | saved position behind the last frame, real time, median | max |\n|---|---|---|---|";
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"| {Game} | {Checked} | {NotOnScreen} | {Descending} / {PushingBack} / {Still} | {StepInFlight} | {(SavedSeconds.Count == 0 ? double.NaN : SavedSeconds.Max()):F3} | {Median(SavedSeconds):F3} | {(ResumedSeconds.Count == 0 ? double.NaN : ResumedSeconds.Max()):F3} | {Median(ResumedSeconds):F3} | {MaxFrameToKillMs:F0} ms |");
+        $"| {Game} | {Checked} | {NotOnScreen} | {Descending} / {PushingBack} / {Still} | {StepInFlight} | {(SavedSeconds.Count == 0 ? double.NaN : SavedSeconds.Max()):F3} | {Median(SavedSeconds):F3} | {(ResumedSeconds.Count == 0 ? double.NaN : ResumedSeconds.Max()):F3} | {Median(ResumedSeconds):F3} | {MaxFrameToKillMs:F0} ms | {AfterPushBackStart} |");
 
-    public const string Header = "| game | kills with the board on screen | kills before the board showed | descending / pushing back / still at the kill | push-back's step not yet on file | saved position, max distance (s of descent) | saved, median | resumed position, max distance (s) | resumed, median | last frame before the kill, at most |\n|---|---|---|---|---|---|---|---|---|---|";
+    public const string Header = "| game | kills with the board on screen | kills before the board showed | descending / pushing back / still at the kill | push-back's step not yet on file | saved position, max distance (s of descent) | saved, median | resumed position, max distance (s) | resumed, median | last frame before the kill, at most | killed between a push-back's start and the next frame |\n|---|---|---|---|---|---|---|---|---|---|---|";
 
     /// <summary>The furthest a saved or resumed position may be from the screen's, in seconds of descent.</summary>
     public const double Limit = 0.1;
@@ -81,7 +88,7 @@ public static class KillRun
         string playProbe = dir + ".play-frames", resumeProbe = dir + ".resume-frames";
         var problems = new List<string>();
         int integrity = 0, asIs = 0, whole = 0, equal = 0, owing = 0, over = 0;
-        int onScreen = 0, notShown = 0, descending = 0, pushingBack = 0, still = 0, stepInFlight = 0;
+        int onScreen = 0, notShown = 0, descending = 0, pushingBack = 0, still = 0, stepInFlight = 0, afterPushBackStart = 0;
         // Kills that found the step before a push-back: the position the resumed board must have.
         var expected = new Dictionary<int, float>();
         var savedSeconds = new List<double>();
@@ -138,6 +145,8 @@ public static class KillRun
                     else
                     {
                         onScreen++;
+                        // A second report of the last frame: a step started a push-back after the frame's own.
+                        if (played.Count >= 2 && played[^2].Frame == frame.Frame) afterPushBackStart++;
                         if (frame.PushingBack) pushingBack++;
                         else if (frame.Descending) descending++;
                         else still++;
@@ -215,7 +224,7 @@ public static class KillRun
         return new KillFigures(game.Name, kills, integrity, asIs, whole, equal, owing, over, first == double.MaxValue ? 0 : first, last, problems)
         {
             Positions = game.GameId == M002GameId
-                ? new PositionFigures(game.Name, onScreen, notShown, descending, pushingBack, still, stepInFlight, savedSeconds, resumedSeconds, frameToKill) { RealBehindMs = realBehindMs }
+                ? new PositionFigures(game.Name, onScreen, notShown, descending, pushingBack, still, stepInFlight, savedSeconds, resumedSeconds, frameToKill) { RealBehindMs = realBehindMs, AfterPushBackStart = afterPushBackStart }
                 : null,
         };
     }

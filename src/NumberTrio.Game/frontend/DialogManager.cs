@@ -232,6 +232,13 @@ public sealed class DialogManager : Behaviour
         return m_childs.Count > 0 && m_childs.Peek().isIgnoreBack;
     }
 
+    /// <summary>
+    /// Whether the top entry is a question the back key may not dismiss (game over, results, the
+    /// consent card...), so the player is told to answer it. A guide mask also holds the back key,
+    /// but its own tip already says what to do.
+    /// </summary>
+    public bool TopAwaitsAnswer => isIgnoreBack() && !m_childs.Peek().ofPage;
+
     /// <summary>The dialog (or layer) on top, or null.</summary>
     public Node? Top
     {

@@ -109,6 +109,9 @@ public static class Utils
         AndroidBack(action);
     }
 
+    /// <summary>"Choose an option to go on.": the back key met a question that must be answered.</summary>
+    public const string TXT_ANSWER_FIRST = "TXT_NO_50310";
+
     private static Stage? s_backStage;
     private static int s_backFrame;
 
@@ -118,6 +121,7 @@ public static class Utils
         if (manager is not null && manager.IsShow())
         {
             if (!manager.isIgnoreBack()) manager.Close(null);
+            else if (manager.TopAwaitsAnswer) ScreenPorts.Toasts?.Show(TXT_ANSWER_FIRST, true);
             return;
         }
         action?.Invoke();

@@ -45,9 +45,10 @@ public sealed class DialogStackTests : MainSceneFixture
         UiUtils.ShowConfirm(null, "TXT_NO_50001", true);
         Dialogs.show(Stage.Templates.Instantiate(UiUtils.CONFIRM)!, isIgnoreBack: true);
         Back();
-        Back();
         Assert.Equal(2, Dialogs.Count);
         Assert.False(Device.QuitRequested);
+        // The key did nothing, so the player is told what the dialog waits for.
+        Assert.Equal([Language.GetText(UiUtils.TXT_ANSWER_FIRST)], Toasts.ToastList.Select(t => t.text!.Text));
     }
 
     [Fact]

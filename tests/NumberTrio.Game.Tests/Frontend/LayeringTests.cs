@@ -157,6 +157,8 @@ public sealed class LayeringTests : MainSceneFixture
         Back();
         Assert.False(Dialogs.Top?.GetBehaviour<Pause>() is not null);
         Assert.True(Game01.m_mask.ActiveInHierarchy);
+        // The guide's own tip says what to do: no "choose an option" on top of it.
+        Assert.Empty(Toasts.ToastList);
         // A dialog opened over the guide still draws above it and closes first.
         UiUtils.ShowConfirm(null, "TXT_NO_50001", true);
         Frames(20);
