@@ -54,7 +54,10 @@ public static class Seams
     /// <summary>The SQLite save in the data folder; a damaged one is moved aside and restored from a backup.</summary>
     public static IKeyValueStore OpenStore(string dataDir, ILogger log)
     {
-        var result = SaveStore.Open(dataDir, log);
+        // The backup of the save as it was found is made on the save's own thread while the game
+        // starts; nothing is written to the file before it is safe.
+        var result = SaveStore.Open(dataDir, log, backupOnWriter: true);
+        StartupTrace.Mark("save opened");
         Save = result;
         Recovery = result.Recovery;
         return result.Store;

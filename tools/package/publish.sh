@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Builds the packages players install:
-#   linux-x64  self-contained, ReadyToRun, as NumberTrio-<version>-linux-x64.tar.gz with a .desktop entry,
+#   linux-x64  self-contained, ReadyToRun composite (the game and the runtime compiled as one), as
+#              NumberTrio-<version>-linux-x64.tar.gz with a .desktop entry,
 #              the icon and install.sh (needs nothing on the machine but SDL2/OpenGL/OpenAL, like `dotnet run`)
 #   win-x64    framework-dependent (.NET 10 runtime on the machine), ReadyToRun, as a .zip
 #   osx-arm64  framework-dependent, ReadyToRun, as a .tar.gz
@@ -31,12 +32,16 @@ stage="$out/stage"
 rm -rf "$stage"
 mkdir -p "$stage"
 
-publish() { # rid self-contained dir
+publish() { # rid self-contained dir [more properties]
   local rid="$1" self="$2" dir="$3"
+  shift 3
   echo "== $rid (self-contained: $self)"
+  # An incremental publish keeps the compiled images of the last one, composite or not, whatever
+  # the properties say now: they are made afresh.
+  rm -rf "$root/src/NumberTrio.Desktop/obj/Release/net10.0/$rid/R2R"
   # Symbols stay out of what players download; ReadyToRun spares the start-up its JIT work.
   dotnet publish "$project" -c Release -r "$rid" --self-contained "$self" \
-    -p:PublishReadyToRun=true -p:DebugType=None -p:DebugSymbols=false \
+    -p:PublishReadyToRun=true -p:DebugType=None -p:DebugSymbols=false "$@" \
     -o "$dir" --nologo -v quiet
 }
 
@@ -44,7 +49,10 @@ want() { [ -z "$only" ] || [ "$only" = "$1" ]; }
 
 if want linux-x64; then
   dir="$stage/NumberTrio"
-  publish linux-x64 true "$dir"
+  # Composite: the generic code the game instantiates over the runtime's types (collections of its
+  # own structs, the tables' JSON readers) is compiled ahead too, so the start compiles about half
+  # as many methods.
+  publish linux-x64 true "$dir" -p:PublishReadyToRunComposite=true
   cp "$here/numbertrio.png" "$dir/numbertrio.png"
   cp "$here/numbertrio.desktop" "$dir/numbertrio.desktop"
   install -m 755 "$here/install.sh" "$dir/install.sh"

@@ -20,9 +20,14 @@ public static class SaveStore
 
     private static readonly string[] s_companions = ["-wal", "-shm", "-journal"];
 
-    public static SaveOpenResult Open(string dataDir, ILogger? log = null) => Open(dataDir, log ?? NullLogger.Instance, () => DateTime.Now);
+    /// <param name="backupOnWriter">
+    /// Makes the start-up backup on the save's writer thread, before its first write, instead of before
+    /// returning: the caller goes on while it is made, and its commits wait until it is safe.
+    /// </param>
+    public static SaveOpenResult Open(string dataDir, ILogger? log = null, bool backupOnWriter = false) =>
+        Open(dataDir, log ?? NullLogger.Instance, () => DateTime.Now, backupOnWriter);
 
-    internal static SaveOpenResult Open(string dataDir, ILogger log, Func<DateTime> now)
+    internal static SaveOpenResult Open(string dataDir, ILogger log, Func<DateTime> now, bool backupOnWriter = false)
     {
         string path = System.IO.Path.Combine(dataDir, FileName);
         string? movedAside = null;
@@ -47,7 +52,16 @@ public static class SaveStore
                 (backend, recovery) = OpenFromBackup(dataDir, path, log);
             }
 
-            MakeBackup(backend, dataDir, now(), log);
+            if (backupOnWriter)
+            {
+                DateTime stamp = now();
+                SqliteStoreBackend opened = backend;
+                opened.BeforeFirstWrite(() => MakeBackup(opened, dataDir, stamp, log));
+            }
+            else
+            {
+                MakeBackup(backend, dataDir, now(), log);
+            }
             if (recovery != RecoveryKind.None) log.LogWarning("Save opened with recovery {Recovery}", recovery);
             else log.LogInformation("Save opened at {Path}", LogSafe.Path(path));
             return new SaveOpenResult(new KeyValueStore(backend, log), recovery, movedAside, reason, backend);
@@ -198,6 +212,7 @@ public static class SaveStore
             backend.BackupTo(temporary);
             File.Move(temporary, final, overwrite: true);
             foreach (var old in Backups(dataDir).Skip(BackupsKept)) File.Delete(old);
+            StartupTrace.Mark("save backed up");
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {

@@ -72,6 +72,9 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
     private readonly TimeProvider m_time;
     private bool m_disposed;
     private bool m_closedClean = true;
+    // Work the writer does before its first write (the start-up backup of the file as it was opened),
+    // guarded by m_queueGate: the writer takes it in the same step that would take the first commits.
+    private Action? m_beforeWrites;
 
     private SqliteStoreBackend(SqliteConnection connection, string path, ILogger log, WriterTimings timings, TimeProvider time)
     {
@@ -267,6 +270,21 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
         Execute(destination, "PRAGMA journal_mode = DELETE");
     }
 
+    /// <summary>
+    /// Has the writer run <paramref name="work"/> before it writes anything to the file, so that it
+    /// sees the file as it was opened while the caller goes on; commits meanwhile wait in the queue.
+    /// Only before the first commit.
+    /// </summary>
+    internal void BeforeFirstWrite(Action work)
+    {
+        lock (m_queueGate)
+        {
+            if (m_enqueued != 0 || m_beforeWrites is not null) throw new InvalidOperationException("The work before the first write must come before any commit, and only once.");
+            m_beforeWrites = work;
+        }
+        m_wake.Set();
+    }
+
     public void Dispose() => Close(FlushTimeout);
 
     /// <summary>
@@ -298,6 +316,19 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
         return m_closedClean;
     }
 
+    private void RunBeforeWrites(Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e)
+        {
+            // Whatever it was, the queued commits still go to the disk.
+            m_log.LogWarning(e, "The work before the first write to {Path} failed", m_logName);
+        }
+    }
+
     private void OnProcessExit(object? sender, EventArgs e) => Flush(TimeSpan.FromSeconds(2));
 
     private void WriterLoop()
@@ -321,17 +352,29 @@ public sealed class SqliteStoreBackend : IStoreBackend, ISaveHealth
         {
             while (true)
             {
-                bool stopping, deepSleep;
-                long stopDeadline;
+                bool stopping = false, deepSleep = false;
+                long stopDeadline = 0;
+                Action? beforeWrites;
                 lock (m_queueGate)
                 {
-                    if (m_queue.Count != 0) (taken, m_queue) = (m_queue, taken);
-                    stopping = m_stopping;
-                    stopDeadline = m_stopDeadline;
-                    if (held.Count == 0 && taken.Count == 0 && stopping) return;
-                    deepSleep = held.Count == 0 && taken.Count == 0 && (!canPoll || m_time.GetElapsedTime(lastWork) > m_timings.PollWindow);
-                    // Holding commits back means waiting with work in hand: a set must be able to end the wait.
-                    m_writerNeedsWake = deepSleep || (!canPoll && (held.Count != 0 || taken.Count != 0));
+                    // Taken in the same step as the commits: none can be taken, let alone written, first.
+                    beforeWrites = m_beforeWrites;
+                    m_beforeWrites = null;
+                    if (beforeWrites is null)
+                    {
+                        if (m_queue.Count != 0) (taken, m_queue) = (m_queue, taken);
+                        stopping = m_stopping;
+                        stopDeadline = m_stopDeadline;
+                        if (held.Count == 0 && taken.Count == 0 && stopping) return;
+                        deepSleep = held.Count == 0 && taken.Count == 0 && (!canPoll || m_time.GetElapsedTime(lastWork) > m_timings.PollWindow);
+                        // Holding commits back means waiting with work in hand: a set must be able to end the wait.
+                        m_writerNeedsWake = deepSleep || (!canPoll && (held.Count != 0 || taken.Count != 0));
+                    }
+                }
+                if (beforeWrites is not null)
+                {
+                    RunBeforeWrites(beforeWrites);
+                    continue;
                 }
                 foreach (var commit in taken)
                 {

@@ -115,8 +115,7 @@ public static class AdPanels
         card.AddChild(Text("amount", "+" + AdmobAdsScript.COINS_REWARD, 46f, ThemeRole.Gem, new Vector2(200f, 60f))).LocalPosition = new Vector2(0f, 10f);
         card.AddChild(Caption("text", "TXT_NO_31401", 30f, ThemeRole.TextDark, new Vector2(520f, 90f), TextAlign.MiddleCenter, wrap: true)).LocalPosition = new Vector2(0f, -80f);
         var video = TextButton(card, "btn_video", "TXT_NO_20007", new Vector2(480f, 100f), ThemeRole.Accent, new Vector2(0f, -210f));
-        video.Node.Find<Label>("txt")!.LocalPosition = new Vector2(34f, 0f);
-        video.Node.AddChild(Icons.Video(62f)).LocalPosition = new Vector2(-170f, 2f);
+        video.Node.WithVideoIcon(62f, -170f, 34f);
         video.OnClick.AddListener(() =>
         {
             // Without a video anywhere the request only logs; the player is told rather than left waiting.

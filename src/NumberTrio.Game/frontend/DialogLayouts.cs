@@ -74,13 +74,8 @@ public static class DialogLayouts
         confirm.m_btn_confirm = panel.AddChild(Ui.TextButton("m_btn_confirm", "TXT_NO_20005", 300f, 100f, ThemeRole.Primary, confirm.OnClickOk).At(0f, y));
         confirm.m_btn_cancel = panel.AddChild(Ui.TextButton("m_btn_cancel", "TXT_NO_20006", 240f, 100f, ThemeRole.Neutral, confirm.OnClickCancel).At(-135f, y));
         confirm.m_btn_ok = panel.AddChild(Ui.TextButton("m_btn_ok", "TXT_NO_20005", 240f, 100f, ThemeRole.Primary, confirm.OnClickOk).At(135f, y));
-        var video = Ui.TextButton("m_btn_vedio", "TXT_NO_20007", 260f, 100f, ThemeRole.Accent, confirm.OnClickOk, 28f).At(125f, y);
-        if (video.Find("txt") is { } caption)
-        {
-            caption.Width = 170f;
-            caption.LocalPosition = new Vector2(30f, 0f);
-        }
-        video.AddChild(Icons.Video(56f).At(-86f, 2f));
+        var video = Ui.TextButton("m_btn_vedio", "TXT_NO_20007", 260f, 100f, ThemeRole.Accent, confirm.OnClickOk, 28f).At(125f, y)
+            .WithVideoIcon(56f, -86f, 30f, captionWidth: 170f);
         confirm.m_btn_vedio = panel.AddChild(video);
         panel.AddBehaviour(confirm);
         return panel;

@@ -101,6 +101,22 @@ public static class Ui
         return image;
     }
 
+    /// <summary>
+    /// Marks a text button as one that plays a video: the video icon of <paramref name="iconSize"/>
+    /// at <paramref name="iconX"/>, and the caption moved right by <paramref name="captionX"/> (and
+    /// narrowed to <paramref name="captionWidth"/> where one is given) to make room for it.
+    /// </summary>
+    public static T WithVideoIcon<T>(this T button, float iconSize, float iconX, float captionX, float captionWidth = 0f) where T : Node
+    {
+        if (button.Find("txt") is { } caption)
+        {
+            if (captionWidth > 0f) caption.Width = captionWidth;
+            caption.LocalPosition = new Vector2(captionX, 0f);
+        }
+        button.AddChild(Icons.Video(iconSize).At(iconX, 2f));
+        return button;
+    }
+
     public static T At<T>(this T node, float x, float y) where T : Node
     {
         node.LocalPosition = new Vector2(x, y);

@@ -35,13 +35,8 @@ public static class LevelUpLayout
         float y = -(760f * 0.5f) + 90f;
         var ok = Ui.TextButton("btn_ok", "TXT_NO_20005", 230f, 100f, ThemeRole.Neutral, dialog.OnClickOK).At(-135f, y);
         panel.AddChild(ok);
-        var five = Ui.TextButton("btn_double", "TXT_NO_20021", 270f, 100f, ThemeRole.Accent, dialog.DoubleOK, 30f).At(135f, y);
-        if (five.Find("txt") is { } caption)
-        {
-            caption.Width = 170f;
-            caption.LocalPosition = new Vector2(34f, 0f);
-        }
-        five.AddChild(Icons.Video(56f).At(-86f, 2f));
+        var five = Ui.TextButton("btn_double", "TXT_NO_20021", 270f, 100f, ThemeRole.Accent, dialog.DoubleOK, 30f).At(135f, y)
+            .WithVideoIcon(56f, -86f, 34f, captionWidth: 170f);
         panel.AddChild(five);
 
         dialog.m_img_cirlce = glow;

@@ -64,13 +64,8 @@ public static class SignInLayouts
         activity.m_btn_no = no;
         activity.m_btn_no_txt = no.Find<Label>("txt");
         card.AddChild(no);
-        var doubled = Ui.TextButton("m_btn_vedio", "TXT_NO_20003", 270f, 96f, ThemeRole.Accent, activity.OnClickVedio, 30f).At(140f, buttonsY);
-        if (doubled.Find("txt") is { } caption)
-        {
-            caption.Width = 170f;
-            caption.LocalPosition = new Vector2(34f, 0f);
-        }
-        doubled.AddChild(Icons.Video(56f).At(-86f, 2f));
+        var doubled = Ui.TextButton("m_btn_vedio", "TXT_NO_20003", 270f, 96f, ThemeRole.Accent, activity.OnClickVedio, 30f).At(140f, buttonsY)
+            .WithVideoIcon(56f, -86f, 34f, captionWidth: 170f);
         activity.m_btn_vedio = doubled;
         card.AddChild(doubled);
         var none = Ui.Text("m_txt_none", "TXT_NO_30905", 28f, ThemeRole.TextSoft, CardWidth - 80f, 90f, TextAlign.MiddleCenter, wrap: true).At(0f, buttonsY);

@@ -142,13 +142,8 @@ public static class SkinLayouts
         buy.AddChild(price);
         panel.AddChild(buy);
 
-        var trial = Ui.TextButton("btn_vedio", "TXT_NO_20016", 420f, 100f, ThemeRole.Accent, unlock.OnClickVedio, 32f).At(0f, -296f);
-        if (trial.Find("txt") is { } caption)
-        {
-            caption.Width = 300f;
-            caption.LocalPosition = new Vector2(40f, 0f);
-        }
-        trial.AddChild(Icons.Video(60f).At(-150f, 2f));
+        var trial = Ui.TextButton("btn_vedio", "TXT_NO_20016", 420f, 100f, ThemeRole.Accent, unlock.OnClickVedio, 32f).At(0f, -296f)
+            .WithVideoIcon(60f, -150f, 40f, captionWidth: 300f);
         panel.AddChild(trial);
 
         unlock.m_skins = previews;

@@ -27,8 +27,12 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Equal("ok", SaveFixture.IntegrityCheck(SavePath));
     }
 
-    [Fact]
-    public void The_newest_sound_backup_wins_and_a_damaged_newer_one_is_skipped()
+    // The game makes its start-up backup on the save's writer thread (backupOnWriter); tests and tools
+    // make it before the open returns. Recovery must not depend on which.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_newest_sound_backup_wins_and_a_damaged_newer_one_is_skipped(bool backupOnWriter)
     {
         var values = SaveFixture.PlayerValues();
         SaveFixture.CreateSaveWithBackup(m_dir.Path, values);
@@ -39,13 +43,15 @@ public sealed class SaveRecoveryTests : IDisposable
         File.WriteAllBytes(backups[0], File.ReadAllBytes(backups[0])[..1000]);
         File.WriteAllText(SavePath, "overwritten");
 
-        using var result = SaveStore.Open(m_dir.Path);
+        using var result = SaveStore.Open(m_dir.Path, backupOnWriter: backupOnWriter);
         Assert.Equal(RecoveryKind.FromBackup, result.Recovery);
         Assert.Equal(350, result.Store.GetInt("LocalData_Diamond"));
     }
 
-    [Fact]
-    public void Backups_rotate_and_a_copy_left_half_made_by_a_killed_start_is_cleared()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Backups_rotate_and_a_copy_left_half_made_by_a_killed_start_is_cleared(bool backupOnWriter)
     {
         string folder = m_dir.Combine(SaveStore.BackupFolderName);
         Directory.CreateDirectory(folder);
@@ -53,7 +59,8 @@ public sealed class SaveRecoveryTests : IDisposable
         var clock = new DateTime(2030, 1, 1, 12, 0, 0);
         for (int i = 0; i < 6; i++)
         {
-            using var result = SaveStore.Open(m_dir.Path, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, () => clock);
+            using var result = SaveStore.Open(m_dir.Path, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, () => clock, backupOnWriter);
+            // Written at once: with the backup made on the writer, this waits until the backup is safe.
             result.Store.SetInt("starts", i + 1);
             clock = clock.AddMinutes(1);
         }

@@ -6,18 +6,29 @@ namespace NumberTrio.Game.Tests.Games;
 
 public class BlockPoolTests
 {
-    private sealed class Block : Behaviour, IBoardBlock
+    /// <summary>A board block that records what the pool and a merge ask of it.</summary>
+    internal sealed class Block : Behaviour, IBoardBlock
     {
         public int Number = -1;
         public int Index = -1;
         public bool Listening;
+        public int Scores;
+        public (int Index, float Delay)? Slide;
 
         public void Init(int number, int idx) => (Number, Index) = (number, idx);
 
         public void RemoveClick() => Listening = false;
+
+        public void ShowScore() => Scores++;
+
+        public PropertyTween DelayMove(int index, float time)
+        {
+            Slide = (index, time);
+            return Node.LocalMoveTo(new System.Numerics.Vector2(index, 0f), 0.1f).SetDelay(time);
+        }
     }
 
-    private static (Stage Stage, Node Board, BlockPool<Block> Pool, List<Block> Made) Board()
+    internal static (Stage Stage, Node Board, BlockPool<Block> Pool, List<Block> Made) Board()
     {
         var stage = new Stage();
         var board = stage.Root.AddChild(new Node("board"));

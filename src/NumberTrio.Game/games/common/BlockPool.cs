@@ -11,6 +11,12 @@ public interface IBoardBlock
 
     /// <summary>Drops the tap listener a prop or a guide gave it.</summary>
     void RemoveClick();
+
+    /// <summary>Floats the points it earns in a merge.</summary>
+    void ShowScore();
+
+    /// <summary>Slides to cell <paramref name="index"/> after <paramref name="time"/> seconds, then goes back to its pool.</summary>
+    PropertyTween DelayMove(int index, float time);
 }
 
 /// <summary>

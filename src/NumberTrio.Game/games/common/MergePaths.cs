@@ -22,6 +22,9 @@ public sealed class MergePaths
     private readonly List<List<PathNode>> m_lists;
     private int m_used;
 
+    /// <summary>The board the paths are searched on.</summary>
+    public BoardGrid Board => m_board;
+
     public MergePaths(BoardGrid board)
     {
         m_board = board;

@@ -120,33 +120,13 @@ public static class DropPrefabs
         return root;
     }
 
-    private static Node BuildScorePopup()
-    {
-        // A solid pill with white digits, as Game 01's: dark digits under a white glow all but
-        // vanished on the light blocks and the pale columns. Narrower than a cell, so the points of
-        // neighbouring blocks stand side by side ("+300", the most a block scores, fits).
-        var root = new Node("score") { Size = new Vector2(100f, 48f), Touchable = Touchable.Disabled };
-        var pill = root.AddChild(Panel("pill", new Vector2(100f, 48f), ThemeRole.PrimaryDark, 24f, shadow: false));
-        pill.Touchable = Touchable.Disabled;
-        root.AddChild(Text("txt", "+300", 32f, ThemeRole.TextLight, new Vector2(94f, 44f)));
-        return root;
-    }
+    // Game 01's pill: dark digits under a white glow all but vanished on the light blocks and the
+    // pale columns. Narrower than a cell, so the points of neighbouring blocks stand side by side
+    // ("+300", the most a block scores, fits).
+    private static Node BuildScorePopup() => ScorePill(new Vector2(100f, 48f), new Vector2(94f, 44f), 32f, "+300");
 
     /// <summary>"New highest number!": a ribbon with the number's block.</summary>
-    public static Node BuildNewNumber()
-    {
-        var root = Panel("G00204", new Vector2(620f, 300f), ThemeRole.Panel, 40f);
-        root.Touchable = Touchable.Disabled;
-        var band = root.AddChild(Panel("ribbon", new Vector2(520f, 80f), ThemeRole.Primary, 40f));
-        band.LocalPosition = new Vector2(0f, 140f);
-        band.AddChild(Caption("title", "TXT_NO_30305", 36f, ThemeRole.TextLight, new Vector2(480f, 64f)));
-        var block = root.AddChild(BuildBlock());
-        block.Name = "prefab_max";
-        block.Touchable = Touchable.Disabled;
-        block.LocalPosition = new Vector2(0f, -20f);
-        block.LocalScale = new Vector2(1.4f);
-        return root;
-    }
+    public static Node BuildNewNumber() => NewNumberBanner("G00204", BuildBlock());
 
     // ---------------------------------------------------------------- the screen
 
@@ -295,9 +275,7 @@ public static class DropPrefabs
         dialog.m_txt_tips.LocalPosition = new Vector2(0f, 100f);
 
         dialog.m_btn_ads = TextButton(card, "btn_ads", "TXT_NO_20013", new Vector2(480f, 100f), ThemeRole.Accent, new Vector2(0f, -10f));
-        var video = dialog.m_btn_ads.Node;
-        video.Find<Label>("txt")!.LocalPosition = new Vector2(34f, 0f);
-        video.AddChild(Icons.Video(62f)).LocalPosition = new Vector2(-170f, 2f);
+        dialog.m_btn_ads.Node.WithVideoIcon(62f, -170f, 34f);
         dialog.m_btn_again = TextButton(card, "btn_again", "TXT_NO_20012", new Vector2(480f, 100f), ThemeRole.Primary, new Vector2(0f, -130f));
         dialog.m_btn_main = TextButton(card, "btn_home", "TXT_NO_20008", new Vector2(230f, 92f), ThemeRole.Neutral, new Vector2(-125f, -270f), 30f);
         dialog.m_btn_share = TextButton(card, "btn_share", "TXT_NO_20014", new Vector2(230f, 92f), ThemeRole.Secondary, new Vector2(125f, -270f), 30f);

@@ -438,27 +438,9 @@ public sealed partial class G002 : Behaviour
     public void Delete(List<int> list, int index)
     {
         AudioManager.GetInstance().PlayEffect("sound_eff_clear_2");
-        var paths = FindPath(list, index);
         m_dobleTotal += 1;
-        var longest = paths.Count > 0 ? paths[0].paths.Count : 0;
         var moves = Tweens.Sequence().SetTarget(Node).SetRecyclable();
-        foreach (var p in paths)
-        {
-            var v = blocks[p.index];
-            blocks[p.index] = null;
-            if (v is null) continue;
-            v.ShowScore();
-            if (p.paths.Count >= 2)
-            {
-                var row = m_model.GetRow(p.index) + (p.paths[1].y - p.paths[0].y);
-                var col = m_model.GetCol(p.index) + (p.paths[1].x - p.paths[0].x);
-                moves.Insert(0f, v.DelayMove(m_model.GetIndex(row, col), (longest - p.paths.Count) * 0.1f));
-            }
-            else
-            {
-                m_pool.FreeBlock(v);
-            }
-        }
+        MergeSlides.Add(moves, FindPath(list, index), blocks, m_mergePaths.Board, m_pool);
         m_mergeIndex = index;
         moves.AppendCallback(m_afterMergeMoves);
         m_model.isPlaying = true;
@@ -548,24 +530,7 @@ public sealed partial class G002 : Behaviour
     }
 
     /// <summary>The combo badge, from the second merge of one turn on.</summary>
-    public void PlayDoubleAni()
-    {
-        if (m_dobleTotal < 2) return;
-        if (m_img_double.Find<Label>("txt") is { } txt) txt.Text = ComboText(m_dobleTotal);
-        m_img_double.KillTweens();
-        m_img_double.SetActive(true);
-        m_img_double.LocalScale = new Vector2(0.5f);
-        Tweens.Sequence().SetRecyclable()
-            .Append(m_img_double.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
-            .AppendInterval(0.5f)
-            .AppendCallback(m_hideDouble)
-            .SetMotion(MotionKind.Entrance)
-            .SetTarget(m_img_double);
-    }
-
-    private static readonly string[] s_comboTexts = Enumerable.Range(0, 64).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
-
-    private static string ComboText(int n) => n < s_comboTexts.Length ? s_comboTexts[n] : n.ToString(CultureInfo.InvariantCulture);
+    public void PlayDoubleAni() => ComboBadge.Play(m_img_double, m_dobleTotal, m_hideDouble);
 
     // The pop-up is made before play (hidden) and shown again for every new highest number.
     private readonly NewNumberPopup m_newNumber = new(PREFAB_NEW_NUMBER, holdSeconds: 0.5f);

@@ -35,7 +35,6 @@ public sealed class G00203 : Behaviour
         m_btn_rank?.OnClick.AddListener(OnClickRank);
     }
 
-    /// <summary>"{0}" below 1000, digit groups of three from 1000 on.</summary>
     // The score the share button tells.
     private int m_sharedScore;
 

@@ -306,8 +306,7 @@ public static class LinkPrefabs
         dialog.m_btn_next = next.GetBehaviour<Button>();
         var again = card.AddChild(Ui.TextButton("btn_again", "TXT_NO_20003", 480f, 100f, ThemeRole.Accent));
         again.LocalPosition = new Vector2(0f, -205f);
-        again.Find<Label>("txt")!.LocalPosition = new Vector2(34f, 0f);
-        again.AddChild(Icons.Video(62f)).LocalPosition = new Vector2(-170f, 2f);
+        again.WithVideoIcon(62f, -170f, 34f);
         dialog.m_btn_again = again.GetBehaviour<Button>();
         var home = card.AddChild(Ui.TextButton("btn_home", "TXT_NO_20008", 300f, 84f, ThemeRole.Secondary, null, 30f));
         home.LocalPosition = new Vector2(0f, -318f);

@@ -239,29 +239,11 @@ public sealed partial class G001 : Behaviour
     public void Delete(List<int> list, int index)
     {
         AudioManager.GetInstance().PlayEffect("sound_eff_clear_1");
-        var paths = FindPath(list, index);
         m_dobleTotal += 1;
-        var longest = paths.Count > 0 ? paths[0].paths.Count : 0;
         // The sequence belongs to the screen: a cell's kill when it is pooled must not stop the merge.
         // Nothing keeps it, so it and its slides are recycled when it ends.
         var moves = Tweens.Sequence().SetTarget(Node).SetRecyclable();
-        foreach (var p in paths)
-        {
-            var v = blocks[p.index];
-            blocks[p.index] = null;
-            if (v is null) continue;
-            v.ShowScore();
-            if (p.paths.Count >= 2)
-            {
-                var row = M001.GetRowOf(p.index) + (p.paths[1].y - p.paths[0].y);
-                var col = M001.GetColOf(p.index) + (p.paths[1].x - p.paths[0].x);
-                moves.Insert(0f, v.DelayMove(m_model.GetIndex(row, col), (longest - p.paths.Count) * 0.1f));
-            }
-            else
-            {
-                m_pool.FreeBlock(v);
-            }
-        }
+        MergeSlides.Add(moves, FindPath(list, index), blocks, m_mergePaths.Board, m_pool);
         m_mergeIndex = index;
         moves.AppendInterval(0.1f).AppendCallback(m_afterMergeMoves);
         m_model.IsPlaying = true;
@@ -329,20 +311,7 @@ public sealed partial class G001 : Behaviour
     // ---------------------------------------------------------------- combo, heart, new best
 
     /// <summary>The combo badge, from the second merge of one move on.</summary>
-    public void PlayDoubleAni()
-    {
-        if (m_dobleTotal < 2) return;
-        // A cached text: the badge's row is laid out again whenever its count's string changes.
-        if (m_img_double.Find<Label>("txt") is { } txt) txt.Text = StoredText.Int(m_dobleTotal);
-        m_img_double.KillTweens();
-        m_img_double.SetActive(true);
-        m_img_double.LocalScale = new Vector2(0.5f);
-        Tweens.Sequence().SetRecyclable()
-            .Append(m_img_double.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
-            .AppendInterval(0.5f)
-            .AppendCallback(m_hideDouble)
-            .SetMotion(MotionKind.Entrance);
-    }
+    public void PlayDoubleAni() => ComboBadge.Play(m_img_double, m_dobleTotal, m_hideDouble);
 
     // A heart is a few merges in a hundred all game long: its animations reuse one cell copy and
     // completions made once. One heart at a time: the model holds a single heart cell.

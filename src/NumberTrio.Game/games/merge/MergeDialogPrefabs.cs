@@ -47,9 +47,7 @@ public static class MergeDialogPrefabs
         dialog.m_numberTiles[2] = g02;
         card.AddChild(Caption("message", "TXT_NO_30307", 30f, ThemeRole.TextDark, new Vector2(520f, 110f), TextAlign.MiddleCenter, wrap: true)).LocalPosition = new Vector2(0f, 20f);
         dialog.m_btn_continue = TextButton(card, "btn_continue", "TXT_NO_20007", new Vector2(480f, 100f), ThemeRole.Accent, new Vector2(0f, -105f));
-        var video = dialog.m_btn_continue.Node;
-        video.Find<Label>("txt")!.LocalPosition = new Vector2(34f, 0f);
-        video.AddChild(Icons.Video(62f)).LocalPosition = new Vector2(-170f, 2f);
+        dialog.m_btn_continue.Node.WithVideoIcon(62f, -170f, 34f);
         dialog.m_btn_coins = PriceButton(card, "btn_coins", "TXT_NO_20013", ThemeRole.ExpFill, new Vector2(0f, -225f), out var price);
         price.Text = Finish.REVIVE_PRICE.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var no = card.AddChild(Caption("btn_no", "TXT_NO_20011", 30f, ThemeRole.TextSoft, new Vector2(300f, 64f)));
@@ -95,9 +93,7 @@ public static class MergeDialogPrefabs
         dialog.m_btn_buy = PriceButton(card, "btn_buy", "TXT_NO_20015", ThemeRole.ExpFill, new Vector2(0f, -115f), out var price);
         dialog.m_txt_price = price;
         dialog.m_btn_video = TextButton(card, "btn_video", "TXT_NO_20007", new Vector2(480f, 100f), ThemeRole.Accent, new Vector2(0f, -235f));
-        var video = dialog.m_btn_video.Node;
-        video.Find<Label>("txt")!.LocalPosition = new Vector2(34f, 0f);
-        video.AddChild(Icons.Video(62f)).LocalPosition = new Vector2(-170f, 2f);
+        dialog.m_btn_video.Node.WithVideoIcon(62f, -170f, 34f);
         var close = card.AddChild(Ui.Button("btn_close", 76f, 76f, ThemeRole.Danger));
         close.LocalPosition = new Vector2(270f, 320f);
         close.AddChild(Icons.Close(34f, Color4.White));

@@ -83,15 +83,7 @@ public static class MergePrefabs
         return root;
     }
 
-    private static Node BuildScorePopup()
-    {
-        var root = new Node("score") { Size = new Vector2(116f, 52f), Touchable = Touchable.Disabled };
-        // A solid pill with white digits reads on every tile colour and on the empty slots alike.
-        var pill = root.AddChild(Panel("pill", new Vector2(116f, 52f), ThemeRole.PrimaryDark, 26f, shadow: false));
-        pill.Touchable = Touchable.Disabled;
-        root.AddChild(Text("txt", "+10", 34f, ThemeRole.TextLight, new Vector2(108f, 48f)));
-        return root;
-    }
+    private static Node BuildScorePopup() => ScorePill(new Vector2(116f, 52f), new Vector2(108f, 48f), 34f, "+10");
 
     public static Node BuildLife()
     {
@@ -119,19 +111,7 @@ public static class MergePrefabs
     }
 
     /// <summary>"New highest number!": a ribbon across the screen with the number's tile.</summary>
-    public static Node BuildNewNumber()
-    {
-        var root = Panel("G00104", new Vector2(620f, 300f), ThemeRole.Panel, 40f);
-        root.Touchable = Touchable.Disabled;
-        var band = root.AddChild(Panel("ribbon", new Vector2(520f, 80f), ThemeRole.Primary, 40f));
-        band.LocalPosition = new Vector2(0f, 140f);
-        band.AddChild(Caption("title", "TXT_NO_30305", 36f, ThemeRole.TextLight, new Vector2(480f, 64f)));
-        var cell = root.AddChild(BuildCell());
-        cell.Name = "prefab_max";
-        cell.LocalPosition = new Vector2(0f, -20f);
-        cell.LocalScale = new Vector2(1.4f);
-        return root;
-    }
+    public static Node BuildNewNumber() => NewNumberBanner("G00104", BuildCell());
 
     // ---------------------------------------------------------------- the screen
 

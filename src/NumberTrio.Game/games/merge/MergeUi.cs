@@ -147,4 +147,33 @@ internal static class MergeUi
         record.LocalPosition = new Vector2(130f, -20f);
         return (score, record);
     }
+
+    /// <summary>
+    /// The floating "+points" of a merged tile: a solid pill with light digits, which reads on every
+    /// tile colour and on the empty cells alike; <paramref name="widest"/> is the longest text it holds.
+    /// </summary>
+    public static Node ScorePill(Vector2 size, Vector2 textBox, float fontSize, string widest)
+    {
+        var root = new Node("score") { Size = size, Touchable = Touchable.Disabled };
+        var pill = root.AddChild(Panel("pill", size, ThemeRole.PrimaryDark, size.Y * 0.5f, shadow: false));
+        pill.Touchable = Touchable.Disabled;
+        root.AddChild(Text("txt", widest, fontSize, ThemeRole.TextLight, textBox));
+        return root;
+    }
+
+    /// <summary>"New highest number!": a ribbon over the number's <paramref name="tile"/>, named "prefab_max".</summary>
+    public static Node NewNumberBanner(string name, Node tile)
+    {
+        var root = Panel(name, new Vector2(620f, 300f), ThemeRole.Panel, 40f);
+        root.Touchable = Touchable.Disabled;
+        var band = root.AddChild(Panel("ribbon", new Vector2(520f, 80f), ThemeRole.Primary, 40f));
+        band.LocalPosition = new Vector2(0f, 140f);
+        band.AddChild(Caption("title", "TXT_NO_30305", 36f, ThemeRole.TextLight, new Vector2(480f, 64f)));
+        root.AddChild(tile);
+        tile.Name = "prefab_max";
+        tile.Touchable = Touchable.Disabled;
+        tile.LocalPosition = new Vector2(0f, -20f);
+        tile.LocalScale = new Vector2(1.4f);
+        return root;
+    }
 }
