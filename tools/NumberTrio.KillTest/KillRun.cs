@@ -135,6 +135,7 @@ public static class KillRun
                 else problems.Add($"kill {kill}: the saved game is not whole: {killed}");
 
                 double? savedDistance = null;
+                string pushBackNote = "";
                 if (game.GameId == M002GameId)
                 {
                     if (atKill is not { } frame)
@@ -146,7 +147,8 @@ public static class KillRun
                     {
                         onScreen++;
                         // A second report of the last frame: a step started a push-back after the frame's own.
-                        if (played.Count >= 2 && played[^2].Frame == frame.Frame) afterPushBackStart++;
+                        bool afterStart = played.Count >= 2 && played[^2].Frame == frame.Frame;
+                        if (afterStart) afterPushBackStart++;
                         if (frame.PushingBack) pushingBack++;
                         else if (frame.Descending) descending++;
                         else still++;
@@ -163,6 +165,9 @@ public static class KillRun
                                 expected[kill] = saved;
                             }
                             savedSeconds.Add(savedDistance.Value);
+                            // What the frame's own report would have made of this save.
+                            if (afterStart)
+                                pushBackNote = string.Create(CultureInfo.InvariantCulture, $" (killed after a push-back's start to {frame.RestY}; against the frame's own report at {played[^2].RestY} the save would be {played[^2].SecondsFrom(saved):F3} s off)");
                             // A scripted game steps 1/60 s a frame as fast as it draws, so its descent can
                             // outrun the clock; the writer's interval is on the clock. How long before the
                             // last frame the board stood where the save holds it is the real time behind.
@@ -212,7 +217,7 @@ public static class KillRun
                     else problems.Add($"kill {kill}: the resumed game never showed its board");
                 }
                 string where = savedDistance is { } d ? string.Create(CultureInfo.InvariantCulture, $", board {d:F3} s of descent from the screen") : "";
-                log.WriteLine($"{game.Name} kill {kill}/{kills} at {after:F1} s: step {killed.Step}, score {killed.Score}{where}");
+                log.WriteLine($"{game.Name} kill {kill}/{kills} at {after:F1} s: step {killed.Step}, score {killed.Score}{where}{pushBackNote}");
             }
         }
         finally

@@ -46,6 +46,8 @@ public sealed class FeedbackTests : MainSceneFixture
         Assert.Contains("1234", Device.Copied![0]);
         Assert.Contains(Language.GetText("TXT_NO_50172"), ToastTexts);
         Assert.Equal(before + G00102.SHARE_BONUS, GM.GetInstance().diamond);
+        // The tag that promised the bonus goes with it.
+        Assert.False(results.m_btn_share.Node.Find("bonus")!.ActiveSelf);
 
         Seconds(0.5f);
         Tap(results.m_btn_share.Node);

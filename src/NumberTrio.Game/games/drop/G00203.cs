@@ -48,16 +48,13 @@ public sealed class G00203 : Behaviour
 
     protected override void Start()
     {
-        var gm = GM.GetInstance();
         // No Game 02 is saved any more: closing the app here starts without it.
         // The end of the run, if the game-over dialog has not counted it already (a long run of game overs skips it).
         var model = M002.GetInstance();
         GameEnd.Commit(M002.GAME_ID, model.m_score, model.GetMapMaxNumber());
         model.m_finishCount = 0;
         AudioManager.GetInstance().PlayEffect("sound_eff_victory");
-        m_btn_share.Node.Find("bonus")?.SetActive(gm.isFirstShare());
-        // Where nothing can share, the button and the bonus it promises are not offered.
-        if (!FacebookUtil.CanShare) m_btn_share.Node.SetActive(false);
+        ShareBonus.Offer(m_btn_share);
     }
 
     public void OnClickAgain()
@@ -75,14 +72,7 @@ public sealed class G00203 : Behaviour
         M002.GetInstance().DoVedioRefresh?.Invoke();
     }, null, 5, null);
 
-    public void OnClickShare() => FacebookUtil.ShareScore(m_sharedScore, () =>
-    {
-        var gm = GM.GetInstance();
-        if (!gm.isFirstShare()) return;
-        gm.ResetFirstShare(1);
-        gm.AddDiamond(SHARE_BONUS, true);
-        if (!Node.IsDestroyed) m_btn_share.Node.Find("bonus")?.SetActive(false);
-    });
+    public void OnClickShare() => ShareBonus.Share(m_btn_share, m_sharedScore, SHARE_BONUS);
 
     public void OnClickHome()
     {

@@ -62,10 +62,7 @@ public sealed class G00102 : Behaviour
         GameEnd.Commit(M001.GAME_ID, model.Score, model.GetMapMaxNumber());
         model.FinishCount = 0;
         AudioManager.GetInstance().PlayEffect("sound_eff_victory");
-        // The share pays its bonus once; the tag that promises it goes with it.
-        m_btn_share.Node.Find("bonus")?.SetActive(gm.isFirstShare());
-        // Where nothing can share, the button and the bonus it promises are not offered.
-        if (!FacebookUtil.CanShare) m_btn_share.Node.SetActive(false);
+        ShareBonus.Offer(m_btn_share);
     }
 
     /// <summary>The price of the next paid revive, as the balance must cover it.</summary>
@@ -126,11 +123,5 @@ public sealed class G00102 : Behaviour
         G001.CloseDialog(null);
     }
 
-    public void OnClickShare() => FacebookUtil.ShareScore(m_sharedScore, () =>
-    {
-        var gm = GM.GetInstance();
-        if (!gm.isFirstShare()) return;
-        gm.ResetFirstShare(1);
-        gm.AddDiamond(SHARE_BONUS, true);
-    });
+    public void OnClickShare() => ShareBonus.Share(m_btn_share, m_sharedScore, SHARE_BONUS);
 }
