@@ -396,6 +396,28 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             "texture runs in the last frame (size x quads): " + TextureRuns(),
             $"glyphs {(OnDemandGlyphs ? "made on demand only" : "made ahead")}; rasterised while drawing the measured frames: {m_glyphsMade.Sum()} in {m_glyphsMade.Count(g => g > 0)} frames (max {m_glyphsMade.Max()} in one); still waiting to be made ahead: {m_fonts.PendingPreparations}; font atlas textures {m_fonts.AtlasTextures}",
             "frames that rasterised (frame: glyphs, ms): " + string.Join(", ", m_glyphsMade.Select((g, i) => (g, i)).Where(x => x.g > 0).Take(16).Select(x => $"{x.i}: {x.g}, {m_stageTimes[x.i]:F2}")),
-            "allocating frames (frame: bytes, of which the tick's, glyphs rasterised): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(24).Select(x => $"{x.i}: {x.b} ({m_stageTickBytes[x.i]}, {m_glyphsMade[x.i]})")));
+            "allocating frames (frame: bytes, of which the tick's, glyphs rasterised): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(24).Select(x => $"{x.i}: {x.b} ({m_stageTickBytes[x.i]}, {m_glyphsMade[x.i]})")),
+            SlowFrames());
+    }
+
+    // The slowest 1 % of the stage's frames, each split like the medians, beside the same frame's
+    // replay: a slow End on both sides is the machine (software GL); a slow tick or walk is ours.
+    private string SlowFrames()
+    {
+        int n = Math.Max(1, m_frames / 100);
+        var slow = Enumerable.Range(0, m_frames).OrderByDescending(i => m_stageTimes[i]).Take(n).OrderBy(i => i);
+        int slowTick = 0, slowWalk = 0, slowEnd = 0;
+        double tickMedian = Median(m_tickTimes), walkMedian = Median(m_walkTimes), endMedian = Median(m_endTimes);
+        foreach (int i in slow)
+        {
+            // Which part took the most beyond its own median.
+            double t = m_tickTimes[i] - tickMedian, w = m_walkTimes[i] - walkMedian, e = m_endTimes[i] - endMedian;
+            if (t >= w && t >= e) slowTick++;
+            else if (w >= e) slowWalk++;
+            else slowEnd++;
+        }
+        return $"slowest {n} stage frames: most of the excess in the tick {slowTick}, the walk {slowWalk}, End {slowEnd}; " +
+            "(frame: stage ms = tick + walk + End; replay ms, its End): " +
+            string.Join(", ", slow.Select(i => $"{i}: {m_stageTimes[i]:F2} = {m_tickTimes[i]:F2} + {m_walkTimes[i]:F2} + {m_endTimes[i]:F2}; {m_replayTimes[i]:F2}, {m_replayEndTimes[i]:F2}"));
     }
 }

@@ -531,21 +531,51 @@ public sealed class SpriteBatchRenderer : IRenderer, IRetainingRenderer, IFontSt
     private void Replay(KeptSubtree kept)
     {
         KeptQuad[] quads = kept.Quads;
+        int count = kept.Count;
         List<Texture2D> textures = m_keptTextures;
-        KeptSubtree? into = m_capturing;
-        for (int i = 0; i < kept.Count; i++)
+        // Nearly every quad is on the shared atlas: the texture is looked up only when it changes.
+        int lastIndex = -1;
+        Texture2D tex = null!;
+        if (!RecordOnly && m_record is null && m_capturing is null)
         {
-            ref readonly KeptQuad q = ref quads[i];
-            Texture2D tex = textures[q.Texture];
-            if (!RecordOnly) m_batch.Draw(tex, q.Position, q.Source, q.Color, q.Rotation, XnaVector2.Zero, q.Scale, q.Effects, 0f);
-            if (tex != m_lastTexture)
+            SpriteBatch batch = m_batch;
+            for (int i = 0; i < count; i++)
             {
-                Batches++;
-                m_lastTexture = tex;
+                ref readonly KeptQuad q = ref quads[i];
+                if (q.Texture != lastIndex)
+                {
+                    lastIndex = q.Texture;
+                    tex = textures[lastIndex];
+                    if (tex != m_lastTexture)
+                    {
+                        Batches++;
+                        m_lastTexture = tex;
+                    }
+                }
+                batch.Draw(tex, q.Position, q.Source, q.Color, q.Rotation, XnaVector2.Zero, q.Scale, q.Effects, 0f);
             }
-            if (m_record is { } record && m_recorded < record.Length)
-                record[m_recorded++] = new SpriteDraw(tex, q.Position, q.Source, q.Color, q.Rotation, q.Scale, q.Effects);
-            into?.Add(q, m_quadPool);
+        }
+        else
+        {
+            KeptSubtree? into = m_capturing;
+            for (int i = 0; i < count; i++)
+            {
+                ref readonly KeptQuad q = ref quads[i];
+                if (q.Texture != lastIndex)
+                {
+                    lastIndex = q.Texture;
+                    tex = textures[lastIndex];
+                    if (tex != m_lastTexture)
+                    {
+                        Batches++;
+                        m_lastTexture = tex;
+                    }
+                }
+                if (!RecordOnly) m_batch.Draw(tex, q.Position, q.Source, q.Color, q.Rotation, XnaVector2.Zero, q.Scale, q.Effects, 0f);
+                if (m_record is { } record && m_recorded < record.Length)
+                    record[m_recorded++] = new SpriteDraw(tex, q.Position, q.Source, q.Color, q.Rotation, q.Scale, q.Effects);
+                into?.Add(q, m_quadPool);
+            }
         }
         DrawCalls += kept.DrawCalls;
         Sprites += kept.Sprites;

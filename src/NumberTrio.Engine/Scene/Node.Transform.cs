@@ -304,7 +304,14 @@ public partial class Node
         }
         Vector2 d = parentPoint - LocalPosition;
         float rad = -LocalRotation * (MathF.PI / 180f);
-        float c = MathF.Cos(rad), sn = MathF.Sin(rad);
+        // Hit tests run through most of the tree on every press and every focus check, and most
+        // nodes are not turned: the cosine and sine of ±0 are 1 and ±0 without asking.
+        float c = 1f, sn = rad;
+        if (rad != 0f)
+        {
+            c = MathF.Cos(rad);
+            sn = MathF.Sin(rad);
+        }
         local = new Vector2(((d.X * c) - (d.Y * sn)) / s.X, ((d.X * sn) + (d.Y * c)) / s.Y);
         return true;
     }
