@@ -435,6 +435,18 @@ public sealed class SpriteBatchRenderer : IRenderer, IRetainingRenderer, IFontSt
 
     private readonly QuadPool m_quadPool = new();
 
+    // Kept subtrees of destroyed nodes, and some made at start: screens that make and destroy
+    // nodes as they play (flying numbers, toasts) take these instead of allocating.
+    private readonly Stack<KeptSubtree> m_spareKept = new(Enumerable.Range(0, 256).Select(_ => new KeptSubtree()));
+
+    public void Forget(object slot)
+    {
+        if (slot is not KeptSubtree kept || kept == m_capturing) return;
+        kept.Valid = false;
+        kept.Release(m_quadPool);
+        m_spareKept.Push(kept);
+    }
+
     private readonly List<Texture2D> m_keptTextures = new();
     private KeptSubtree? m_capturing;
     private int m_captureFlushes, m_captureDrawCalls, m_captureSprites, m_captureGlyphs, m_captureCulled;
@@ -482,7 +494,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IRetainingRenderer, IFontSt
         }
         // The frame benchmark's second, record-only pass must leave what is kept as the frame left it.
         if (!stable || m_capturing is not null || RecordOnly) return Retention.Walk;
-        if (kept is null) slot = kept = new KeptSubtree();
+        if (kept is null) slot = kept = m_spareKept.Count > 0 ? m_spareKept.Pop() : new KeptSubtree();
         SubtreesCaptured++;
         kept.Key = key;
         kept.Count = 0;
