@@ -96,6 +96,8 @@ public class KeptSubtreeTests
             return Retention.Capture;
         }
 
+        public void Forget(object slot) => ((Kept)slot).Valid = false;
+
         public void EndCapture(object slot)
         {
             var kept = (Kept)slot;

@@ -435,17 +435,18 @@ public sealed class SpriteBatchRenderer : IRenderer, IRetainingRenderer, IFontSt
 
     private readonly QuadPool m_quadPool = new();
 
-    // What a subtree keeps is made the first time the subtree is captured, and a pooled tile is
-    // captured for the first time in the middle of play (112 B each): made ahead, for the screens'
-    // and their pools' nodes. A destroyed node takes its own with it.
+    // Kept subtrees of destroyed nodes, and some made at start: screens that make and destroy
+    // nodes as they play (flying numbers, toasts) take these instead of allocating, and so do the
+    // pooled tiles, whose nodes are captured for the first time in the middle of play (112 B each).
     private const int SpareSubtrees = 2048;
-    private readonly Stack<KeptSubtree> m_spareSubtrees = MakeSpares();
+    private readonly Stack<KeptSubtree> m_spareKept = new(Enumerable.Range(0, SpareSubtrees).Select(_ => new KeptSubtree()));
 
-    private static Stack<KeptSubtree> MakeSpares()
+    public void Forget(object slot)
     {
-        var spares = new Stack<KeptSubtree>(SpareSubtrees);
-        for (int i = 0; i < SpareSubtrees; i++) spares.Push(new KeptSubtree());
-        return spares;
+        if (slot is not KeptSubtree kept || kept == m_capturing) return;
+        kept.Valid = false;
+        kept.Release(m_quadPool);
+        m_spareKept.Push(kept);
     }
 
     private readonly List<Texture2D> m_keptTextures = new();
@@ -495,7 +496,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IRetainingRenderer, IFontSt
         }
         // The frame benchmark's second, record-only pass must leave what is kept as the frame left it.
         if (!stable || m_capturing is not null || RecordOnly) return Retention.Walk;
-        if (kept is null) slot = kept = m_spareSubtrees.TryPop(out KeptSubtree? spare) ? spare : new KeptSubtree();
+        if (kept is null) slot = kept = m_spareKept.Count > 0 ? m_spareKept.Pop() : new KeptSubtree();
         SubtreesCaptured++;
         kept.Key = key;
         kept.Count = 0;

@@ -51,4 +51,7 @@ public interface IRetainingRenderer
 
     /// <summary>Ends the capture begun for <paramref name="slot"/>.</summary>
     void EndCapture(object slot);
+
+    /// <summary>The node that held <paramref name="slot"/> was destroyed: the renderer may reuse it.</summary>
+    void Forget(object slot);
 }

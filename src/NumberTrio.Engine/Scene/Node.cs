@@ -337,6 +337,12 @@ public partial class Node
     private static void MarkDestroyed(Node node)
     {
         node.IsDestroyed = true;
+        // What the renderer kept of it goes back to the renderer, for the next new subtree.
+        if (node.RetainedSlot is { } slot)
+        {
+            node.m_stage?.ForgetRetained(slot);
+            node.RetainedSlot = null;
+        }
         for (int i = 0; i < node.m_children.Count; i++) MarkDestroyed(node.m_children[i]);
     }
 

@@ -47,6 +47,11 @@ public sealed partial class Stage
         ArgumentNullException.ThrowIfNull(renderer);
         SortLayers();
         m_retaining = renderer as IRetainingRenderer;
+        if (m_forgotten.Count > 0)
+        {
+            for (int i = 0; i < m_forgotten.Count; i++) m_retaining?.Forget(m_forgotten[i]);
+            m_forgotten.Clear();
+        }
         ITextMeasurer measurer = TextMeasurer;
         if (measurer != m_keyedMeasurer || measurer.Version != m_keyedMeasurerVersion)
         {
@@ -76,6 +81,10 @@ public sealed partial class Stage
 
     // Set for the walk when the renderer can keep subtrees.
     private IRetainingRenderer? m_retaining;
+    // What destroyed nodes had kept, handed back to the renderer at the next draw.
+    private readonly List<object> m_forgotten = new(64);
+
+    internal void ForgetRetained(object slot) => m_forgotten.Add(slot);
     private ITextMeasurer? m_keyedMeasurer;
     private int m_keyedMeasurerVersion;
     private int m_drawContext;
