@@ -370,6 +370,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         int glyphs = m_bareLines.Sum(l => l.Length);
         int quiet = m_stageFrameBytes.Count(b => b == 0);
         long[] sortedBytes = [.. m_stageFrameBytes.Order()];
+        double tickMedian = Median(m_tickTimes), walkMedian = Median(m_walkTimes), endMedian = Median(m_endTimes);
         return string.Join(Environment.NewLine,
             m_scene is not null ? string.Join(Environment.NewLine, m_scene.Describe())
                 : m_mainScene ? "stage: the main scene with the settings dialog open and a toast shown every 2 s" : "stage: the demo scene",
@@ -387,7 +388,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"ratio to the replay: median {st.Median / rt.Median:F2}, p99 {st.P99 / rt.Median:F2} (stage p99 / replay median)",
             $"ratio stage / bare (mean): {st.Mean / bt.Mean:F2}",
             $"collections during the measured stage frames: gen0 {m_gcEnd[0] - m_gcStart[0]}, gen1 {m_gcEnd[1] - m_gcStart[1]}, gen2 {m_gcEnd[2] - m_gcStart[2]}",
-            $"split (median ms): stage tick {Median(m_tickTimes):F3}, walk {Median(m_walkTimes):F3}, End {Median(m_endTimes):F3}; replay draws {Median(m_replayDrawTimes):F3}, End {Median(m_replayEndTimes):F3}",
+            $"split (median ms): stage tick {tickMedian:F3}, walk {walkMedian:F3}, End {endMedian:F3}; replay draws {Median(m_replayDrawTimes):F3}, End {Median(m_replayEndTimes):F3}",
             $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, texture changes per frame {m_renderer.Batches}, scissor restarts {m_renderer.ScissorFlushes}",
             $"kept subtrees: in the last frame {m_renderer.Replayed} of {m_renderer.Sprites + m_renderer.Glyphs} quads drawn again from {m_renderer.SubtreesReplayed} kept subtrees; {m_captured} subtrees captured in the measured frames ({m_captureFrames} frames)",
             $"stage frames allocating nothing: {quiet} of {m_frames}; bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, max {sortedBytes[^1]}",
@@ -397,17 +398,16 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"glyphs {(OnDemandGlyphs ? "made on demand only" : "made ahead")}; rasterised while drawing the measured frames: {m_glyphsMade.Sum()} in {m_glyphsMade.Count(g => g > 0)} frames (max {m_glyphsMade.Max()} in one); still waiting to be made ahead: {m_fonts.PendingPreparations}; font atlas textures {m_fonts.AtlasTextures}",
             "frames that rasterised (frame: glyphs, ms): " + string.Join(", ", m_glyphsMade.Select((g, i) => (g, i)).Where(x => x.g > 0).Take(16).Select(x => $"{x.i}: {x.g}, {m_stageTimes[x.i]:F2}")),
             "allocating frames (frame: bytes, of which the tick's, glyphs rasterised): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(24).Select(x => $"{x.i}: {x.b} ({m_stageTickBytes[x.i]}, {m_glyphsMade[x.i]})")),
-            SlowFrames());
+            SlowFrames(tickMedian, walkMedian, endMedian));
     }
 
     // The slowest 1 % of the stage's frames, each split like the medians, beside the same frame's
     // replay: a slow End on both sides is the machine (software GL); a slow tick or walk is ours.
-    private string SlowFrames()
+    private string SlowFrames(double tickMedian, double walkMedian, double endMedian)
     {
         int n = Math.Max(1, m_frames / 100);
-        var slow = Enumerable.Range(0, m_frames).OrderByDescending(i => m_stageTimes[i]).Take(n).OrderBy(i => i);
+        int[] slow = [.. Enumerable.Range(0, m_frames).OrderByDescending(i => m_stageTimes[i]).Take(n).Order()];
         int slowTick = 0, slowWalk = 0, slowEnd = 0;
-        double tickMedian = Median(m_tickTimes), walkMedian = Median(m_walkTimes), endMedian = Median(m_endTimes);
         foreach (int i in slow)
         {
             // Which part took the most beyond its own median.
