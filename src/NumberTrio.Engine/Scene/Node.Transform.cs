@@ -35,33 +35,21 @@ public partial class Node
     public Vector2 LocalScale
     {
         get => m_localScale;
-        set
-        {
-            if (!Same(m_localScale, value)) Invalidate();
-            m_localScale = value;
-        }
+        set => Set(ref m_localScale, value);
     }
 
     /// <summary>Rotation about the pivot in degrees, counter-clockwise; not wrapped, so relative turns add up.</summary>
     public float LocalRotation
     {
         get => m_localRotation;
-        set
-        {
-            if (!Same(m_localRotation, value)) Invalidate();
-            m_localRotation = value;
-        }
+        set => Set(ref m_localRotation, value);
     }
 
     /// <summary>A scale the widgets apply for press feedback, on top of <see cref="LocalScale"/>.</summary>
     internal float FeedbackScale
     {
         get => m_feedbackScale;
-        set
-        {
-            if (!Same(m_feedbackScale, value)) Invalidate();
-            m_feedbackScale = value;
-        }
+        set => Set(ref m_feedbackScale, value);
     }
 
     /// <summary>Where the node's anchors sit in the parent's rectangle, 0 to 1 per axis (0.5 = centre).</summary>
@@ -70,8 +58,7 @@ public partial class Node
         get => m_anchorMin;
         set
         {
-            if (!Same(m_anchorMin, value)) Invalidate();
-            m_anchorMin = value;
+            Set(ref m_anchorMin, value);
             GeometryChanged();
         }
     }
@@ -81,8 +68,7 @@ public partial class Node
         get => m_anchorMax;
         set
         {
-            if (!Same(m_anchorMax, value)) Invalidate();
-            m_anchorMax = value;
+            Set(ref m_anchorMax, value);
             GeometryChanged();
         }
     }
@@ -91,11 +77,7 @@ public partial class Node
     public Vector2 Pivot
     {
         get => m_pivot;
-        set
-        {
-            if (!Same(m_pivot, value)) Invalidate();
-            m_pivot = value;
-        }
+        set => Set(ref m_pivot, value);
     }
 
     /// <summary>The pivot's offset from the anchor reference point, in the parent's units.</summary>
@@ -104,8 +86,7 @@ public partial class Node
         get => m_anchoredPosition;
         set
         {
-            if (!Same(m_anchoredPosition, value)) Invalidate();
-            m_anchoredPosition = value;
+            Set(ref m_anchoredPosition, value);
             m_placedByLocal = false;
         }
     }
@@ -116,8 +97,7 @@ public partial class Node
         get => m_sizeDelta;
         set
         {
-            if (!Same(m_sizeDelta, value)) Invalidate();
-            m_sizeDelta = value;
+            Set(ref m_sizeDelta, value);
             m_sizedBySize = false;
             GeometryChanged();
         }
@@ -137,9 +117,7 @@ public partial class Node
         }
         set
         {
-            Vector2 delta = value - (ParentSize * (m_anchorMax - m_anchorMin));
-            if (!Same(m_sizeDelta, delta)) Invalidate();
-            m_sizeDelta = delta;
+            Set(ref m_sizeDelta, value - (ParentSize * (m_anchorMax - m_anchorMin)));
             m_sizedBySize = true;
             GeometryChanged();
         }
@@ -163,9 +141,7 @@ public partial class Node
         get => AnchorReference + m_anchoredPosition;
         set
         {
-            Vector2 anchored = value - AnchorReference;
-            if (!Same(m_anchoredPosition, anchored)) Invalidate();
-            m_anchoredPosition = anchored;
+            Set(ref m_anchoredPosition, value - AnchorReference);
             m_placedByLocal = true;
         }
     }

@@ -47,11 +47,7 @@ public partial class Node
     public float Alpha
     {
         get => m_alpha;
-        set
-        {
-            if (!Same(m_alpha, value)) Invalidate();
-            m_alpha = value;
-        }
+        set => Set(ref m_alpha, value);
     }
 
     public virtual Touchable Touchable { get; set; } = Touchable.ChildrenOnly;
@@ -383,6 +379,25 @@ public partial class Node
     private protected static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private protected static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
+
+    // Sets a field that drawing reads, telling the stage when it changed.
+    private protected void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value)) Invalidate();
+        field = value;
+    }
+
+    private protected void Set(ref float field, float value)
+    {
+        if (!Same(field, value)) Invalidate();
+        field = value;
+    }
+
+    private protected void Set(ref Vector2 field, Vector2 value)
+    {
+        if (!Same(field, value)) Invalidate();
+        field = value;
+    }
 
     /// <summary>
     /// Draws this node's own content (not its children). <paramref name="toScreen"/> maps the

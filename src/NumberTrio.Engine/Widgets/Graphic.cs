@@ -10,29 +10,22 @@ public abstract class Graphic(string name) : Node(name)
     public Color4 Color
     {
         get => m_color;
-        set
-        {
-            if (!SameColor(m_color, value)) Invalidate();
-            m_color = value;
-        }
+        set => Set(ref m_color, value);
     }
 
     private Color4 m_color = Color4.White;
 
-    private protected static bool SameColor(Color4 a, Color4 b) => Same(a.R, b.R) && Same(a.G, b.G) && Same(a.B, b.B) && Same(a.A, b.A);
+    private static bool SameColor(Color4 a, Color4 b) => Same(a.R, b.R) && Same(a.G, b.G) && Same(a.B, b.B) && Same(a.A, b.A);
 
-    private protected static bool SameShadow(ShadowStyle a, ShadowStyle b) => SameColor(a.Color, b.Color) && Same(a.Offset, b.Offset) && Same(a.Blur, b.Blur);
-
-    // Sets a field that drawing reads, telling the stage when it changed.
-    private protected void Set<T>(ref T field, T value)
+    private protected void Set(ref Color4 field, Color4 value)
     {
-        if (!EqualityComparer<T>.Default.Equals(field, value)) Invalidate();
+        if (!SameColor(field, value)) Invalidate();
         field = value;
     }
 
-    private protected void Set(ref float field, float value)
+    private protected void Set(ref ShadowStyle field, ShadowStyle value)
     {
-        if (!Same(field, value)) Invalidate();
+        if (!(SameColor(field.Color, value.Color) && Same(field.Offset, value.Offset) && Same(field.Blur, value.Blur))) Invalidate();
         field = value;
     }
 }

@@ -28,11 +28,7 @@ public class Image : Graphic
     public string? Sprite
     {
         get => m_sprite;
-        set
-        {
-            if (!string.Equals(m_sprite, value, StringComparison.Ordinal)) Invalidate();
-            m_sprite = value;
-        }
+        set => Set(ref m_sprite, value);
     }
 
     public ImageShape Shape { get => m_shape; set => Set(ref m_shape, value); }
@@ -43,11 +39,7 @@ public class Image : Graphic
     public ShadowStyle Shadow
     {
         get => m_shadow;
-        set
-        {
-            if (!SameShadow(m_shadow, value)) Invalidate();
-            m_shadow = value;
-        }
+        set => Set(ref m_shadow, value);
     }
 
     public FillMethod Fill { get => m_fill; set => Set(ref m_fill, value); }

@@ -82,11 +82,7 @@ public class Label : Graphic
     public string Font
     {
         get => m_font;
-        set
-        {
-            if (!string.Equals(m_font, value, StringComparison.Ordinal)) Invalidate();
-            m_font = value;
-        }
+        set => Set(ref m_font, value);
     }
 
     /// <summary>Font size in UI units.</summary>
@@ -109,11 +105,7 @@ public class Label : Graphic
     public ShadowStyle Shadow
     {
         get => m_shadow;
-        set
-        {
-            if (!SameShadow(m_shadow, value)) Invalidate();
-            m_shadow = value;
-        }
+        set => Set(ref m_shadow, value);
     }
 
     private string m_font = DefaultFont;

@@ -37,14 +37,17 @@ public class ParticleSystem : Node
         AddBehaviour(new Driver(this));
     }
 
+    // What live particles look like: only a system with some alive draws differently.
+    private void SetLook<T>(ref T field, T value)
+    {
+        field = value;
+        if (m_count > 0) Invalidate();
+    }
+
     public Color4 StartColor
     {
         get => m_startColor;
-        set
-        {
-            m_startColor = value;
-            if (m_count > 0) Invalidate();
-        }
+        set => SetLook(ref m_startColor, value);
     }
 
     private Color4 m_startColor = Color4.White;
@@ -53,11 +56,7 @@ public class ParticleSystem : Node
     public Color4 EndColor
     {
         get => m_endColor;
-        set
-        {
-            m_endColor = value;
-            if (m_count > 0) Invalidate();
-        }
+        set => SetLook(ref m_endColor, value);
     }
 
     private Color4 m_endColor = Color4.White.WithAlpha(0f);
@@ -65,11 +64,7 @@ public class ParticleSystem : Node
     public string? Sprite
     {
         get => m_sprite;
-        set
-        {
-            m_sprite = value;
-            if (m_count > 0) Invalidate();
-        }
+        set => SetLook(ref m_sprite, value);
     }
 
     private string? m_sprite;
@@ -77,11 +72,7 @@ public class ParticleSystem : Node
     public ImageShape Shape
     {
         get => m_shape;
-        set
-        {
-            m_shape = value;
-            if (m_count > 0) Invalidate();
-        }
+        set => SetLook(ref m_shape, value);
     }
 
     private ImageShape m_shape = ImageShape.Circle;
@@ -102,11 +93,7 @@ public class ParticleSystem : Node
     public float EndSizeFactor
     {
         get => m_endSizeFactor;
-        set
-        {
-            m_endSizeFactor = value;
-            if (m_count > 0) Invalidate();
-        }
+        set => SetLook(ref m_endSizeFactor, value);
     }
 
     private float m_endSizeFactor = 0.2f;
