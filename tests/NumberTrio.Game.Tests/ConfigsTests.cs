@@ -154,6 +154,16 @@ public sealed class ConfigsTests : TestGame
     }
 
     [Fact]
+    public void A_table_saved_with_a_byte_order_mark_reads()
+    {
+        Resources["Config/Task"] = "\uFEFF[{\"ID\": 100101, \"Value\": 5}]";
+
+        Configs.LoadTasks();
+
+        Assert.Equal(5, Configs.TTasks["100101"].Value);
+    }
+
+    [Fact]
     public void A_failed_reload_keeps_the_table_that_was_loaded()
     {
         Resources["Config/Task"] = """[{"ID": 100101, "Value": 5}]""";

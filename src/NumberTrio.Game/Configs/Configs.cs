@@ -114,16 +114,38 @@ public static class Configs
 
     private static void Load<T>(string path, OrderedDictionary<string, T> table, Func<T, string> key)
     {
-        var text = Services.Resources.LoadText(path)
+        var bytes = Services.Resources.LoadBytes(path)
             ?? throw new ConfigException(path, $"Config resource \"{path}\" is missing.");
         // Parse before clearing, so a fault never leaves a half-filled table behind.
-        var rows = GetJsonArray<T>(text, path);
+        var rows = ReadRows<T>(bytes, path);
         table.Clear();
         foreach (var row in rows)
         {
             // A repeated id replaces the earlier row in place: the last one wins, the first position stays.
             table[key(row)] = row;
         }
+    }
+
+    /// <summary>
+    /// Reads a table straight from its UTF-8 bytes: the text of the larger tables, and that text
+    /// wrapped, would each be a large object, and together they cost a full collection at start.
+    /// A table that does not read is read again as text, for the fault's place in it.
+    /// </summary>
+    private static List<T> ReadRows<T>(byte[] utf8, string resource)
+    {
+        ReadOnlySpan<byte> json = utf8;
+        if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+        List<T>? rows;
+        try
+        {
+            rows = JsonSerializer.Deserialize<List<T>>(json, s_json);
+        }
+        catch (JsonException)
+        {
+            rows = null;
+        }
+        if (rows is null || rows.Exists(row => row is null)) return GetJsonArray<T>(Encoding.UTF8.GetString(json), resource);
+        return rows;
     }
 
     private static (int Line, int Position) PlaceInResource(string json, long? lineNumber, long? bytePosition)
