@@ -414,6 +414,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // Glyphs asked for ahead are made between frames, a slice at a time.
             if (m_fonts.PendingPreparations > 0 && !m_fonts.PrepareSome(GraphicsDevice, GlyphSliceMs))
                 m_log.LogInformation("Glyphs made ahead: {Count} in all by frame {Frame}, {Atlases} atlas textures", m_fonts.Rasterised, m_stage.FrameCount, m_fonts.AtlasTextures);
+            // And so are the discs of corners met at a new size, with those their growing and shrinking will take.
+            if (m_shapes.PendingDiscs > 0) m_shapes.PrepareSome(GlyphSliceMs);
             return;
         }
         m_drawn = true;
@@ -423,6 +425,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         StartupTrace.Print();
         // The first screen made the discs it needed; the rest wait until it is up.
         m_shapes.PrepareHardEdges();
+        m_shapes.MakeBetweenFrames = true;
     }
 
     private void SaveShot(string file, int w, int h)
