@@ -152,4 +152,15 @@ public class RealWindowTests
         Assert.True(code == 0, output);
         Assert.Matches(@"kept subtrees: 0 of [1-9][0-9]* quads differ from a full walk \([1-9][0-9]* replayed\)", output);
     }
+
+    [RealWindowFact]
+    public void Discs_are_made_between_frames_and_a_stand_in_is_never_kept()
+    {
+        // A shadowed badge first shown at half size, then popped to 1.1: the draws make no disc
+        // (an atlas upload there waits for the frames before), and what a stand-in drew is walked
+        // afresh once the disc is made.
+        (int code, string output) = RealWindow.RunDll("NumberTrio.RenderCheck.dll");
+        Assert.True(code == 0, output);
+        Assert.Matches(@"discs between frames: 0 made in the draws, [1-9][0-9]* stand-ins, 0 of [1-9][0-9]* quads differ from a full walk after; then 0 stand-ins and 0 made over a pop from 0.5 to 1.1", output);
+    }
 }

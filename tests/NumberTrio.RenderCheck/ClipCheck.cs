@@ -28,6 +28,8 @@ internal sealed class ClipCheck : Microsoft.Xna.Framework.Game
     private readonly List<Rectangle> m_clipEdges = [];
     private Stage m_stage = null!;
     private SpriteBatchRenderer m_renderer = null!;
+    private ShapeTextures m_shapes = null!;
+    private FontLibrary m_fonts = null!;
     private int m_frame;
 
     public ClipCheck(string? dumpDir)
@@ -43,8 +45,8 @@ internal sealed class ClipCheck : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         var resources = new FileResources(AppContext.BaseDirectory);
-        var shapes = new ShapeTextures(GraphicsDevice);
-        var fonts = new FontLibrary(resources, NullLogger.Instance, FontLibrary.MachineFallbacks(), shapes.Atlas, ShapeTextures.UsedSpace);
+        var shapes = m_shapes = new ShapeTextures(GraphicsDevice);
+        var fonts = m_fonts = new FontLibrary(resources, NullLogger.Instance, FontLibrary.MachineFallbacks(), shapes.Atlas, ShapeTextures.UsedSpace);
         var sprites = new SpriteCache(GraphicsDevice, resources, NullLogger.Instance);
         m_renderer = new SpriteBatchRenderer(GraphicsDevice, shapes, sprites, fonts);
         m_stage = new Stage(textMeasurer: fonts);
@@ -132,6 +134,7 @@ internal sealed class ClipCheck : Microsoft.Xna.Framework.Game
         Compare(cpu, scissor, flushes, scissorFlushes, culled, textures);
         CompareKeptGlyphs();
         CompareKeptSubtrees();
+        CheckDiscsBetweenFrames();
         Exit();
         base.Draw(gameTime);
     }
@@ -197,6 +200,69 @@ internal sealed class ClipCheck : Microsoft.Xna.Framework.Game
         }
         Passed &= differing == 0 && replayed > 0;
         Report += $"; kept subtrees: {differing} of {total} quads differ from a full walk ({replayed} replayed)";
+    }
+
+    // A shadowed badge shown at half size and popped to 1.1, once discs are made between frames:
+    // no draw may make one, the first draws take stand-ins, and once the discs are made the
+    // badge's subtree draws what a full walk draws (nothing kept from a stand-in frame) and the
+    // whole pop finds its discs ready.
+    private void CheckDiscsBetweenFrames()
+    {
+        m_shapes.MakeBetweenFrames = true;
+        // A stage of its own: the clip scene's rotated clip keeps its root from ever being kept.
+        var stage = new Stage(textMeasurer: m_fonts);
+        var popper = stage.Root.AddChild(new Node("popper") { LocalPosition = new Vector2(0f, -300f), LocalScale = new Vector2(0.5f) });
+        var badge = popper.AddChild(new Image("badge")
+        {
+            Size = new Vector2(230f, 100f), Shape = ImageShape.RoundedRect, CornerRadius = 50f, Color = Color4.FromHex("#38B6FF"),
+            Shadow = new ShadowStyle(new Color4(0f, 0f, 0f, 0.4f), new Vector2(0f, -6f), 16f),
+        });
+        badge.AddChild(new Label("txt", "x3") { Size = new Vector2(120f, 60f), FontSize = 40f, Color = Color4.FromHex("#FFFFFF") });
+        stage.Tick(1f / 60f);
+        void Draw()
+        {
+            GraphicsDevice.Clear(XnaColor.Black);
+            m_renderer.Begin(1f, 0f, 0f);
+            stage.Draw(m_renderer);
+            m_renderer.End();
+        }
+        int made = m_shapes.DiscsMade, standIns = 0;
+        for (int i = 0; i < 2; i++)
+        {
+            Draw();
+            standIns += m_renderer.StandIns;
+        }
+        int madeInDraws = m_shapes.DiscsMade - made;
+        m_shapes.PrepareSome(double.PositiveInfinity);
+        var kept = new SpriteDraw[8192];
+        var walked = new SpriteDraw[8192];
+        m_renderer.Record(kept);
+        Draw();
+        int keptCount = m_renderer.Recorded;
+        m_renderer.KeepNothing = true;
+        m_renderer.Record(walked);
+        Draw();
+        m_renderer.KeepNothing = false;
+        int walkedCount = m_renderer.Recorded;
+        m_renderer.Record(null);
+        int differing = Math.Abs(keptCount - walkedCount);
+        for (int i = 0; i < Math.Min(keptCount, walkedCount); i++)
+        {
+            if (kept[i] != walked[i]) differing++;
+        }
+        made = m_shapes.DiscsMade;
+        int popStandIns = 0;
+        for (int step = 0; step <= 12; step++)
+        {
+            popper.LocalScale = new Vector2(0.5f + (0.6f * step / 12f));
+            Draw();
+            popStandIns += m_renderer.StandIns;
+        }
+        int madeInPop = m_shapes.DiscsMade - made;
+        m_shapes.MakeBetweenFrames = false;
+        Passed &= madeInDraws == 0 && standIns > 0 && differing == 0 && popStandIns == 0 && madeInPop == 0;
+        Report += $"; discs between frames: {madeInDraws} made in the draws, {standIns} stand-ins, {differing} of {walkedCount} quads differ from a full walk after; " +
+            $"then {popStandIns} stand-ins and {madeInPop} made over a pop from 0.5 to 1.1";
     }
 
     // Straight to the renderer, so that it may keep subtrees (the edge recorder keeps none).

@@ -49,6 +49,9 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     // Of each measured frame's bytes, those of the tick (the rest are the draw's).
     private readonly long[] m_stageTickBytes = [];
     private readonly int[] m_glyphsMade;
+    // What each measured frame's walk did: scissor restarts, quads drawn, of them replayed from kept
+    // subtrees, and subtrees captured.
+    private readonly int[] m_flushes, m_quads, m_replayedQuads, m_capturedSubtrees, m_discs, m_rasterised, m_standIns;
     private readonly double[] m_stageTimes, m_bareTimes, m_replayTimes;
     // Where each side's frame goes: the stage's tick, its walk into the batch and its End; the
     // replay's loop of draws and its End.
@@ -82,6 +85,13 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         m_stageFrameBytes = new long[frames];
         m_stageTickBytes = new long[frames];
         m_glyphsMade = new int[frames];
+        m_flushes = new int[frames];
+        m_quads = new int[frames];
+        m_replayedQuads = new int[frames];
+        m_capturedSubtrees = new int[frames];
+        m_discs = new int[frames];
+        m_rasterised = new int[frames];
+        m_standIns = new int[frames];
         m_stageTimes = new double[frames];
         m_bareTimes = new double[frames];
         m_replayTimes = new double[frames];
@@ -100,6 +110,12 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     }
 
     public string Report { get; private set; } = "";
+
+    // FRAMEBENCH_DISCS=ondemand makes every disc in the draw that first needs it, as before discs
+    // were made between frames, for comparison.
+    private static readonly bool OnDemandDiscs = Environment.GetEnvironmentVariable("FRAMEBENCH_DISCS") == "ondemand";
+    private int m_betweenDiscs;
+    private double m_betweenDiscMs, m_betweenDiscMaxMs;
 
     private static bool OnDemandGlyphs => Environment.GetEnvironmentVariable("FRAMEBENCH_GLYPHS") == "ondemand";
 
@@ -161,6 +177,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         {
             case Phase.WarmStage:
             case Phase.Stage:
+                int discs = m_shapes.DiscsMade;
+                long rasterised = m_fonts.Rasterised;
                 long walkStart = Stopwatch.GetTimestamp();
                 m_renderer.Begin(m_scale, 0f, 0f);
                 m_stage.Draw(m_renderer);
@@ -175,6 +193,13 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
                     // without the clear: the replay's time has neither.
                     m_stageTimes[m_frame] = m_tickTimes[m_frame] + Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
                     m_glyphsMade[m_frame] = m_renderer.GlyphsMade;
+                    m_flushes[m_frame] = m_renderer.ScissorFlushes;
+                    m_quads[m_frame] = m_renderer.Sprites + m_renderer.Glyphs;
+                    m_replayedQuads[m_frame] = m_renderer.Replayed;
+                    m_capturedSubtrees[m_frame] = m_renderer.SubtreesCaptured;
+                    m_discs[m_frame] = m_shapes.DiscsMade - discs;
+                    m_rasterised[m_frame] = (int)(m_fonts.Rasterised - rasterised);
+                    m_standIns[m_frame] = m_renderer.StandIns;
                     m_captured += m_renderer.SubtreesCaptured;
                     if (m_renderer.SubtreesCaptured > 0) m_captureFrames++;
                     long frameBytes = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
@@ -214,11 +239,24 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         m_fonts.PrepareSome(GraphicsDevice, double.PositiveInfinity);
     }
 
-    // Glyphs still asked for are made between frames, outside the timings, as the game does.
+    // Glyphs and discs still asked for are made between frames, outside the timings, as the game
+    // does; what the discs cost there is reported beside the frames.
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (!OnDemandGlyphs && m_phase is Phase.WarmStage or Phase.Stage) m_fonts.PrepareSome(GraphicsDevice, 1.0);
+        if (m_phase is not (Phase.WarmStage or Phase.Stage)) return;
+        if (!OnDemandGlyphs) m_fonts.PrepareSome(GraphicsDevice, 1.0);
+        if (OnDemandDiscs) return;
+        m_shapes.MakeBetweenFrames = true;
+        if (m_shapes.PendingDiscs == 0) return;
+        int made = m_shapes.DiscsMade;
+        long start = Stopwatch.GetTimestamp();
+        m_shapes.PrepareSome(1.0);
+        if (m_phase != Phase.Stage) return;
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        m_betweenDiscs += m_shapes.DiscsMade - made;
+        m_betweenDiscMs += ms;
+        m_betweenDiscMaxMs = Math.Max(m_betweenDiscMaxMs, ms);
     }
 
     // The quads the frame just drew, taken by drawing the unchanged stage once more into the
@@ -395,6 +433,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"bytes of the measured frames: {m_stageTickBytes.Sum()} in ticks ({m_stageTickBytes.Count(b => b != 0)} frames), {m_stageBytes - m_stageTickBytes.Sum()} in draws ({m_stageFrameBytes.Where((b, i) => b != m_stageTickBytes[i]).Count()} frames)",
             $"bytes of the frames that rasterised no glyph: {m_stageFrameBytes.Where((b, i) => m_glyphsMade[i] == 0).Sum()} in {m_stageFrameBytes.Where((b, i) => b != 0 && m_glyphsMade[i] == 0).Count()} frames",
             "texture runs in the last frame (size x quads): " + TextureRuns(),
+            $"discs {(OnDemandDiscs ? "made on demand in the draw" : "made between frames")}: in the measured draws {m_discs.Sum()} in {m_discs.Count(d => d > 0)} frames, {m_standIns.Sum()} corners drawn with a stand-in in {m_standIns.Count(d => d > 0)} frames; " +
+                $"between the measured frames {m_betweenDiscs} made in {m_betweenDiscMs:F2} ms (slowest slice {m_betweenDiscMaxMs:F2} ms); {m_shapes.PendingDiscs} still waiting",
             $"glyphs {(OnDemandGlyphs ? "made on demand only" : "made ahead")}; rasterised while drawing the measured frames: {m_glyphsMade.Sum()} in {m_glyphsMade.Count(g => g > 0)} frames (max {m_glyphsMade.Max()} in one); still waiting to be made ahead: {m_fonts.PendingPreparations}; font atlas textures {m_fonts.AtlasTextures}",
             "frames that rasterised (frame: glyphs, ms): " + string.Join(", ", m_glyphsMade.Select((g, i) => (g, i)).Where(x => x.g > 0).Take(16).Select(x => $"{x.i}: {x.g}, {m_stageTimes[x.i]:F2}")),
             "allocating frames (frame: bytes, of which the tick's, glyphs rasterised): " + string.Join(", ", m_stageFrameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(24).Select(x => $"{x.i}: {x.b} ({m_stageTickBytes[x.i]}, {m_glyphsMade[x.i]})")),
@@ -417,7 +457,9 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             else slowEnd++;
         }
         return $"slowest {n} stage frames: most of the excess in the tick {slowTick}, the walk {slowWalk}, End {slowEnd}; " +
-            "(frame: stage ms = tick + walk + End; replay ms, its End): " +
-            string.Join(", ", slow.Select(i => $"{i}: {m_stageTimes[i]:F2} = {m_tickTimes[i]:F2} + {m_walkTimes[i]:F2} + {m_endTimes[i]:F2}; {m_replayTimes[i]:F2}, {m_replayEndTimes[i]:F2}"));
+            "(frame: stage ms = tick + walk + End; replay ms, its End; scissor restarts, quads, of them replayed, subtrees captured, glyphs made, discs made, stand-ins, glyphs rasterised in all): " +
+            string.Join(", ", slow.Select(i => $"{i}: {m_stageTimes[i]:F2} = {m_tickTimes[i]:F2} + {m_walkTimes[i]:F2} + {m_endTimes[i]:F2}; {m_replayTimes[i]:F2}, {m_replayEndTimes[i]:F2}; " +
+                $"{m_flushes[i]}, {m_quads[i]}, {m_replayedQuads[i]}, {m_capturedSubtrees[i]}, {m_glyphsMade[i]}, {m_discs[i]}, {m_standIns[i]}, {m_rasterised[i]}")) +
+            $"{Environment.NewLine}frames with scissor restarts: {m_flushes.Count(f => f > 0)} ({m_flushes.Sum()} restarts)";
     }
 }

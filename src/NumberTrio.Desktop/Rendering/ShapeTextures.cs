@@ -10,6 +10,14 @@ namespace NumberTrio.Desktop.Rendering;
 /// The band at the top holds a white block for rectangles and discs whose quadrants become the
 /// corners of rounded rectangles (nine patches). A disc of radius R with soft edge B fades around
 /// R; B = 0 gives an anti-aliased hard edge. Radii are rounded up to a few sizes.
+/// <para>
+/// Writing into the atlas while the frames before still draw from it makes the GL driver wait for
+/// them (1-2 ms on a quiet machine with software GL, several times that under load), so once the
+/// first screen is up (<see cref="MakeBetweenFrames"/>) a disc is never made in the middle of a
+/// draw: the draw takes the nearest disc already made for that one frame, and the disc it asked
+/// for, with the sizes the same shape takes when it grows or shrinks, is made between frames
+/// (<see cref="PrepareSome"/>).
+/// </para>
 /// </summary>
 public sealed class ShapeTextures : IDisposable
 {
@@ -32,6 +40,10 @@ public sealed class ShapeTextures : IDisposable
     private XnaColor[]? m_scratch;
     private readonly List<Texture2D> m_overflow = new();
     private int m_shelfX, m_shelfY, m_shelfH;
+    // Discs asked for and not made yet, in the order asked (the one a draw met first); a slot is
+    // queued once.
+    private readonly Queue<(int R, int B, bool Asked)> m_wanted = new(s_buckets.Length * (s_buckets.Length + 1));
+    private readonly bool[] m_queued = new bool[s_buckets.Length * (s_buckets.Length + 1)];
 
     public ShapeTextures(GraphicsDevice device)
     {
@@ -57,6 +69,140 @@ public sealed class ShapeTextures : IDisposable
     public int DiscsMade { get; private set; }
 
     public TimeSpan DiscTime { get; private set; }
+
+    /// <summary>
+    /// From now on a disc not made yet is made between frames (<see cref="PrepareSome"/>) and a
+    /// draw meanwhile takes a stand-in (<see cref="DiscForDraw"/>).
+    /// </summary>
+    public bool MakeBetweenFrames { get; set; }
+
+    /// <summary>Draws that took a stand-in because their disc was not made yet.</summary>
+    public int StandIns { get; private set; }
+
+    /// <summary>Discs waiting to be made between frames.</summary>
+    public int PendingDiscs => m_wanted.Count;
+
+    /// <summary>
+    /// The buckets of the disc a rounded corner takes: inner radius and soft edge in local units,
+    /// <paramref name="px"/> window pixels per local unit. A soft disc is never narrower than its edge.
+    /// </summary>
+    public static (int Radius, int Blur) Buckets(float inner, float blur, float px)
+    {
+        int texBlur = blur <= 0f ? 0 : Bucket(blur * px);
+        int texInner = Bucket(MathF.Max(1f, inner * px));
+        if (blur > 0f && texInner < texBlur) texInner = texBlur;
+        return (texInner, texBlur);
+    }
+
+    // How far around the scale a draw first met a shape at the discs are made ahead: pop-ins grow
+    // from half size or less to a little over full size, and shrink again.
+    private const float GrowAhead = 2.5f, ShrinkAhead = 0.2f;
+    private const int AheadSteps = 96;
+
+    /// <summary>Room <see cref="AheadOf"/> needs.</summary>
+    public const int MaxAhead = AheadSteps + 1;
+
+    /// <summary>
+    /// The discs the same corner takes when its scale moves to any value between
+    /// <see cref="ShrinkAhead"/> and <see cref="GrowAhead"/> times <paramref name="px"/>, each
+    /// once, in the order of the scales, into <paramref name="into"/> (<see cref="MaxAhead"/> long);
+    /// returns how many.
+    /// </summary>
+    public static int AheadOf(float inner, float blur, float px, Span<(int Radius, int Blur)> into)
+    {
+        int n = 0;
+        for (int i = 0; i <= AheadSteps; i++)
+        {
+            float k = ShrinkAhead + ((GrowAhead - ShrinkAhead) * i / AheadSteps);
+            (int, int) pair = Buckets(inner, blur, px * k);
+            if (n > 0 && into[n - 1] == pair) continue;
+            into[n++] = pair;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// The disc for a draw. Once <see cref="MakeBetweenFrames"/> is on, a disc not made yet is
+    /// queued with the sizes its corner takes around this scale, and the nearest disc of the same
+    /// kind (hard or soft) stands in for it (<paramref name="standIn"/>); with none made yet it is
+    /// made at once.
+    /// </summary>
+    public (Texture2D Texture, Rectangle Rect) DiscForDraw(float inner, float blur, float px, out bool standIn)
+    {
+        (int radius, int b) = Buckets(inner, blur, px);
+        standIn = false;
+        int slot = Slot(radius, b);
+        if (slot >= 0 && m_discTable[slot].Texture is { } known) return (known, m_discTable[slot].Rect);
+        if (!MakeBetweenFrames || slot < 0) return Disc(radius, b);
+        int near = NearestMade(radius, b);
+        if (near < 0) return Disc(radius, b);
+        Want(radius, b, asked: true);
+        Span<(int, int)> ahead = stackalloc (int, int)[MaxAhead];
+        int count = AheadOf(inner, blur, px, ahead);
+        for (int i = 0; i < count; i++) Want(ahead[i].Item1, ahead[i].Item2, asked: false);
+        standIn = true;
+        StandIns++;
+        return (m_discTable[near].Texture!, m_discTable[near].Rect);
+    }
+
+    private void Want(int radius, int blur, bool asked)
+    {
+        int slot = Slot(radius, blur);
+        if (slot < 0 || m_queued[slot] || m_discTable[slot].Texture is not null) return;
+        m_queued[slot] = true;
+        m_wanted.Enqueue((radius, blur, asked));
+    }
+
+    // The made disc of the same kind closest in buckets, -1 for none.
+    private int NearestMade(int radius, int blur)
+    {
+        int r = s_bucketIndex[radius], b = blur == 0 ? -1 : s_bucketIndex[blur];
+        int best = -1, bestDistance = int.MaxValue;
+        for (int ri = 0; ri < s_buckets.Length; ri++)
+        {
+            int from = blur == 0 ? -1 : 0, to = blur == 0 ? -1 : s_buckets.Length - 1;
+            for (int bi = from; bi <= to; bi++)
+            {
+                int slot = (ri * (s_buckets.Length + 1)) + bi + 1;
+                if (m_discTable[slot].Texture is null) continue;
+                int distance = Math.Abs(ri - r) + Math.Abs(bi - b);
+                if (distance < bestDistance)
+                {
+                    bestDistance = distance;
+                    best = slot;
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Makes queued discs until <paramref name="budgetMs"/> is spent (one always goes). A disc only
+    /// foreseen, not drawn, is left out when the band has no room for it, as a texture of its own
+    /// would cost a texture change in every frame that draws it. False once nothing is left.
+    /// </summary>
+    public bool PrepareSome(double budgetMs)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (m_wanted.TryDequeue(out var want))
+        {
+            m_queued[Slot(want.R, want.B)] = false;
+            if (want.Asked || Fits(2 * (want.R + want.B))) Disc(want.R, want.B);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
+        }
+        return m_wanted.Count > 0;
+    }
+
+    // Whether the band has room for one more disc of this size.
+    private bool Fits(int size)
+    {
+        int x = m_shelfX, y = m_shelfY, h = m_shelfH;
+        if (x + size > AtlasSize)
+        {
+            y += h + Pad;
+        }
+        return y + size <= BandHeight;
+    }
 
     /// <summary>The smallest bucket of at least <paramref name="pixels"/> texels (the largest for anything beyond it).</summary>
     public static int Bucket(float pixels)

@@ -98,6 +98,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IRetainingRenderer, IFontSt
     /// <summary>Time the lines that made glyphs took to draw since <see cref="Begin"/>.</summary>
     public TimeSpan GlyphTime { get; private set; }
 
+    /// <summary>Corners drawn since <see cref="Begin"/> with a stand-in disc, theirs being made between frames.</summary>
+    public int StandIns { get; private set; }
+
     /// <summary>Sprites and glyphs skipped whole because they lay outside their clip.</summary>
     public int Culled { get; private set; }
 
@@ -139,6 +142,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IRetainingRenderer, IFontSt
         SubtreesReplayed = 0;
         SubtreesCaptured = 0;
         GlyphsMade = 0;
+        StandIns = 0;
         GlyphTime = TimeSpan.Zero;
         m_recorded = 0;
         m_lastTexture = null;
@@ -286,10 +290,8 @@ public sealed class SpriteBatchRenderer : IRenderer, IRetainingRenderer, IFontSt
     private void DrawRounded(in Frame f, Rect r, float outer, float inner, float blur, XnaColor color, bool ellipse)
     {
         float px = MathF.Max(f.ScaleX, f.ScaleY) * m_windowScale;
-        int texBlur = blur <= 0f ? 0 : ShapeTextures.Bucket(blur * px);
-        int texInner = ShapeTextures.Bucket(MathF.Max(1f, inner * px));
-        if (blur > 0f && texInner < texBlur) texInner = texBlur;
-        (Texture2D disc, XnaRect d) = m_shapes.Disc(texInner, texBlur);
+        (Texture2D disc, XnaRect d) = m_shapes.DiscForDraw(inner, blur, px, out bool standIn);
+        if (standIn) StandIns++;
         if (ellipse)
         {
             Patch(f, disc, d, r.X, r.YMax, r.Width, r.Height, color);
@@ -451,7 +453,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IRetainingRenderer, IFontSt
 
     private readonly List<Texture2D> m_keptTextures = new();
     private KeptSubtree? m_capturing;
-    private int m_captureFlushes, m_captureDrawCalls, m_captureSprites, m_captureGlyphs, m_captureCulled;
+    private int m_captureFlushes, m_captureStandIns, m_captureDrawCalls, m_captureSprites, m_captureGlyphs, m_captureCulled;
     private int m_keptContext, m_keptFontsVersion = -1;
     private float m_keptScale = float.NaN;
 
@@ -505,6 +507,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IRetainingRenderer, IFontSt
         kept.Context = m_keptContext;
         m_capturing = kept;
         m_captureFlushes = ScissorFlushes;
+        m_captureStandIns = StandIns;
         m_captureDrawCalls = DrawCalls;
         m_captureSprites = Sprites;
         m_captureGlyphs = Glyphs;
@@ -516,8 +519,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IRetainingRenderer, IFontSt
     {
         if (m_capturing is not { } kept || kept != slot) return;
         m_capturing = null;
-        // A batch restarted for the scissor test inside the subtree cannot be drawn again as quads alone.
-        if (ScissorFlushes != m_captureFlushes || m_scissorOn)
+        // A batch restarted for the scissor test inside the subtree cannot be drawn again as quads
+        // alone, and a stand-in disc is not what the subtree will draw once its own is made.
+        if (ScissorFlushes != m_captureFlushes || m_scissorOn || StandIns != m_captureStandIns)
         {
             kept.Release(m_quadPool);
             return;
