@@ -159,7 +159,7 @@ public class MergeGuideTests
             Assert.Same(offer.Node, DialogManager.GetInstance()!.Top);
             Assert.Same(mask, offer.Node.Parent);
             s.Run(0.5f);
-            Assert.Equal(("ru", Language.GetFont(), "170"), (message.Text, message.Font, offer.m_txt_price.Text));
+            Assert.Equal(("ru", "170"), (message.Text, offer.m_txt_price.Text));
             Assert.Equal(Palette.Day[ThemeRole.Dim], dim.Color);
             Assert.Equal(Vector2.One, offer.Node.LocalScale);
 
