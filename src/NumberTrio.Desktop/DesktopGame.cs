@@ -92,13 +92,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private static bool IsRepeating(EngineKey key) => key is EngineKey.Up or EngineKey.Down or EngineKey.Left or EngineKey.Right or EngineKey.Tab;
     private Point m_windowedSize;
-    private readonly PosixSignalRegistration[] m_signals;
+    private readonly Task<PosixSignalRegistration[]> m_signals;
     private volatile bool m_quitRequested;
     private float m_scale = 1f, m_offsetX, m_offsetY;
 
-    /// <param name="logging">Logging being set up (on a pool thread, while the rest starts); set up here when null.</param>
-    public DesktopGame(LaunchOptions options, Task<ILoggerFactory>? logging = null)
-        : this(options, EarlyWork.Begin(options, logging))
+    public DesktopGame(LaunchOptions options)
+        : this(options, EarlyWork.Begin(options))
     {
     }
 
@@ -107,6 +106,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private DesktopGame(LaunchOptions options, EarlyWork early)
     {
         StartupTrace.Mark("sdl");
+        // SDL binds its functions while it starts, and that takes the runtime's own locks: work that
+        // loads many types at the same time (logging's setup, the game's build) would hold it up.
+        early.StartLogging();
+        // A terminal's Ctrl+C, a session's logout or `kill` quit like the window's close button: the
+        // game writes what it writes at quit and the save is closed, instead of a crash's exit.
+        m_signals = Task.Run(() => new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }
+            .Select(signal => PosixSignalRegistration.Create(signal, OnQuitSignal)).ToArray());
         m_options = options;
         m_early = early;
         m_earlyLogging = early.Logging;
@@ -126,10 +132,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_windowedSize = size;
         m_graphics.PreferredBackBufferWidth = size.X;
         m_graphics.PreferredBackBufferHeight = size.Y;
-        // A terminal's Ctrl+C, a session's logout or `kill` quit like the window's close button: the
-        // game writes what it writes at quit and the save is closed, instead of a crash's exit.
-        m_signals = new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }
-            .Select(signal => PosixSignalRegistration.Create(signal, OnQuitSignal)).ToArray();
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "NumberTrio";
@@ -172,16 +174,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// What needs neither the window nor the game: the save's open (its checks and any recovery
-    /// take tens of milliseconds of disk work) and the audio device, on pool threads. The game
-    /// reads nothing from them before BuildGame has waited for them. Their loggers keep what they
-    /// log until logging is up.
+    /// take tens of milliseconds of disk work) and the audio device, on pool threads, and logging
+    /// once SDL is up. The game reads nothing from them before BuildGame has waited for them. Their
+    /// loggers keep what they log until logging is up.
     /// </summary>
     private sealed class EarlyWork
     {
-        private EarlyWork(LaunchOptions options, Task<ILoggerFactory>? logging)
+        private readonly TaskCompletionSource<ILoggerFactory> m_logging = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        private EarlyWork(LaunchOptions options)
         {
-            // Logging takes about as long to set up as the window takes to open: do both at once.
-            LoggingReady = logging ?? Task.Run(Seams.CreateLogging);
+            LoggingReady = m_logging.Task;
             // Nothing of the start-up waits for logging: what it logs meanwhile is written once logging is up.
             Logging = new Diagnostics.DeferredLoggerFactory(LoggingReady);
             var early = Logging;
@@ -194,7 +197,20 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Audio = Task.Run(() => DesktopAudio.Create(sounds, early.CreateLogger("Audio")));
         }
 
-        public static EarlyWork Begin(LaunchOptions options, Task<ILoggerFactory>? logging) => new(options, logging);
+        public static EarlyWork Begin(LaunchOptions options) => new(options);
+
+        /// <summary>Sets logging up on a pool thread; it takes about as long as the window takes to open.</summary>
+        public void StartLogging() => Task.Run(() =>
+        {
+            try
+            {
+                m_logging.SetResult(Seams.CreateLogging());
+            }
+            catch (Exception e)
+            {
+                m_logging.SetException(e);
+            }
+        });
 
         public Task<ILoggerFactory> LoggingReady { get; }
 
@@ -406,6 +422,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         FirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
         if (StartupTrace.On) Console.WriteLine($"first-frame-ms {FirstFrame.Value.TotalMilliseconds:F0}");
         StartupTrace.NoteCosts();
+        StartupTrace.Print();
         // The first screen made the discs it needed; the rest wait until it is up.
         m_shapes.PrepareHardEdges();
         m_shapes.MakeBetweenFrames = true;
@@ -617,10 +634,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Dispose(bool disposing)
     {
+        // A start that never drew its first frame still says how far it got.
+        StartupTrace.Print();
         base.Dispose(disposing);
         if (disposing)
         {
-            foreach (var signal in m_signals) signal.Dispose();
+            foreach (var signal in m_signals.GetAwaiter().GetResult()) signal.Dispose();
             m_early.LoggingReady.GetAwaiter().GetResult().Dispose();
         }
     }

@@ -8,12 +8,8 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main");
-        // Logging takes about as long to set up as the window takes to open, and the save waits for
-        // it: it starts before anything else.
-        Task<Microsoft.Extensions.Logging.ILoggerFactory> logging = Task.Run(Seams.CreateLogging);
         // SDL would take SIGINT and SIGTERM for itself; the game handles them as a quit (DesktopGame).
         Environment.SetEnvironmentVariable("SDL_NO_SIGNAL_HANDLERS", "1");
-        Seams.Prewarm();
         return LaunchOptions.Run(args, options =>
         {
             string dataDir = Seams.DataDir(options.DataDir);
@@ -24,7 +20,7 @@ public static class Program
                 Console.Error.WriteLine($"NumberTrio is already running with the data folder {dataDir}; close it first (or give this copy another --data-dir).");
                 return LaunchOptions.ExitAlreadyRunning;
             }
-            using var game = new DesktopGame(options, logging);
+            using var game = new DesktopGame(options);
             game.Run();
             return game.ExitCode;
         });

@@ -16,35 +16,6 @@ namespace NumberTrio.Desktop;
 /// <summary>The places where the save store, logging, data paths and the game plug into the window.</summary>
 public static class Seams
 {
-    /// <summary>
-    /// Warms, on a pool thread, what the start-up then does on the game thread: the JSON reader of
-    /// the tables, SQLite's native library and the font parser. It only loads code and type information and touches
-    /// no game state, while the window is being created.
-    /// </summary>
-    public static void Prewarm() => Task.Run(() =>
-    {
-        try
-        {
-            Configs.GetJsonArray<TPlayer>("[]");
-            Configs.GetJsonArray<TLife>("[]");
-            Configs.GetJsonArray<TAchive>("[]");
-            Configs.GetJsonArray<TTask>("[]");
-            Configs.GetJsonArray<TActivity>("[]");
-            Configs.GetJsonArray<TSound>("[]");
-            Configs.GetJsonArray<TLanguage>("[]");
-            Configs.GetJsonArray<TG003>("[]");
-            Configs.GetJsonArray<TG00301>("[]");
-            using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
-            db.Open();
-            if (GameServices.Resources.LoadBytes(Language.FONT_COMMON) is { } font) FontLibrary.Warm(font);
-        }
-        catch (Exception e)
-        {
-            // Only a head start: the real start-up reports any fault itself.
-            System.Diagnostics.Debug.WriteLine(e);
-        }
-    });
-
     /// <summary>What opening the save had to do, for the message the main scene shows.</summary>
     public static RecoveryKind Recovery { get; private set; }
 

@@ -154,6 +154,34 @@ public sealed class ConfigsTests : TestGame
     }
 
     [Fact]
+    public void A_table_saved_with_a_byte_order_mark_reads()
+    {
+        Resources["Config/Task"] = "\uFEFF[{\"ID\": 100101, \"Value\": 5}]";
+
+        Configs.LoadTasks();
+
+        Assert.Equal(5, Configs.TTasks["100101"].Value);
+    }
+
+    [Theory]
+    // The texts and the boards are parsed while the small tables are: a fault in either must not
+    // overtake a fault in a table before it, nor go unreported after the small ones read.
+    [InlineData("Config/Life", "Config/Language")]
+    [InlineData("Config/Language", "Config/G00301")]
+    [InlineData("Config/G00301", null)]
+    public void The_first_table_in_the_order_that_fails_is_the_one_reported(string first, string? later)
+    {
+        foreach (var p in new[] { "Config/Player", "Config/Life", "Config/Life2", "Config/Achive", "Config/Task", "Config/Activity", "Config/Sound", "Config/Language", "Config/G003", "Config/G00301" })
+            Resources[p] = "[]";
+        Resources[first] = "[{";
+        if (later is not null) Resources[later] = "[{";
+
+        var e = Assert.Throws<ConfigException>(Configs.LoadConfig);
+
+        Assert.Equal(first, e.Resource);
+    }
+
+    [Fact]
     public void A_failed_reload_keeps_the_table_that_was_loaded()
     {
         Resources["Config/Task"] = """[{"ID": 100101, "Value": 5}]""";

@@ -87,7 +87,11 @@ public sealed class FixtureResources : IResources
         return m_texts.GetValueOrDefault(path);
     }
 
-    public byte[]? LoadBytes(string path) => m_texts.TryGetValue(path, out var t) ? System.Text.Encoding.UTF8.GetBytes(t) : null;
+    public byte[]? LoadBytes(string path)
+    {
+        Requested.Add(path);
+        return m_texts.TryGetValue(path, out var t) ? System.Text.Encoding.UTF8.GetBytes(t) : null;
+    }
 
     public string? Locate(string path) => m_texts.ContainsKey(path) ? path : null;
 }

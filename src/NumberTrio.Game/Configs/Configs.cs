@@ -42,17 +42,29 @@ public static class Configs
     /// <summary>Loads all ten tables; throws <see cref="ConfigException"/> naming the first table that fails.</summary>
     public static void LoadConfig()
     {
-        LoadPlayers();
-        LoadLifes();
-        LoadLifes2();
-        LoadAchives();
-        LoadTasks();
-        LoadActivity();
-        LoadSound();
-        LoadLanguage();
-        LoadG003();
-        LoadG00301();
+        // Every resource is read here, in this order, and the first table in the order that is
+        // missing or does not read is the one reported. The texts and the link boards, nine tenths
+        // of the bytes, are parsed on pool threads meanwhile: the start waits for the larger alone.
+        string[] paths = ["Config/Player", "Config/Life", "Config/Life2", "Config/Achive", "Config/Task", "Config/Activity", "Config/Sound", "Config/Language", "Config/G003", "Config/G00301"];
+        var bytes = new byte[]?[paths.Length];
+        for (var i = 0; i < paths.Length; i++) bytes[i] = Services.Resources.LoadBytes(paths[i]);
+        var language = ParseAhead<TLanguage>(bytes[7], paths[7]);
+        var boards = ParseAhead<TG00301>(bytes[9], paths[9]);
+        Fill(paths[0], TPlayers, ReadRows<TPlayer>(bytes[0], paths[0]), r => Key(r.ID));
+        Fill(paths[1], TLifes, ReadRows<TLife>(bytes[1], paths[1]), r => Key(r.ID));
+        Fill(paths[2], TLifes2, ReadRows<TLife>(bytes[2], paths[2]), r => Key(r.ID));
+        Fill(paths[3], TAchives, ReadRows<TAchive>(bytes[3], paths[3]), r => Key(r.ID));
+        Fill(paths[4], TTasks, ReadRows<TTask>(bytes[4], paths[4]), r => Key(r.ID));
+        Fill(paths[5], TActivitys, ReadRows<TActivity>(bytes[5], paths[5]), r => Key(r.ID));
+        Fill(paths[6], TSounds, ReadRows<TSound>(bytes[6], paths[6]), r => r.ID);
+        Fill(paths[7], TLanguages, language.GetAwaiter().GetResult(), r => r.ID);
+        Fill(paths[8], TG003, ReadRows<TG003>(bytes[8], paths[8]), r => Key(r.ID));
+        Fill(paths[9], TG00301, boards.GetAwaiter().GetResult(), r => Key(r.ID));
     }
+
+    // A missing resource is reported in its turn, by Fill.
+    private static Task<List<T>?> ParseAhead<T>(byte[]? bytes, string path) =>
+        bytes is null ? Task.FromResult<List<T>?>(null) : Task.Run<List<T>?>(() => ReadRows<T>(bytes, path));
 
     public static void LoadPlayers() => Load("Config/Player", TPlayers, r => Key(r.ID));
     public static void LoadLifes() => Load("Config/Life", TLifes, r => Key(r.ID));
@@ -112,18 +124,42 @@ public static class Configs
         TG00301.Clear();
     }
 
-    private static void Load<T>(string path, OrderedDictionary<string, T> table, Func<T, string> key)
+    private static void Load<T>(string path, OrderedDictionary<string, T> table, Func<T, string> key) =>
+        Fill(path, table, ReadRows<T>(Services.Resources.LoadBytes(path), path), key);
+
+    // The rows are parsed before the table is cleared, so a fault never leaves a half-filled table behind.
+    private static void Fill<T>(string path, OrderedDictionary<string, T> table, List<T>? rows, Func<T, string> key)
     {
-        var text = Services.Resources.LoadText(path)
-            ?? throw new ConfigException(path, $"Config resource \"{path}\" is missing.");
-        // Parse before clearing, so a fault never leaves a half-filled table behind.
-        var rows = GetJsonArray<T>(text, path);
+        if (rows is null) throw new ConfigException(path, $"Config resource \"{path}\" is missing.");
         table.Clear();
         foreach (var row in rows)
         {
             // A repeated id replaces the earlier row in place: the last one wins, the first position stays.
             table[key(row)] = row;
         }
+    }
+
+    /// <summary>
+    /// Reads a table straight from its UTF-8 bytes: the text of the larger tables, and that text
+    /// wrapped, would each be a large object, and together they cost a full collection at start.
+    /// A table that does not read is read again as text, for the fault's place in it.
+    /// </summary>
+    private static List<T>? ReadRows<T>(byte[]? utf8, string resource)
+    {
+        if (utf8 is null) return null;
+        ReadOnlySpan<byte> json = utf8;
+        if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+        List<T>? rows;
+        try
+        {
+            rows = JsonSerializer.Deserialize<List<T>>(json, s_json);
+        }
+        catch (JsonException)
+        {
+            rows = null;
+        }
+        if (rows is null || rows.Exists(row => row is null)) return GetJsonArray<T>(Encoding.UTF8.GetString(json), resource);
+        return rows;
     }
 
     private static (int Line, int Position) PlaceInResource(string json, long? lineNumber, long? bytePosition)

@@ -48,8 +48,6 @@ public static class GameBoot
         SaveNotices.PendingNotice = options.StartupToast;
         // Delayed calls of the services (ad windows, retries) run on this stage's timers.
         Services.Scheduler = new StageScheduler(stage);
-        // Delayed calls of the services (ad windows, retries) run on this stage's timers.
-        Services.Scheduler = new StageScheduler(stage);
         RegisterTemplates(stage.Templates);
         stage.Scenes.Register(SplashLayout.NAME, SplashLayout.Build);
         stage.Scenes.Register(MainSceneLayout.NAME, MainSceneLayout.Build);

@@ -112,7 +112,7 @@ public sealed class ShippedResources : IResources
 
     public string? LoadText(string path) => m_files.LoadText(path) ?? (path is "Config/G003" or "Config/G00301" ? "[]" : null);
 
-    public byte[]? LoadBytes(string path) => m_files.LoadBytes(path);
+    public byte[]? LoadBytes(string path) => m_files.LoadBytes(path) ?? (path is "Config/G003" or "Config/G00301" ? "[]"u8.ToArray() : null);
 
     public string? Locate(string path) => m_files.Locate(path);
 }
