@@ -116,6 +116,39 @@ public class TimingTests
         Assert.False(called);
     }
 
+    [Fact]
+    public void A_call_scheduled_again_runs_once_per_schedule_wherever_it_is_rescheduled_from()
+    {
+        var stage = new Stage();
+        var runs = new List<int>();
+        DelayedCall call = null!;
+        int repeats = 2;
+        // Rescheduled from its own action, 0.5 s on: at ticks 10, 15, 20.
+        call = stage.Timers.After(1f, () =>
+        {
+            runs.Add(stage.FrameCount);
+            if (repeats-- > 0) stage.Timers.Again(call, 0.5f);
+        });
+        for (int i = 0; i < 30; i++) stage.Tick(0.1f);
+        Assert.Equal([10, 15, 20], runs);
+
+        // Moved while pending, and cancelled then scheduled again before the next update (still in
+        // the list): one run at the last time asked for.
+        runs.Clear();
+        stage.Timers.Again(call, 1f);
+        stage.Tick(0.1f);
+        stage.Timers.Again(call, 0.3f);
+        call.Cancel();
+        stage.Timers.Again(call, 0.2f);
+        Assert.Equal(1, stage.Timers.Count);
+        for (int i = 0; i < 10; i++) stage.Tick(0.1f);
+        Assert.Equal([33], runs);
+        Assert.False(call.IsPending);
+        Assert.Equal(0, stage.Timers.Count);
+
+        Assert.Throws<ArgumentException>(() => new Stage().Timers.Again(call, 1f));
+    }
+
     private sealed class Probe : Behaviour
     {
     }

@@ -11,6 +11,9 @@ public sealed class DelayedCall
     internal double Remaining;
     internal bool UnscaledTime;
     internal int CreatedFrame;
+    internal TimerQueue? Queue;
+    // In the queue's list: a call cancelled and scheduled again before the next update is still there.
+    internal bool Listed;
 
     public bool IsPending { get; internal set; }
 
@@ -27,6 +30,13 @@ public sealed class TimerQueue
 {
     private readonly Stage m_stage;
     private readonly List<DelayedCall> m_calls = new();
+
+    private static readonly Predicate<DelayedCall> s_done = static c =>
+    {
+        if (c.IsPending) return false;
+        c.Listed = false;
+        return true;
+    };
 
     internal TimerQueue(Stage stage)
     {
@@ -46,9 +56,32 @@ public sealed class TimerQueue
             UnscaledTime = unscaledTime,
             CreatedFrame = m_stage.FrameCount,
             IsPending = true,
+            Queue = this,
         };
-        m_calls.Add(call);
+        Enlist(call);
         return call;
+    }
+
+    /// <summary>
+    /// Schedules <paramref name="call"/> again, <paramref name="seconds"/> from now, with its action
+    /// and owner: a holder whose call comes back all the time keeps its one handle instead of taking
+    /// a new one each time. A call still pending moves to the new time. Only the holder may do this:
+    /// whoever else kept the handle sees it pending again.
+    /// </summary>
+    public void Again(DelayedCall call, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        if (call.Queue != this) throw new ArgumentException("The call belongs to another stage's timers.", nameof(call));
+        call.Remaining = Math.Max(0f, seconds);
+        call.CreatedFrame = m_stage.FrameCount;
+        call.IsPending = true;
+        if (!call.Listed) Enlist(call);
+    }
+
+    private void Enlist(DelayedCall call)
+    {
+        call.Listed = true;
+        m_calls.Add(call);
     }
 
     public void CancelAll(object owner)
@@ -77,6 +110,6 @@ public sealed class TimerQueue
                 m_stage.ReportError(e, "delayed call");
             }
         }
-        m_calls.RemoveAll(static c => !c.IsPending);
+        m_calls.RemoveAll(s_done);
     }
 }

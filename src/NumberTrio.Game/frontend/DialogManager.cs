@@ -22,6 +22,9 @@ public readonly record struct DialogData(Node parent, Node child, bool isIgnoreB
     /// <summary>A layer of the page beneath the dialogs (a guide mask, a prop overlay).</summary>
     internal bool ofPage { get; init; }
 
+    /// <summary>For a dialog its owner keeps: where it goes back to, hidden, when it closes.</summary>
+    internal Node? home { get; init; }
+
     public bool IsLayer => parent == child;
 }
 
@@ -54,6 +57,9 @@ public sealed class DialogManager : Behaviour
 
     // The stack copied out while an entry is taken from under the top.
     private readonly List<DialogData> m_scratch = new();
+
+    // Masks of kept dialogs that closed, hidden under this node for the next kept dialog.
+    private readonly Stack<Node> m_spareMasks = new();
 
     public DialogManager()
     {
@@ -101,10 +107,41 @@ public sealed class DialogManager : Behaviour
     /// <summary>Opens an already created dialog on top of the others.</summary>
     public void show(Node obj, bool isIgnoreBack)
     {
-        var parent = m_parent ?? Node;
         var mask = Stage.Templates.Instantiate(m_prefab_mask) ?? new Node("mask");
         mask.LocalPosition = Vector2.Zero;
-        parent.AddChild(mask);
+        (m_parent ?? Node).AddChild(mask);
+        Open(mask, obj, isIgnoreBack, home: null);
+    }
+
+    /// <summary>
+    /// Opens a dialog its owner keeps under <paramref name="home"/> and opens again, for one that
+    /// opens often: building it each time would cost a frame tens of kilobytes. It looks and behaves
+    /// as any dialog; closing it hides it and moves it back under <paramref name="home"/> instead of
+    /// destroying it, and its mask waits for the next opening. The dialog wakes (OnEnable) at each
+    /// opening, which is where it brings its texts and prices up to date.
+    /// </summary>
+    public void ShowKept(Node obj, Node home, bool isIgnoreBack)
+    {
+        ArgumentNullException.ThrowIfNull(home);
+        if (Contains(obj)) return;
+        var parent = m_parent ?? Node;
+        if (!m_spareMasks.TryPop(out var mask))
+        {
+            mask = Stage.Templates.Instantiate(m_prefab_mask) ?? new Node("mask");
+            parent.AddChild(mask);
+        }
+        else if (mask.Parent != parent)
+        {
+            mask.SetParent(parent, worldPositionStays: false);
+        }
+        mask.LocalPosition = Vector2.Zero;
+        mask.SetActive(true);
+        Open(mask, obj, isIgnoreBack, home);
+        obj.SetActive(true);
+    }
+
+    private void Open(Node mask, Node obj, bool isIgnoreBack, Node? home)
+    {
         mask.LocalPosition = Vector2.Zero;
         obj.SetParent(mask, worldPositionStays: false);
         obj.LocalScale = new Vector2(0.5f, 0.5f);
@@ -117,7 +154,7 @@ public sealed class DialogManager : Behaviour
             .SetUnscaled();
         if (mask.GetBehaviour<DialogMask>() is { } dim) dim.FadeIn();
         mask.OverrideSorting = true;
-        m_childs.Push(new DialogData(mask, obj, isIgnoreBack));
+        m_childs.Push(new DialogData(mask, obj, isIgnoreBack) { home = home });
         Renumber();
         AudioManager.GetInstance().PlayEffect("sound_eff_popup");
     }
@@ -194,6 +231,10 @@ public sealed class DialogManager : Behaviour
             RestoreSorting(top);
             top.onClose?.Invoke();
         }
+        else if (top.home is not null)
+        {
+            PutAway(top);
+        }
         else
         {
             top.child.KillTweens();
@@ -201,6 +242,23 @@ public sealed class DialogManager : Behaviour
             top.parent.Destroy();
         }
         callfunc?.Invoke();
+    }
+
+    // A kept dialog goes home hidden (its owner's subtree: it dies with its owner), its mask to the spares.
+    private void PutAway(in DialogData entry)
+    {
+        var (mask, dialog) = (entry.parent, entry.child);
+        dialog.KillTweens();
+        mask.KillTweens();
+        if (!dialog.IsDestroyed)
+        {
+            dialog.SetActive(false);
+            if (entry.home is { IsDestroyed: false } home) dialog.SetParent(home, worldPositionStays: false);
+            else dialog.Destroy();
+        }
+        if (mask.IsDestroyed) return;
+        mask.SetActive(false);
+        m_spareMasks.Push(mask);
     }
 
     public bool IsShow()
@@ -260,6 +318,7 @@ public sealed class DialogManager : Behaviour
             if (!gone) return;
             m_childs.Pop();
             if (top.IsLayer) RestoreSorting(top);
+            else if (top.home is not null) PutAway(top);
         }
     }
 

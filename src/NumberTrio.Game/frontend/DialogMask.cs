@@ -15,6 +15,8 @@ public sealed class DialogMask : Behaviour
     public void FadeIn()
     {
         if (m_dim is null) return;
+        // A kept dialog's mask comes back with the alpha its last fade was cut at: the skin's colour is the target.
+        m_dim.GetBehaviour<Themed>()?.Apply();
         float target = m_dim.Color.A;
         m_dim.Color = m_dim.Color.WithAlpha(0f);
         m_dim.TintAlphaTo(target, 0.15f).SetTarget(Node).SetUnscaled();

@@ -6,6 +6,7 @@ using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Games.Merge;
 using NumberTrio.Game.Platform;
 using NumberTrio.Game.Tests.Games;
+using Language = NumberTrio.Game.Utils.Language;
 using static NumberTrio.Game.Tests.Merge.MergeScreenTests;
 
 namespace NumberTrio.Game.Tests.Merge;
@@ -125,6 +126,66 @@ public class MergeGuideTests
         Assert.Equal(1, TestWorld.Achive(4));
         Assert.Equal([1, 0, 0, 0, 0], s.Lives());
         Assert.NotEqual(before, s.Board());
+    }
+
+    [Fact]
+    public void The_offer_opened_again_is_the_kept_one_brought_up_to_date()
+    {
+        using var s = Stuck(diamonds: 500);
+        int price = Constant.COMMON_CONFIG_PROP[0];
+        try
+        {
+            Configs.TLanguages["TXT_NO_30311"] = new TLanguage
+            {
+                ID = "TXT_NO_30311", L_ZH_CN = "zh", L_ZH_TW = "tw", L_EN = "en", L_ID = "id", L_HI = "hi", L_PT = "pt", L_JP = "jp", L_RU = "ru",
+            };
+            Language.GetInstance().Set(Language.ENGLISH);
+            s.RunUntil(() => s.Dialog<G00106>() is not null, 31f);
+            var offer = s.Dialog<G00106>()!;
+            var mask = offer.Node.Parent!;
+            var message = offer.Node.Find<Engine.Widgets.Label>("message")!;
+            var dim = mask.Find<Engine.Widgets.Image>("dim")!;
+            Assert.Equal(("en", "150"), (message.Text, offer.m_txt_price!.Text));
+            // Closed the frame it opened (its mask's fade and its pop-in cut short); then the
+            // language and the price change while it is hidden.
+            s.Click(offer.m_btn_close);
+            Assert.Null(s.Dialog<G00106>());
+            Assert.Null(ScreenPorts.BombVideoEffect);
+            Language.GetInstance().Set(Language.RUSSIAN);
+            Constant.COMMON_CONFIG_PROP[0] += 20;
+
+            s.Run(31f);
+            Assert.Same(offer, s.Dialog<G00106>());
+            Assert.Same(offer.Node, DialogManager.GetInstance()!.Top);
+            Assert.Same(mask, offer.Node.Parent);
+            s.Run(0.5f);
+            Assert.Equal(("ru", Language.GetFont(), "170"), (message.Text, message.Font, offer.m_txt_price.Text));
+            Assert.Equal(Palette.Day[ThemeRole.Dim], dim.Color);
+            Assert.Equal(Vector2.One, offer.Node.LocalScale);
+
+            // Closed again; the skin changes while it is hidden.
+            s.Click(offer.m_btn_close);
+            Assert.Null(s.Dialog<G00106>());
+            GM.GetInstance().m_skinID = 2;
+            GlobalEventHandle.EmitDoTransiformSkin();
+
+            s.Run(31f);
+            Assert.Same(offer, s.Dialog<G00106>());
+            s.Run(0.5f);
+            Assert.Equal(Palette.Night[ThemeRole.Panel], ((Engine.Widgets.Image)offer.Node).Color);
+            Assert.Equal(Palette.Night[ThemeRole.Dim], dim.Color);
+            // Its answers still work, the video's reward included (handed to the ads at each opening).
+            s.Click(offer.m_btn_video);
+            s.Run(2.2f);
+            Assert.Null(s.Dialog<G00106>());
+            Assert.True(s.Screen.HasFreeBomb);
+            Assert.Same(s.Screen.Node, offer.Node.Parent);
+        }
+        finally
+        {
+            Language.ResetForTests();
+            Constant.COMMON_CONFIG_PROP[0] = price;
+        }
     }
 
     [Fact]

@@ -17,6 +17,10 @@ public sealed partial class G001
         else dialog.Destroy();
     }
 
+    /// <summary>Opens a dialog the screen keeps under <paramref name="home"/> on top of the dialog stack; closing it hides it there.</summary>
+    internal static void ShowKeptDialog(Node dialog, Node home, bool isIgnoreBack) =>
+        DialogManager.GetInstance()?.ShowKept(dialog, home, isIgnoreBack);
+
     /// <summary>Closes the top dialog, then runs the callback; with no dialog open nothing happens.</summary>
     internal static void CloseDialog(Action? callfunc) => DialogManager.GetInstance()?.Close(callfunc);
 

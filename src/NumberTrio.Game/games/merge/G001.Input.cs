@@ -97,6 +97,7 @@ public sealed partial class G001
         m_newNumber.Get(Stage, screen);
         Warmup.WakeHidden(m_img_double);
         HeartCopy();
+        KeepOffer();
         // A cascade's slides, falls and floating points at once.
         Stage.Tweens.Reserve(properties: 160, sequences: 40);
     }
@@ -521,8 +522,19 @@ public sealed partial class G001
         if (m_tips_time < IDLE_OFFER_SECONDS) return;
         m_markTips = false;
         m_tips_time = 0f;
+        if (m_offer is { Node.IsDestroyed: false } offer) ShowKeptDialog(offer.Node, Node, false);
+    }
+
+    // The offer opens whenever the player sits stuck, many times in a long game: one is kept
+    // (built before play and woken hidden), with its answers made once.
+    private G00106? m_offer;
+
+    private void KeepOffer()
+    {
         var offer = Stage.Templates.Instantiate<G00106>(G00106.PREFAB);
         if (offer is null) return;
+        offer.Node.SetActive(false);
+        Node.AddChild(offer.Node);
         offer.OnClickAdsHandle = () =>
         {
             OnClickProp(1);
@@ -534,6 +546,10 @@ public sealed partial class G001
             m_markTips = true;
         };
         offer.OnClickCloseHandle = () => m_markTips = true;
-        ShowDialog(offer.Node, false);
+        Warmup.WakeHidden(offer.Node);
+        m_offer = offer;
     }
+
+    /// <summary>The bomb offer this screen keeps (hidden while it is not open), for tests.</summary>
+    internal G00106? KeptOffer => m_offer;
 }

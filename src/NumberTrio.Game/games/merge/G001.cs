@@ -466,27 +466,23 @@ public sealed partial class G001 : Behaviour
 
     private void WaitForAd(Action action, float delay)
     {
-        m_adCall?.Cancel();
         m_adAction = action;
         m_adDue = Stage.Time + delay;
-        // The check comes back every ten seconds all game long: its completion is made once, and
-        // runs the action of the wait it ends (a new wait cancels the old one first).
-        m_adCall = Invoke(m_runAdAction ??= RunAdAction, delay);
+        // The check comes back every ten seconds all game long: one handle and one completion serve
+        // every wait, and the completion runs the action of the wait it ends (a new wait moves the
+        // old one's time).
+        if (m_adCall is null) m_adCall = Invoke(m_runAdAction ??= RunAdAction, delay);
+        else Stage.Timers.Again(m_adCall, delay);
     }
 
     private Action? m_runAdAction;
 
-    private void RunAdAction()
-    {
-        m_adCall = null;
-        m_adAction?.Invoke();
-    }
+    private void RunAdAction() => m_adAction?.Invoke();
 
     protected override void OnDisable()
     {
         if (m_adCall is not { IsPending: true } call || m_adAction is null) return;
         call.Cancel();
-        m_adCall = null;
         m_adLeftWhenHidden = Math.Max(0f, (float)(m_adDue - Stage.Time));
     }
 

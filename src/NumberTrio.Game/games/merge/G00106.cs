@@ -3,6 +3,7 @@ using NumberTrio.Engine.Widgets;
 using NumberTrio.Game.Ads;
 using NumberTrio.Game.GameManager;
 using NumberTrio.Game.Platform;
+using NumberTrio.Game.Utils;
 
 namespace NumberTrio.Game.Games.Merge;
 
@@ -40,20 +41,24 @@ public sealed class G00106 : Behaviour
         m_btn_buy.OnClick.AddListener(OnClickADS);
         m_btn_video.OnClick.AddListener(OnClickAdsEffect);
         m_btn_close.OnClick.AddListener(OnClickClose);
-        if (m_txt_price is not null) m_txt_price.Text = G001.SelectionPrice(1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    protected override void Start()
+    // The screen keeps one offer and opens it again and again: each opening is brought up to date
+    // here (texts in another language and colours of another skin follow on their own).
+    protected override void OnEnable()
     {
         instance = this;
         ScreenPorts.BombVideoEffect = m_videoReward;
+        if (m_txt_price is not null) m_txt_price.Text = StoredText.Int(G001.SelectionPrice(1));
     }
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
         if (instance == this) instance = null;
         if (ScreenPorts.BombVideoEffect == m_videoReward) ScreenPorts.BombVideoEffect = null;
     }
+
+    protected override void OnDestroy() => OnDisable();
 
     /// <summary>Buy: the balance must cover the bomb's whole price; it is charged when the bomb is used.</summary>
     public void OnClickADS()
