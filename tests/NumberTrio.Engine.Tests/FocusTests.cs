@@ -158,6 +158,34 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_stop_that_leaves_its_hit_test_to_the_next_key_is_looked_at_by_that_key_and_let_go_at_once_when_removed()
+    {
+        var (stage, _, _) = Page();
+        var board = stage.Root.AddChild(new Image("board") { LocalPosition = new Vector2(0f, -400f), Size = new Vector2(300f, 100f) });
+        board.AddBehaviour(new CursorStop { Order = -1, CheckedWhileHidden = false });
+        stage.RunFrames(1);
+        stage.Focus.Focus(board);
+        // Covered while the ring is hidden: it keeps the focus until a key looks.
+        var cover = stage.Root.AddChild(new Image("cover") { LocalPosition = new Vector2(0f, -400f), Size = new Vector2(400f, 200f) });
+        stage.RunFrames(2);
+        Assert.Same(board, stage.Focus.Current);
+        // That key finds it covered and shows the ring where a board checked every frame would have left it.
+        Press(stage, Key.Tab);
+        Assert.Equal("below", stage.Focus.Current?.Name);
+
+        // Uncovered, refocused and hidden again, then switched off: let go at once, without a key.
+        cover.Destroy();
+        stage.Input.Tap(new Vector2(700f, 20f));
+        stage.RunFrames(1);
+        Assert.False(stage.Focus.Visible);
+        stage.Focus.Focus(board);
+        stage.RunFrames(1);
+        board.SetActive(false);
+        stage.RunFrames(1);
+        Assert.Null(stage.Focus.Current);
+    }
+
+    [Fact]
     public void Drawing_the_ring_and_gathering_nothing_allocate_nothing_in_a_warm_frame()
     {
         var (stage, _, _) = Page();

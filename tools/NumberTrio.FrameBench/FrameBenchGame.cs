@@ -427,6 +427,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             $"ratio stage / bare (mean): {st.Mean / bt.Mean:F2}",
             $"collections during the measured stage frames: gen0 {m_gcEnd[0] - m_gcStart[0]}, gen1 {m_gcEnd[1] - m_gcStart[1]}, gen2 {m_gcEnd[2] - m_gcStart[2]}",
             $"split (median ms): stage tick {tickMedian:F3}, walk {walkMedian:F3}, End {endMedian:F3}; replay draws {Median(m_replayDrawTimes):F3}, End {Median(m_replayEndTimes):F3}",
+            $"split (p99 ms): stage tick {Stats(m_tickTimes).P99:F3}, walk {Stats(m_walkTimes).P99:F3}, End {Stats(m_endTimes).P99:F3}; replay draws {Stats(m_replayDrawTimes).P99:F3}, End {Stats(m_replayEndTimes).P99:F3}; " +
+                $"frames whose walk took over 1 ms: {m_walkTimes.Count(t => t > 1.0)}, whose replay's draws did: {m_replayDrawTimes.Count(t => t > 1.0)}",
             $"stage split (mean ms): tick {m_tickOnly / (m_frames + Warmup):F3}, final SpriteBatch.End {m_submitOnly / m_frames:F3}, texture changes per frame {m_renderer.Batches}, scissor restarts {m_renderer.ScissorFlushes}",
             $"kept subtrees: in the last frame {m_renderer.Replayed} of {m_renderer.Sprites + m_renderer.Glyphs} quads drawn again from {m_renderer.SubtreesReplayed} kept subtrees; {m_captured} subtrees captured in the measured frames ({m_captureFrames} frames)",
             $"stage frames allocating nothing: {quiet} of {m_frames}; bytes per frame median {sortedBytes[sortedBytes.Length / 2]}, max {sortedBytes[^1]}",

@@ -102,7 +102,12 @@ public sealed class FocusManager
         StageInput input = m_stage.Input;
         Node? scope = Scope?.Invoke();
         if (scope != m_lastScope) ScopeChanged(scope);
-        if (m_current is not null && !IsStop(m_current, scope))
+        bool tab = input.WasKeyPressedRaw(Key.Tab);
+        bool up = input.WasKeyPressedRaw(Key.Up), down = input.WasKeyPressedRaw(Key.Down);
+        bool left = input.WasKeyPressedRaw(Key.Left), right = input.WasKeyPressedRaw(Key.Right);
+        bool enter = input.WasKeyPressedRaw(Key.Enter), space = input.WasKeyPressedRaw(Key.Space);
+        bool anyKey = tab || up || down || left || right || enter || space;
+        if (m_current is not null && !StillStop(m_current, scope, look: Visible || anyKey))
         {
             // A control that went away on its own (a merged tile) leaves the ring near where it was;
             // one whose page went away leaves it free to start at the new page's first stop. One
@@ -118,11 +123,7 @@ public sealed class FocusManager
             m_current = null;
         }
 
-        bool tab = input.WasKeyPressedRaw(Key.Tab);
-        bool up = input.WasKeyPressedRaw(Key.Up), down = input.WasKeyPressedRaw(Key.Down);
-        bool left = input.WasKeyPressedRaw(Key.Left), right = input.WasKeyPressedRaw(Key.Right);
-        bool enter = input.WasKeyPressedRaw(Key.Enter), space = input.WasKeyPressedRaw(Key.Space);
-        if (!(tab || up || down || left || right || enter || space))
+        if (!anyKey)
         {
             if (m_placeFrames > 0) PlaceWhenReady(scope);
             return;
@@ -382,7 +383,10 @@ public sealed class FocusManager
     }
 
     /// <summary>Whether <paramref name="node"/> is a stop now (the same rules as gathering them).</summary>
-    public bool IsStop(Node node, Node? scope)
+    public bool IsStop(Node node, Node? scope) => IsHeld(node, scope) && IsStopHere(node, node.GetBehaviour<Focusable>(), scope);
+
+    // Everything of being a stop but where it is on the screen and what lies over it.
+    private bool IsHeld(Node node, Node? scope)
     {
         if (node.IsDestroyed || !node.ActiveInHierarchy || node.Stage != m_stage) return false;
         if (scope is not null && node != scope && !node.IsDescendantOf(scope)) return false;
@@ -391,8 +395,15 @@ public sealed class FocusManager
             if (n.Alpha <= 0.01f) return false;
             if (n != node && n.GetBehaviour<Focusable>() is { Running: true } up && (up.Excluded || up.IsStop)) return false;
         }
-        return IsStopHere(node, node.GetBehaviour<Focusable>(), scope);
+        return true;
     }
+
+    // The focused stop is still one. Without a look (the ring hidden, no key), a stop that leaves
+    // its hit test to the next key is only checked for what costs no walk of the stage.
+    private bool StillStop(Node node, Node? scope, bool look) =>
+        !look && node.GetBehaviour<Focusable>() is { Running: true, CheckedWhileHidden: false, IsStop: true, Excluded: false } f
+            ? IsHeld(node, scope) && f.CanFocus
+            : IsStop(node, scope);
 
     private bool IsStopHere(Node node, Focusable? f, Node? scope)
     {

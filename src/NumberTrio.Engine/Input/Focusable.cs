@@ -24,6 +24,15 @@ public class Focusable : Behaviour
     /// <summary>Whether this node is a stop itself (false: it only takes keys bubbling up from stops inside it).</summary>
     public bool IsStop { get; set; } = true;
 
+    /// <summary>
+    /// Whether the ring, while hidden, checks on every frame that this stop can still be pressed
+    /// (on the screen, nothing over it): a hit test of the stage at its centre. A stop whose keys
+    /// act only while the ring shows, and that takes the ring back by itself whenever it is free,
+    /// may leave that to the next key. Removed, deactivated, faded out or unable to take the focus,
+    /// it is let go at once either way.
+    /// </summary>
+    public bool CheckedWhileHidden { get; set; } = true;
+
     /// <summary>Whether the stop can take the focus now (it is shown and interactable otherwise).</summary>
     public virtual bool CanFocus => true;
 

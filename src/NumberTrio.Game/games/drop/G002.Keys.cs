@@ -72,7 +72,13 @@ public sealed class DropKeys(G002 screen) : Focusable
 {
     private static readonly Key[] s_columns = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
 
-    protected override void Awake() => Order = -1;
+    protected override void Awake()
+    {
+        Order = -1;
+        // The ring's keys reach the board only while it shows, the digit keys look for themselves,
+        // and Update takes the ring back whenever it is free: a hidden ring need not hit-test it every frame.
+        CheckedWhileHidden = false;
+    }
 
     public override Rect FocusRect(Stage stage)
     {
