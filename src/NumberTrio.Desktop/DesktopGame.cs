@@ -28,8 +28,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     private static readonly Color s_letterbox = new(12, 14, 22);
     // Under the scene, and all there is on a frame drawn before the first scene: the default skin's
-    // background, so the window opens on the game's own colour rather than a dark block.
-    private static readonly Color s_stageBackground = ToXna(Game.Frontend.Palette.Day[Game.Frontend.ThemeRole.Background]);
+    // background, so the window opens on the game's own colour rather than a dark block. Read when
+    // the graphics are made, so that the game's colour tables need not load before SDL starts.
+    private Color m_stageBackground;
 
     private static Color ToXna(Engine.Color4 c) => new(c.R, c.G, c.B, c.A);
 
@@ -193,8 +194,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 // A folder that cannot be made gives a store in memory, with the reason shown in the game.
                 return Seams.OpenStore(Seams.DataDir(options.DataDir), early.CreateLogger("Store"));
             });
-            IResources sounds = GameServices.Resources;
-            Audio = Task.Run(() => DesktopAudio.Create(sounds, early.CreateLogger("Audio")));
+            Audio = Task.Run(() => DesktopAudio.Create(GameServices.Resources, early.CreateLogger("Audio")));
         }
 
         public static EarlyWork Begin(LaunchOptions options) => new(options);
@@ -287,6 +287,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         // The graphics first: they wait for nothing the pool threads make.
         m_shapes = new ShapeTextures(GraphicsDevice);
+        m_stageBackground = ToXna(Game.Frontend.Palette.Day[Game.Frontend.ThemeRole.Background]);
         StartupTrace.Mark("renderer");
         m_loggerFactory = m_earlyLogging;
         m_log = m_loggerFactory.CreateLogger("Desktop");
@@ -369,7 +370,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         GraphicsDevice.Clear(s_letterbox);
         m_renderer.Begin(m_scale, m_offsetX, m_offsetY);
-        m_renderer.Batch.Draw(m_shapes.Atlas, new Rectangle(0, 0, (int)Stage.DesignWidth, (int)Stage.DesignHeight), m_shapes.WhiteTexel, s_stageBackground);
+        m_renderer.Batch.Draw(m_shapes.Atlas, new Rectangle(0, 0, (int)Stage.DesignWidth, (int)Stage.DesignHeight), m_shapes.WhiteTexel, m_stageBackground);
         m_stage.Focus.PixelsPerUnit = m_scale;
         m_stage.Draw(m_renderer);
         m_renderer.End();

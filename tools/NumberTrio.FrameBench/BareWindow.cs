@@ -20,6 +20,7 @@ internal sealed class BareWindow : Microsoft.Xna.Framework.Game
     private Texture2D m_white = null!;
     private SpriteFontBase m_font = null!;
     private string[] m_lines = [];
+    private bool m_swapped;
 
     private static readonly bool s_trace = Environment.GetEnvironmentVariable("NUMBERTRIO_REPORT_STARTUP") == "1";
 
@@ -56,6 +57,15 @@ internal sealed class BareWindow : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        // As the game does: the surface still has MonoGame's first size (800 x 480) until the first
+        // swap, and a frame drawn before it comes out five eighths black. One empty frame swapped
+        // first makes the first frame whole, on both sides of the comparison.
+        if (!m_swapped)
+        {
+            GraphicsDevice.Clear(Color.Black);
+            GraphicsDevice.Present();
+            m_swapped = true;
+        }
         GraphicsDevice.Clear(Color.CornflowerBlue);
         m_batch.Begin();
         var rnd = new Random(1);
