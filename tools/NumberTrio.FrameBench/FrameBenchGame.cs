@@ -52,6 +52,10 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
     // What each measured frame's walk did: scissor restarts, quads drawn, of them replayed from kept
     // subtrees, and subtrees captured.
     private readonly int[] m_flushes, m_quads, m_replayedQuads, m_capturedSubtrees, m_discs, m_rasterised, m_standIns;
+    // Methods the JIT compiled on the game thread in each measured frame's tick and in its walk:
+    // code run for the first time mid-game (a first combo, a first stand-in disc).
+    private readonly int[] m_jitTick, m_jitWalk;
+    private long m_jitAtTick;
     private readonly double[] m_stageTimes, m_bareTimes, m_replayTimes;
     // Where each side's frame goes: the stage's tick, its walk into the batch and its End; the
     // replay's loop of draws and its End.
@@ -92,6 +96,8 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
         m_discs = new int[frames];
         m_rasterised = new int[frames];
         m_standIns = new int[frames];
+        m_jitTick = new int[frames];
+        m_jitWalk = new int[frames];
         m_stageTimes = new double[frames];
         m_bareTimes = new double[frames];
         m_replayTimes = new double[frames];
@@ -155,6 +161,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             if (m_frame % 2 == 1) Replay();
             m_scene?.Plan(m_stage, m_frame);
             m_tickBytes = GC.GetAllocatedBytesForCurrentThread();
+            m_jitAtTick = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             m_tickStart = Stopwatch.GetTimestamp();
             if (m_scene is not null) m_scene.BeforeTick(m_stage, m_frame);
             else if (m_mainScene) MainSceneBench.Drive(m_phase == Phase.WarmStage ? m_frame : Warmup + m_frame);
@@ -164,6 +171,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             if (m_phase == Phase.WarmStage && m_frame == 0) PrepareGlyphs();
             m_tickOnly += tick;
             if (m_phase == Phase.Stage) m_tickTimes[m_frame] = tick;
+            if (m_phase == Phase.Stage) m_jitTick[m_frame] = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - m_jitAtTick);
             if (m_phase == Phase.Stage) m_stageTickBytes[m_frame] = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
         }
         base.Update(gameTime);
@@ -179,6 +187,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             case Phase.Stage:
                 int discs = m_shapes.DiscsMade;
                 long rasterised = m_fonts.Rasterised;
+                long jitAtWalk = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 long walkStart = Stopwatch.GetTimestamp();
                 m_renderer.Begin(m_scale, 0f, 0f);
                 m_stage.Draw(m_renderer);
@@ -200,6 +209,7 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
                     m_discs[m_frame] = m_shapes.DiscsMade - discs;
                     m_rasterised[m_frame] = (int)(m_fonts.Rasterised - rasterised);
                     m_standIns[m_frame] = m_renderer.StandIns;
+                    m_jitWalk[m_frame] = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitAtWalk);
                     m_captured += m_renderer.SubtreesCaptured;
                     if (m_renderer.SubtreesCaptured > 0) m_captureFrames++;
                     long frameBytes = GC.GetAllocatedBytesForCurrentThread() - m_tickBytes;
@@ -459,9 +469,12 @@ internal sealed class FrameBenchGame : Microsoft.Xna.Framework.Game
             else slowEnd++;
         }
         return $"slowest {n} stage frames: most of the excess in the tick {slowTick}, the walk {slowWalk}, End {slowEnd}; " +
-            "(frame: stage ms = tick + walk + End; replay ms, its End; scissor restarts, quads, of them replayed, subtrees captured, glyphs made, discs made, stand-ins, glyphs rasterised in all): " +
+            "(frame: stage ms = tick + walk + End; replay ms, its End; scissor restarts, quads, of them replayed, subtrees captured, glyphs made, discs made, stand-ins, glyphs rasterised in all, methods compiled in the tick and in the walk): " +
             string.Join(", ", slow.Select(i => $"{i}: {m_stageTimes[i]:F2} = {m_tickTimes[i]:F2} + {m_walkTimes[i]:F2} + {m_endTimes[i]:F2}; {m_replayTimes[i]:F2}, {m_replayEndTimes[i]:F2}; " +
-                $"{m_flushes[i]}, {m_quads[i]}, {m_replayedQuads[i]}, {m_capturedSubtrees[i]}, {m_glyphsMade[i]}, {m_discs[i]}, {m_standIns[i]}, {m_rasterised[i]}")) +
-            $"{Environment.NewLine}frames with scissor restarts: {m_flushes.Count(f => f > 0)} ({m_flushes.Sum()} restarts)";
+                $"{m_flushes[i]}, {m_quads[i]}, {m_replayedQuads[i]}, {m_capturedSubtrees[i]}, {m_glyphsMade[i]}, {m_discs[i]}, {m_standIns[i]}, {m_rasterised[i]}, {m_jitTick[i]}, {m_jitWalk[i]}")) +
+            $"{Environment.NewLine}frames with scissor restarts: {m_flushes.Count(f => f > 0)} ({m_flushes.Sum()} restarts); " +
+            $"methods compiled during the measured frames: {m_jitTick.Sum()} in {m_jitTick.Count(j => j > 0)} ticks, {m_jitWalk.Sum()} in {m_jitWalk.Count(j => j > 0)} walks (frame: in the tick, in the walk; tick ms, walk ms): " +
+            string.Join(", ", Enumerable.Range(0, m_frames).Where(i => m_jitTick[i] + m_jitWalk[i] > 0).Take(24)
+                .Select(i => $"{i}: {m_jitTick[i]}, {m_jitWalk[i]}; {m_tickTimes[i]:F2}, {m_walkTimes[i]:F2}"));
     }
 }

@@ -74,7 +74,28 @@ public sealed class ShapeTextures : IDisposable
     /// From now on a disc not made yet is made between frames (<see cref="PrepareSome"/>) and a
     /// draw meanwhile takes a stand-in (<see cref="DiscForDraw"/>).
     /// </summary>
-    public bool MakeBetweenFrames { get; set; }
+    public bool MakeBetweenFrames
+    {
+        get => m_makeBetweenFrames;
+        set
+        {
+            m_makeBetweenFrames = value;
+            if (value) WarmStandIns();
+        }
+    }
+
+    private bool m_makeBetweenFrames;
+
+    // The first stand-in would otherwise compile its path in the middle of a draw (1-2 ms): gone
+    // through once with a disc that is made, it queues nothing.
+    private void WarmStandIns()
+    {
+        int slot = NearestMade(1, 0);
+        if (slot < 0) return;
+        Span<(int, int)> ahead = stackalloc (int, int)[MaxAhead];
+        AheadOf(1f, 0f, 1f, ahead);
+        Want(1, 0, asked: false);
+    }
 
     /// <summary>Draws that took a stand-in because their disc was not made yet.</summary>
     public int StandIns { get; private set; }
