@@ -40,8 +40,9 @@ public sealed class StoreCommit : IReadOnlyList<StoreChange>
 {
     private readonly Stack<StoreCommit>? m_pool;
     // Sized for a whole game step (a board, its lives, the score, the progress records), so a warm
-    // commit never grows.
-    private Entry[] m_entries = new Entry[32];
+    // commit never grows: a long cascade's step with every task and achievement it moves wrote more
+    // than 32 in a ten-minute Game 01, and the array grew (1.5 KB) in the middle of play.
+    private Entry[] m_entries = new Entry[128];
     private char[] m_chars = new char[InitialChars];
     private int m_count;
     private int m_charCount;
