@@ -411,10 +411,12 @@ public sealed class SpriteBatchRenderer : IRenderer, IRetainingRenderer, IFontSt
         private readonly Stack<KeptQuad[]>[] m_buckets = Enumerable.Range(0, 20).Select(_ => new Stack<KeptQuad[]>()).ToArray();
 
         // About a megabyte made at start, so the first screens' subtrees find arrays waiting
-        // instead of allocating them in the middle of play.
+        // instead of allocating them in the middle of play. Game 01 holds three subtrees of 513 to
+        // 1,024 quads at once in a long game (a 48 KB array made mid-play otherwise), so there is a
+        // spare beyond that.
         public QuadPool()
         {
-            int[] ahead = [64, 16, 8, 4, 2, 2, 1];
+            int[] ahead = [64, 16, 8, 4, 4, 2, 1];
             for (int bucket = 0; bucket < ahead.Length; bucket++)
             {
                 for (int i = 0; i < ahead[bucket]; i++) m_buckets[bucket].Push(new KeptQuad[Smallest << bucket]);

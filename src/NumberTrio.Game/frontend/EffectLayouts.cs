@@ -105,14 +105,26 @@ public static class EffectLayouts
     }.At(0f, 120f);
 }
 
-/// <summary>A disc that flashes out: grows and fades in a third of a second.</summary>
+/// <summary>A disc that flashes out: grows and fades in a third of a second, each time its explosion is shown.</summary>
 public sealed class FlashRing : Behaviour
 {
-    protected override void Start()
+    private bool m_due;
+
+    // Explosions are pooled: every showing plays the flash again, from the frame after it is shown
+    // (as a new explosion's first frame would).
+    protected override void OnEnable()
     {
         Node.LocalScale = new Vector2(0.2f, 0.2f);
-        Node.ScaleTo(2.2f, 0.35f).SetEase(Ease.OutCubic).SetMotion(MotionKind.Decorative);
-        Node.FadeTo(0f, 0.35f).SetEase(Ease.Linear);
+        Node.Alpha = 1f;
+        m_due = true;
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (!m_due) return;
+        m_due = false;
+        Node.ScaleTo(2.2f, 0.35f).SetEase(Ease.OutCubic).SetMotion(MotionKind.Decorative).SetRecyclable();
+        Node.FadeTo(0f, 0.35f).SetEase(Ease.Linear).SetRecyclable();
     }
 }
 

@@ -83,7 +83,8 @@ public sealed class MainScene : Behaviour
     private bool m_subscribed;
     private Tween? m_gemPulse;
     private Tween? m_adsWiggle;
-    private Tween? m_tipsBlink;
+    // The prop tip that blinks while a prop is selected; its blink is recycled, so it is stopped by the label.
+    private Label? m_tipsBlinking;
 
     // Handlers are cached so that attaching and detaching them allocates nothing per event.
     private readonly Action m_onPaused;
@@ -470,25 +471,29 @@ public sealed class MainScene : Behaviour
         panel_handle.SetActive(!isDel);
         if (isDel)
         {
-            m_tipsBlink?.Kill();
+            m_tipsBlinking?.KillTweens();
+            m_tipsBlinking = null;
             DialogManager.GetInstance()?.RemoveLayer(panel_handle);
             return;
         }
         // The overlay is modal: it draws above the bars, and the back key drops the prop instead of pausing.
         DialogManager.GetInstance()?.ShowLayer(panel_handle, false, m_onPropsBack, ofPage: true);
-        foreach (var obj in objs)
+        for (int i = 0; i < objs.Count; i++)
         {
+            var obj = objs[i];
             if (obj is Node node) node.SetParent(panel_handle, worldPositionStays: true);
             else if (obj is Behaviour b) b.Node.SetParent(panel_handle, worldPositionStays: true);
         }
         if (panel_handle.Find<Label>("txt_tips") is not { } tips) return;
-        m_tipsBlink?.Kill();
+        tips.KillTweens();
         tips.Alpha = 1f;
-        m_tipsBlink = Stage.Tweens.Sequence()
+        Stage.Tweens.Sequence()
             .Append(tips.FadeTo(0.5f, 1f).SetEase(Ease.Linear))
             .Append(tips.FadeTo(1f, 1f).SetEase(Ease.Linear))
             .SetTarget(tips)
-            .SetLoops(-1);
+            .SetLoops(-1)
+            .SetRecyclable();
+        m_tipsBlinking = tips;
         if (HostedGames.Get(GM.GetInstance().GameId)?.PropTipKey is { } key) tips.GetBehaviour<LanguageLabel>()?.SetText(key);
     }
 

@@ -223,7 +223,7 @@ public sealed class WidgetTests : MainSceneFixture
     }
 
     [Fact]
-    public void An_explosion_in_a_cells_colour_is_gone_after_two_seconds()
+    public void An_explosion_in_a_cells_colour_is_gone_after_two_seconds_and_plays_again_whole_in_another()
     {
         Boot();
         var control = ParticlesControl.GetInstance()!;
@@ -231,14 +231,31 @@ public sealed class WidgetTests : MainSceneFixture
         var effect = control.PlayExplodeEffic(new Vector2(100f, 50f), red)!;
         Assert.Equal(new Vector2(100f, 50f), effect.WorldPosition);
         Assert.Same(control.Node.Parent, effect.Parent);
+        Assert.Same(effect, effect.Parent!.Children[^1]);
         Frames(1);
         var sparks = Assert.IsType<ParticleSystem>(effect.Find("child"));
+        var flash = effect.Find("flash")!;
         Assert.Equal(red, sparks.StartColor);
         Assert.True(sparks.AliveCount > 0);
         Seconds(1.9f);
-        Assert.False(effect.IsDestroyed);
+        Assert.True(effect.ActiveInHierarchy);
         Seconds(0.2f);
-        Assert.True(effect.IsDestroyed);
+        Assert.False(effect.ActiveInHierarchy);
+        Assert.Equal(0, sparks.AliveCount);
+
+        // The next explosion is the same one, shown again whole: its new colour, its sparks, its flash from the start.
+        var blue = Color4.FromHex("#3060FF");
+        var again = control.PlayExplodeEffic(new Vector2(-40f, 20f), blue)!;
+        Assert.Same(effect, again);
+        Assert.Same(control.Node.Parent, again.Parent);
+        Assert.Same(again, again.Parent!.Children[^1]);
+        Assert.Equal((new Vector2(-40f, 20f), blue), (again.WorldPosition, sparks.StartColor));
+        Assert.Equal((new Vector2(0.2f), 1f), (flash.LocalScale, flash.Alpha));
+        Frames(3);
+        Assert.True(sparks.AliveCount > 0);
+        Assert.True(flash.LocalScale.X > 0.2f && flash.Alpha < 1f);
+        Seconds(2.1f);
+        Assert.False(again.ActiveInHierarchy);
     }
 
     [Fact]

@@ -146,6 +146,9 @@ public class MergeGuideTests
             var message = offer.Node.Find<Engine.Widgets.Label>("message")!;
             var dim = mask.Find<Engine.Widgets.Image>("dim")!;
             Assert.Equal(("en", "150"), (message.Text, offer.m_txt_price!.Text));
+            // A language whose font does not ship keeps the font shown (LanguageComponent); which
+            // fonts the test world locates depends on the tests run before this one.
+            string? englishFont = message.Font;
             // Closed the frame it opened (its mask's fade and its pop-in cut short); then the
             // language and the price change while it is hidden.
             s.Click(offer.m_btn_close);
@@ -159,7 +162,7 @@ public class MergeGuideTests
             Assert.Same(offer.Node, DialogManager.GetInstance()!.Top);
             Assert.Same(mask, offer.Node.Parent);
             s.Run(0.5f);
-            Assert.Equal(("ru", Language.GetFont(), "170"), (message.Text, message.Font, offer.m_txt_price.Text));
+            Assert.Equal(("ru", Language.GetFont() ?? englishFont, "170"), (message.Text, message.Font, offer.m_txt_price.Text));
             Assert.Equal(Palette.Day[ThemeRole.Dim], dim.Color);
             Assert.Equal(Vector2.One, offer.Node.LocalScale);
 

@@ -18,7 +18,7 @@ public sealed class MergePaths
     private readonly BoardGrid m_board;
     private readonly Grid m_grid;
     private readonly AStar m_finder;
-    private readonly List<PathRDM> m_paths = new();
+    private readonly List<PathRDM> m_paths;
     private readonly List<List<PathNode>> m_lists;
     private int m_used;
 
@@ -30,7 +30,9 @@ public sealed class MergePaths
         m_board = board;
         m_grid = new Grid(board.Cols, board.Rows);
         m_finder = new AStar(m_grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
-        // The board's cell count is the most paths a merge finds, and the longest one.
+        // The board's cell count is the most paths a merge finds, and the longest one: the lists
+        // never grow in the middle of play.
+        m_paths = new List<PathRDM>(board.CellCount);
         m_lists = new List<List<PathNode>>(board.CellCount);
         for (var i = 0; i < board.CellCount; i++) m_lists.Add(new List<PathNode>(board.CellCount));
     }

@@ -37,15 +37,96 @@ public sealed class ParticlesControl : Behaviour
     {
         var parent = Node.Parent;
         if (parent is null) return null;
-        var effect = Stage.Templates.Instantiate(EFFECT_EXPLODE);
+        var effect = m_spareExplosions.TryPop(out var spare) ? spare : MakeExplosion();
         if (effect is null) return null;
-        effect.SetParent(parent, worldPositionStays: true);
-        if (effect.Find("child") is ParticleSystem coloured) coloured.StartColor = color;
-        effect.WorldPosition = pos;
-        effect.SetActive(true);
-        foreach (var emitter in Emitters(effect)) emitter.Play();
-        effect.Destroy(EXPLODE_LIFE);
-        return effect;
+        effect.Play(parent, pos, color);
+        return effect.Node;
+    }
+
+    /// <summary>
+    /// Makes explosions ahead, up to <paramref name="count"/> waiting: a prop clears up to nine
+    /// cells at once, and an explosion made in the middle of play costs that frame a few kilobytes.
+    /// </summary>
+    public void ReserveExplosions(int count)
+    {
+        if (Node.Parent is not { } parent) return;
+        m_waking.Clear();
+        while (m_spareExplosions.Count + m_waking.Count < count && MakeExplosion() is { } made) m_waking.Add(made);
+        // Shown all at once, as a prop's explosions are: the lists of the stage and of the parent
+        // grow to hold them now, and not at the first prop.
+        foreach (var explosion in m_waking) explosion.Wake(parent);
+        foreach (var explosion in m_waking) explosion.PutAway();
+        m_waking.Clear();
+    }
+
+    // Explosions that played out, hidden under this node until the next.
+    private readonly Stack<Explosion> m_spareExplosions = new();
+    private readonly List<Explosion> m_waking = new();
+
+    private Explosion? MakeExplosion()
+    {
+        var node = Stage.Templates.Instantiate(EFFECT_EXPLODE);
+        if (node is null) return null;
+        node.SetActive(false);
+        Node.AddChild(node);
+        return node.AddBehaviour(new Explosion(this));
+    }
+
+    /// <summary>One pooled explosion: it plays where it is asked to, and after its life goes back to the spares.</summary>
+    private sealed class Explosion : Behaviour
+    {
+        private readonly ParticlesControl m_owner;
+        private readonly List<ParticleSystem> m_emitters = new();
+        private readonly Action m_putAway;
+        private Engine.Timing.DelayedCall? m_life;
+
+        public Explosion(ParticlesControl owner)
+        {
+            m_owner = owner;
+            m_putAway = PutAway;
+        }
+
+        protected override void Awake() => Collect(Node);
+
+        private void Collect(Node node)
+        {
+            if (node is ParticleSystem emitter) m_emitters.Add(emitter);
+            foreach (var child in node.Children) Collect(child);
+        }
+
+        public void Wake(Node parent)
+        {
+            Node.SetParent(parent, worldPositionStays: true);
+            Node.SetActive(true);
+            // Its life's timer handle too, made now and scheduled again at each showing.
+            m_life ??= Invoke(m_putAway, EXPLODE_LIFE);
+            m_life.Cancel();
+        }
+
+        public void Play(Node parent, Vector2 pos, Color4 color)
+        {
+            // Last among its parent's children, as an explosion made now would be: it draws over what came before it.
+            if (Node.Parent != parent) Node.SetParent(parent, worldPositionStays: true);
+            else Node.SetAsLastSibling();
+            if (Node.Find("child") is ParticleSystem coloured) coloured.StartColor = color;
+            Node.WorldPosition = pos;
+            Node.SetActive(true);
+            foreach (var emitter in m_emitters) emitter.Play();
+            if (m_life is null) m_life = Invoke(m_putAway, EXPLODE_LIFE);
+            else Stage.Timers.Again(m_life, EXPLODE_LIFE);
+        }
+
+        public void PutAway()
+        {
+            if (m_owner.Node.IsDestroyed)
+            {
+                Node.Destroy();
+                return;
+            }
+            Node.SetActive(false);
+            if (Node.Parent != m_owner.Node) Node.SetParent(m_owner.Node, worldPositionStays: false);
+            m_owner.m_spareExplosions.Push(this);
+        }
     }
 
     /// <summary>Remembers the cells and, for types 1 to 3, toggles their pulse.</summary>
@@ -83,14 +164,5 @@ public sealed class ParticlesControl : Behaviour
         foreach (var cell in blocks) cell.LocalScale = Vector2.One;
         m_actions.Clear();
         isRunninig = false;
-    }
-
-    private static IEnumerable<ParticleSystem> Emitters(Node root)
-    {
-        if (root is ParticleSystem e) yield return e;
-        foreach (var child in root.Children)
-        {
-            foreach (var inner in Emitters(child)) yield return inner;
-        }
     }
 }

@@ -142,6 +142,8 @@ public sealed partial class G002 : Behaviour
         Stage.Tweens.Reserve(properties: 160, sequences: 40);
         m_newNumber.Get(Stage, screen);
         Warmup.WakeHidden(m_img_double);
+        // A hammer clears three rows.
+        ParticlesControl.GetInstance()?.ReserveExplosions(3 * M002.CONSTANT_MAP_COL);
         LoadUI();
         LoadBlock();
         InitEvent();

@@ -98,6 +98,8 @@ public sealed partial class G001
         Warmup.WakeHidden(m_img_double);
         HeartCopy();
         KeepOffer();
+        // A hammer clears a row and a column.
+        ParticlesControl.GetInstance()?.ReserveExplosions(M001.CONSTANT_MAP_ROW + M001.CONSTANT_MAP_COL - 1);
         // A cascade's slides, falls and floating points at once.
         Stage.Tweens.Reserve(properties: 160, sequences: 40);
     }
@@ -184,8 +186,8 @@ public sealed partial class G001
     private G00105? m_placeHead;
     private int m_placeIndex;
     private int m_placeNumber;
-    private Action? m_headArrived;
-    private Action? m_placeNow;
+    private readonly Action m_headArrived;
+    private readonly Action m_placeNow;
 
     /// <summary>Places the head life on a cell: the item flies there, then the model resolves the cell.</summary>
     public void MoveBloodToMap(G00101 toObj)
@@ -227,11 +229,11 @@ public sealed partial class G001
             head.m_disableDrag = true;
             head.Node.KillTweens();
             head.Node.SetParent(screen, worldPositionStays: true);
-            head.Node.MoveTo(toObj.Node.WorldPosition, 0.2f).SetRecyclable().OnComplete(m_headArrived ??= HeadArrived);
+            head.Node.MoveTo(toObj.Node.WorldPosition, 0.2f).SetRecyclable().OnComplete(m_headArrived);
         }
         else
         {
-            Tweens.DelayedCall(0.2f, m_placeNow ??= PlaceNow, Node).SetRecyclable();
+            Tweens.DelayedCall(0.2f, m_placeNow, Node).SetRecyclable();
         }
         m_model.IsPlaying = true;
     }
@@ -290,17 +292,26 @@ public sealed partial class G001
         }
         m_dobleTotal = 0;
         StopChooseAllEffic();
+        m_propBlock = block;
         if (m_model.CurPropId == 1)
         {
-            AdsManager.GetInstance().Play(AdType.UseProp, () => StartProp(block), null, 5, null);
+            AdsManager.GetInstance().Play(AdType.UseProp, m_startProp, null, 5, null);
             m_markTips = true;
             return;
         }
-        StartProp(block);
+        StartProp();
     }
 
-    private void StartProp(G00101 block)
+    // A prop is used a few times a game: the cell it goes to waits here, and its steps' completions
+    // are made once, rather than a closure per step.
+    private G00101? m_propBlock;
+    private Node? m_propImage;
+    private Action? m_propLanded;
+    private readonly Action m_startProp, m_propFlightEnded, m_propEffect, m_afterPropEffect;
+
+    private void StartProp()
     {
+        if (m_propBlock is not { } block) return;
         m_model.IsPlaying = true;
         ControlPropsPannel(true);
         UseProps(block);
@@ -398,9 +409,15 @@ public sealed partial class G001
     }
 
     /// <summary>The props panel's button of prop 1 to 3 ("img_pros/item{0}").</summary>
-    public Node? PropButton(int id) => id is >= 1 and <= 3 ? m_pannel_props.Find("item" + id) : null;
+    public Node? PropButton(int id) => id is >= 1 and <= 3 ? m_pannel_props.Find(s_propButtons[id - 1]) : null;
 
-    public void UseProps(G00101 block) => PlayUseProp(block, m_model.CurPropId, () => PropEffect(block));
+    private static readonly string[] s_propButtons = ["item1", "item2", "item3"];
+
+    public void UseProps(G00101 block)
+    {
+        m_propBlock = block;
+        PlayUseProp(block, m_model.CurPropId, m_propEffect);
+    }
 
     /// <summary>The prop's image falls onto its cell (the star onto the board's centre) and plays its move.</summary>
     public void PlayUseProp(G00101 toBlock, int propID, Action callfunc)
@@ -436,19 +453,31 @@ public sealed partial class G001
                     .Join(image.FadeTo(0f, 0.5f));
                 break;
         }
-        flight.OnComplete(() =>
+        m_propImage = image;
+        m_propLanded = callfunc;
+        flight.OnComplete(m_propFlightEnded);
+    }
+
+    private void PropFlightEnded()
+    {
+        if (m_propImage is { } image)
         {
             image.SetActive(false);
             image.LocalScale = Vector2.One;
             image.Alpha = 1f;
             image.LocalRotation = 0f;
-            callfunc();
-        });
+        }
+        var landed = m_propLanded;
+        m_propImage = null;
+        m_propLanded = null;
+        landed?.Invoke();
     }
 
     // The prop lands: its cells explode and empty, and half a second later the board falls.
-    private void PropEffect(G00101 block)
+    private void PropEffect()
     {
+        if (m_propBlock is not { } block) return;
+        m_propBlock = null;
         var cleared = m_model.Use(block.index, m_freeBomb && m_model.CurPropId == 1);
         if (m_model.CurPropId == 1) m_freeBomb = false;
         foreach (var index in cleared)
@@ -459,11 +488,13 @@ public sealed partial class G001
             m_pool.FreeBlock(view);
             blocks[index] = null;
         }
-        Tweens.DelayedCall(0.5f, () =>
-        {
-            m_model.Down();
-            m_model.CurPropId = 0;
-        }, Node);
+        Tweens.DelayedCall(0.5f, m_afterPropEffect, Node).SetRecyclable();
+    }
+
+    private void AfterPropEffect()
+    {
+        m_model.Down();
+        m_model.CurPropId = 0;
     }
 
     // ---------------------------------------------------------------- guide and idle offer

@@ -83,6 +83,18 @@ public sealed partial class G001 : Behaviour
         m_hideDouble = () => m_img_double.SetActive(false);
         m_checkAdBreak = CheckAdBreak;
         m_showAdBreak = MyFunction;
+        // Completions of steps that come all game long (a placement, a heart, a prop), made with the
+        // screen: made at their first use, each would cost that frame a delegate.
+        m_runAdAction = RunAdAction;
+        m_headArrived = HeadArrived;
+        m_placeNow = PlaceNow;
+        m_heartPulse = HeartPulse;
+        m_heartLanded = HeartLanded;
+        m_heartFaded = HeartFaded;
+        m_startProp = StartProp;
+        m_propEffect = PropEffect;
+        m_propFlightEnded = PropFlightEnded;
+        m_afterPropEffect = AfterPropEffect;
     }
 
     public M001 Model => m_model;
@@ -315,7 +327,7 @@ public sealed partial class G001 : Behaviour
 
     // A heart is a few merges in a hundred all game long: its animations reuse one cell copy and
     // completions made once. One heart at a time: the model holds a single heart cell.
-    private Action? m_heartPulse, m_heartLanded, m_heartFaded;
+    private readonly Action m_heartPulse, m_heartLanded, m_heartFaded;
     private G00101? m_heartCopy;
     private int m_heartCell = -1;
 
@@ -331,7 +343,7 @@ public sealed partial class G001 : Behaviour
             .Append(m_img_heart.ScaleTo(1f, 0.3f))
             .SetMotion(MotionKind.Entrance)
             .SetTarget(m_img_heart)
-            .OnComplete(m_heartPulse ??= HeartPulse);
+            .OnComplete(m_heartPulse);
     }
 
     private void HeartPulse() =>
@@ -343,7 +355,7 @@ public sealed partial class G001 : Behaviour
         m_img_heart.KillTweens();
         m_img_heart.LocalScale = Vector2.One;
         m_heartCell = idx;
-        m_img_heart.JumpTo(gameBox.LocalToWorld(G00101.GetToPosition(idx)), 40f, 1, 0.5f).SetRecyclable().OnComplete(m_heartLanded ??= HeartLanded);
+        m_img_heart.JumpTo(gameBox.LocalToWorld(G00101.GetToPosition(idx)), 40f, 1, 0.5f).SetRecyclable().OnComplete(m_heartLanded);
     }
 
     private void HeartLanded()
@@ -359,7 +371,7 @@ public sealed partial class G001 : Behaviour
         copy.RemoveClick();
         copy.Node.SetAsLastSibling();
         copy.Node.ScaleTo(1.5f, 0.5f).SetMotion(MotionKind.Decorative).SetRecyclable();
-        copy.FadeOut().SetRecyclable().OnComplete(m_heartFaded ??= HeartFaded);
+        copy.FadeOut().SetRecyclable().OnComplete(m_heartFaded);
         GameOver();
     }
 
@@ -471,11 +483,11 @@ public sealed partial class G001 : Behaviour
         // The check comes back every ten seconds all game long: one handle and one completion serve
         // every wait, and the completion runs the action of the wait it ends (a new wait moves the
         // old one's time).
-        if (m_adCall is null) m_adCall = Invoke(m_runAdAction ??= RunAdAction, delay);
+        if (m_adCall is null) m_adCall = Invoke(m_runAdAction, delay);
         else Stage.Timers.Again(m_adCall, delay);
     }
 
-    private Action? m_runAdAction;
+    private readonly Action m_runAdAction;
 
     private void RunAdAction() => m_adAction?.Invoke();
 

@@ -62,6 +62,7 @@ public sealed partial class M001 : IFallingBoard
     // make several lists on every step.
     private readonly List<int> m_groupScan = new(CELL_COUNT);
     private readonly List<int> m_mergeGroup = new(CELL_COUNT);
+    private readonly List<int> m_cleared = new(CELL_COUNT);
     private readonly List<sDropData> m_dropList = new(CELL_COUNT);
     private readonly List<int> m_refills = new(CELL_COUNT);
     private int m_curPropId;
@@ -327,15 +328,17 @@ public sealed partial class M001 : IFallingBoard
     }
 
     /// <summary>
-    /// Applies the selected prop to <paramref name="idx"/> and returns the cleared cells. A prop
-    /// whose whole price the balance does not cover clears and charges nothing.
+    /// Applies the selected prop to <paramref name="idx"/> and returns the cleared cells (the
+    /// model's own list, good until the next use). A prop whose whole price the balance does not
+    /// cover clears and charges nothing.
     /// </summary>
     public List<int> Use(int idx) => Use(idx, free: false);
 
     /// <summary>As <see cref="Use(int)"/>; a <paramref name="free"/> prop (earned by a watched video) is not charged.</summary>
     public List<int> Use(int idx, bool free)
     {
-        var list = new List<int>();
+        var list = m_cleared;
+        list.Clear();
         using (m_services.BeginBatch())
         {
             m_services.RecordMove(GAME_ID);
