@@ -640,8 +640,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Dispose(disposing);
         if (disposing)
         {
-            foreach (var signal in m_signals.GetAwaiter().GetResult()) signal.Dispose();
-            m_early.LoggingReady.GetAwaiter().GetResult().Dispose();
+            try
+            {
+                // Made on a pool thread, a registration that failed surfaces only here, at quit:
+                // the session's log is drained all the same.
+                foreach (var signal in m_signals.GetAwaiter().GetResult()) signal.Dispose();
+            }
+            finally
+            {
+                m_early.LoggingReady.GetAwaiter().GetResult().Dispose();
+            }
         }
     }
 }

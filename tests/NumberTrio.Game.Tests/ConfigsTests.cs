@@ -164,6 +164,30 @@ public sealed class ConfigsTests : TestGame
     }
 
     [Theory]
+    [InlineData("utf-16")]
+    [InlineData("utf-16BE")]
+    [InlineData("utf-32")]
+    public void A_table_file_in_another_unicode_encoding_with_its_byte_order_mark_reads(string encoding)
+    {
+        var root = Directory.CreateTempSubdirectory("nt-configs-");
+        try
+        {
+            var text = System.Text.Encoding.GetEncoding(encoding);
+            Directory.CreateDirectory(Path.Combine(root.FullName, "Config"));
+            File.WriteAllBytes(Path.Combine(root.FullName, "Config", "Task.json"), [.. text.GetPreamble(), .. text.GetBytes("""[{"ID": 100101, "Desc": "é", "Value": 5}]""")]);
+            NumberTrio.Game.Platform.Services.Resources = new NumberTrio.Engine.Platform.FileResources(root.FullName);
+
+            Configs.LoadTasks();
+
+            Assert.Equal((5, "é"), (Configs.TTasks["100101"].Value, Configs.TTasks["100101"].Desc));
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
     // The texts and the boards are parsed while the small tables are: a fault in either must not
     // overtake a fault in a table before it, nor go unreported after the small ones read.
     [InlineData("Config/Life", "Config/Language")]

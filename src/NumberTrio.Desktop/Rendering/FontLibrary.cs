@@ -110,17 +110,6 @@ public sealed class FontLibrary : ITextMeasurer, IGlyphCache, IDisposable
         @"C:\Windows\Fonts\msgothic.ttc",
     ];
 
-    /// <summary>
-    /// Parses a font and measures a line with it, on any thread and with no graphics device: the
-    /// first layout on the game thread then finds FontStashSharp's and the rasteriser's code loaded.
-    /// </summary>
-    public static void Warm(byte[] font)
-    {
-        using var system = new FontSystem(Settings());
-        system.AddFont(font);
-        system.GetFont(32f).MeasureString(new StringBuilder("0123456789 Lv. ABC abc"));
-    }
-
     /// <summary>Glyphs are rasterised at this many times the asked size (and drawn scaled down by as much).</summary>
     public const float Resolution = 2f;
 

@@ -142,7 +142,8 @@ public static class Configs
     /// <summary>
     /// Reads a table straight from its UTF-8 bytes: the text of the larger tables, and that text
     /// wrapped, would each be a large object, and together they cost a full collection at start.
-    /// A table that does not read is read again as text, for the fault's place in it.
+    /// A table that does not read is read again as text, for the fault's place in it, and decoded
+    /// as a text file is: a table saved as UTF-16 or UTF-32 with its byte-order mark still reads.
     /// </summary>
     private static List<T>? ReadRows<T>(byte[]? utf8, string resource)
     {
@@ -158,8 +159,14 @@ public static class Configs
         {
             rows = null;
         }
-        if (rows is null || rows.Exists(row => row is null)) return GetJsonArray<T>(Encoding.UTF8.GetString(json), resource);
+        if (rows is null || rows.Exists(row => row is null)) return GetJsonArray<T>(Text(utf8), resource);
         return rows;
+    }
+
+    private static string Text(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     private static (int Line, int Position) PlaceInResource(string json, long? lineNumber, long? bytePosition)
