@@ -45,37 +45,41 @@ public static class Configs
         // Every resource is read here, in this order, and the first table in the order that is
         // missing or does not read is the one reported. The texts and the link boards, nine tenths
         // of the bytes, are parsed on pool threads meanwhile: the start waits for the larger alone.
-        string[] paths = ["Config/Player", "Config/Life", "Config/Life2", "Config/Achive", "Config/Task", "Config/Activity", "Config/Sound", "Config/Language", "Config/G003", "Config/G00301"];
-        var bytes = new byte[]?[paths.Length];
-        for (var i = 0; i < paths.Length; i++) bytes[i] = Services.Resources.LoadBytes(paths[i]);
-        var language = ParseAhead<TLanguage>(bytes[7], paths[7]);
-        var boards = ParseAhead<TG00301>(bytes[9], paths[9]);
-        Fill(paths[0], TPlayers, ReadRows<TPlayer>(bytes[0], paths[0]), r => Key(r.ID));
-        Fill(paths[1], TLifes, ReadRows<TLife>(bytes[1], paths[1]), r => Key(r.ID));
-        Fill(paths[2], TLifes2, ReadRows<TLife>(bytes[2], paths[2]), r => Key(r.ID));
-        Fill(paths[3], TAchives, ReadRows<TAchive>(bytes[3], paths[3]), r => Key(r.ID));
-        Fill(paths[4], TTasks, ReadRows<TTask>(bytes[4], paths[4]), r => Key(r.ID));
-        Fill(paths[5], TActivitys, ReadRows<TActivity>(bytes[5], paths[5]), r => Key(r.ID));
-        Fill(paths[6], TSounds, ReadRows<TSound>(bytes[6], paths[6]), r => r.ID);
-        Fill(paths[7], TLanguages, language.GetAwaiter().GetResult(), r => r.ID);
-        Fill(paths[8], TG003, ReadRows<TG003>(bytes[8], paths[8]), r => Key(r.ID));
-        Fill(paths[9], TG00301, boards.GetAwaiter().GetResult(), r => Key(r.ID));
+        byte[]? players = Read(PLAYER), lifes = Read(LIFE), lifes2 = Read(LIFE2), achives = Read(ACHIVE), tasks = Read(TASK),
+            activity = Read(ACTIVITY), sounds = Read(SOUND), texts = Read(LANGUAGE), g003 = Read(G003_TABLE), boards = Read(G00301_TABLE);
+        var textRows = ParseAhead<TLanguage>(texts, LANGUAGE);
+        var boardRows = ParseAhead<TG00301>(boards, G00301_TABLE);
+        Fill(PLAYER, TPlayers, ReadRows<TPlayer>(players, PLAYER), r => Key(r.ID));
+        Fill(LIFE, TLifes, ReadRows<TLife>(lifes, LIFE), r => Key(r.ID));
+        Fill(LIFE2, TLifes2, ReadRows<TLife>(lifes2, LIFE2), r => Key(r.ID));
+        Fill(ACHIVE, TAchives, ReadRows<TAchive>(achives, ACHIVE), r => Key(r.ID));
+        Fill(TASK, TTasks, ReadRows<TTask>(tasks, TASK), r => Key(r.ID));
+        Fill(ACTIVITY, TActivitys, ReadRows<TActivity>(activity, ACTIVITY), r => Key(r.ID));
+        Fill(SOUND, TSounds, ReadRows<TSound>(sounds, SOUND), r => r.ID);
+        Fill(LANGUAGE, TLanguages, textRows.GetAwaiter().GetResult(), r => r.ID);
+        Fill(G003_TABLE, TG003, ReadRows<TG003>(g003, G003_TABLE), r => Key(r.ID));
+        Fill(G00301_TABLE, TG00301, boardRows.GetAwaiter().GetResult(), r => Key(r.ID));
     }
+
+    private const string PLAYER = "Config/Player", LIFE = "Config/Life", LIFE2 = "Config/Life2", ACHIVE = "Config/Achive", TASK = "Config/Task",
+        ACTIVITY = "Config/Activity", SOUND = "Config/Sound", LANGUAGE = "Config/Language", G003_TABLE = "Config/G003", G00301_TABLE = "Config/G00301";
+
+    private static byte[]? Read(string path) => Services.Resources.LoadBytes(path);
 
     // A missing resource is reported in its turn, by Fill.
     private static Task<List<T>?> ParseAhead<T>(byte[]? bytes, string path) =>
         bytes is null ? Task.FromResult<List<T>?>(null) : Task.Run<List<T>?>(() => ReadRows<T>(bytes, path));
 
-    public static void LoadPlayers() => Load("Config/Player", TPlayers, r => Key(r.ID));
-    public static void LoadLifes() => Load("Config/Life", TLifes, r => Key(r.ID));
-    public static void LoadLifes2() => Load("Config/Life2", TLifes2, r => Key(r.ID));
-    public static void LoadAchives() => Load("Config/Achive", TAchives, r => Key(r.ID));
-    public static void LoadTasks() => Load("Config/Task", TTasks, r => Key(r.ID));
-    public static void LoadActivity() => Load("Config/Activity", TActivitys, r => Key(r.ID));
-    public static void LoadSound() => Load("Config/Sound", TSounds, r => r.ID);
-    public static void LoadLanguage() => Load("Config/Language", TLanguages, r => r.ID);
-    public static void LoadG003() => Load("Config/G003", TG003, r => Key(r.ID));
-    public static void LoadG00301() => Load("Config/G00301", TG00301, r => Key(r.ID));
+    public static void LoadPlayers() => Load(PLAYER, TPlayers, r => Key(r.ID));
+    public static void LoadLifes() => Load(LIFE, TLifes, r => Key(r.ID));
+    public static void LoadLifes2() => Load(LIFE2, TLifes2, r => Key(r.ID));
+    public static void LoadAchives() => Load(ACHIVE, TAchives, r => Key(r.ID));
+    public static void LoadTasks() => Load(TASK, TTasks, r => Key(r.ID));
+    public static void LoadActivity() => Load(ACTIVITY, TActivitys, r => Key(r.ID));
+    public static void LoadSound() => Load(SOUND, TSounds, r => r.ID);
+    public static void LoadLanguage() => Load(LANGUAGE, TLanguages, r => r.ID);
+    public static void LoadG003() => Load(G003_TABLE, TG003, r => Key(r.ID));
+    public static void LoadG00301() => Load(G00301_TABLE, TG00301, r => Key(r.ID));
 
     /// <summary>The table key of an integer id.</summary>
     public static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
@@ -125,7 +129,7 @@ public static class Configs
     }
 
     private static void Load<T>(string path, OrderedDictionary<string, T> table, Func<T, string> key) =>
-        Fill(path, table, ReadRows<T>(Services.Resources.LoadBytes(path), path), key);
+        Fill(path, table, ReadRows<T>(Read(path), path), key);
 
     // The rows are parsed before the table is cleared, so a fault never leaves a half-filled table behind.
     private static void Fill<T>(string path, OrderedDictionary<string, T> table, List<T>? rows, Func<T, string> key)
